@@ -1,0 +1,92 @@
+using System.Text;
+using Brumora.Leaderboard.Service.Storage;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.Logging;
+
+namespace Brumora.Leaderboard.Service;
+
+/// <summary>Answers every request: the protocol's four GETs, and a one-line 4xx for anything else.</summary>
+internal sealed class LeaderboardRequestHandler(
+    ILeaderboardStore store, SubmissionRateLimiter rateLimiter, ILogger logger)
+{
+    public async Task HandleAsync(HttpContext context)
+    {
+        if (!HttpMethods.IsGet(context.Request.Method))
+        {
+            context.Response.Headers.Allow = "GET";
+            await TextAsync(context, StatusCodes.Status405MethodNotAllowed, "only GET is supported");
+            return;
+        }
+
+        var rawTarget = context.Features.GetRequiredFeature<IHttpRequestFeature>().RawTarget;
+        var segments = RequestParser.Segments(rawTarget);
+        if (segments is null)
+        {
+            await TextAsync(context, StatusCodes.Status400BadRequest, "unknown request");
+            return;
+        }
+
+        if (RequestParser.IsSubmission(segments) && !rateLimiter.TryAcquire(context.Connection.RemoteIpAddress))
+        {
+            await TextAsync(context, StatusCodes.Status429TooManyRequests, "too many submissions, try again later");
+            return;
+        }
+
+        var request = RequestParser.Parse(segments, out var error);
+        if (request is null)
+        {
+            await TextAsync(context, StatusCodes.Status400BadRequest, error);
+            return;
+        }
+
+        var aborted = context.RequestAborted;
+        try
+        {
+            switch (request)
+            {
+                case SubmissionRequest s:
+                    await store.SubmitAsync(s.Game, s.Device, s.Name, s.Score, s.Level, aborted);
+                    await TextAsync(context, StatusCodes.Status200OK, "OK");
+                    break;
+                case NeighbourhoodRequest n:
+                    var around = await store.GetNeighbourhoodAsync(n.Game, n.Device, n.CountEachSide, aborted)
+                        ?? await store.GetRangeAsync(n.Game, 1, 2 * n.CountEachSide + 1, aborted);
+                    await XmlAsync(context, around);
+                    break;
+                case RangeRequest r:
+                    await XmlAsync(context, await store.GetRangeAsync(r.Game, r.FirstRank, r.Count, aborted));
+                    break;
+            }
+        }
+        catch (OperationCanceledException) when (aborted.IsCancellationRequested)
+        {
+            // The client went away; there is nobody to answer.
+        }
+        catch (Exception e)
+        {
+            logger.LogError(e, "Leaderboard storage failed");
+            if (!context.Response.HasStarted)
+            {
+                await TextAsync(context, StatusCodes.Status503ServiceUnavailable, "leaderboard storage unavailable");
+            }
+        }
+    }
+
+    private static Task TextAsync(HttpContext context, int status, string line)
+    {
+        context.Response.StatusCode = status;
+        context.Response.ContentType = "text/plain; charset=utf-8";
+        return context.Response.WriteAsync(line + "\n", Encoding.UTF8);
+    }
+
+    private static Task XmlAsync(HttpContext context, IReadOnlyList<LeaderboardEntry> rows)
+    {
+        var body = ReplyWriter.Write(rows);
+        context.Response.StatusCode = StatusCodes.Status200OK;
+        context.Response.ContentType = "application/xml; charset=utf-8";
+        context.Response.Headers.CacheControl = "no-store";
+        context.Response.ContentLength = body.Length;
+        return context.Response.Body.WriteAsync(body).AsTask();
+    }
+}

@@ -1,0 +1,77 @@
+using System.Text;
+using System.Text.Unicode;
+
+namespace Brumora.Leaderboard.Service;
+
+/// <summary>Turns the base64 name segment of a submission into the text that is stored and shown.</summary>
+internal static class PlayerName
+{
+    /// <summary>Longest stored name, in Unicode characters (a pair of UTF-16 surrogates counts once).</summary>
+    public const int MaxLength = 25;
+
+    // Room for generous input (names full of characters that are then removed) without letting a client make
+    // the server decode an arbitrarily long segment.
+    private const int MaxEncodedLength = 1024;
+
+    public static bool TryDecode(string segment, out string name, out string error)
+    {
+        name = "";
+        if (segment.Length > MaxEncodedLength)
+        {
+            error = "invalid name: longer than " + MaxEncodedLength + " base64 characters";
+            return false;
+        }
+
+        // Convert skips whitespace, which must not make a bad segment acceptable, so check the alphabet first.
+        foreach (var c in segment)
+        {
+            if (!char.IsAsciiLetterOrDigit(c) && c is not ('+' or '/' or '='))
+            {
+                error = "invalid name: not base64";
+                return false;
+            }
+        }
+
+        var bytes = new byte[segment.Length / 4 * 3 + 3];
+        if (!Convert.TryFromBase64String(segment, bytes, out var count))
+        {
+            error = "invalid name: not base64";
+            return false;
+        }
+
+        var utf8 = bytes.AsSpan(0, count);
+        if (!Utf8.IsValid(utf8))
+        {
+            error = "invalid name: not UTF-8";
+            return false;
+        }
+
+        name = Clean(Encoding.UTF8.GetString(utf8));
+        error = "";
+        return true;
+    }
+
+    /// <summary>Drops control characters and the two code points XML cannot carry, then cuts to the length limit.</summary>
+    public static string Clean(string text)
+    {
+        var builder = new StringBuilder(Math.Min(text.Length, MaxLength * 2));
+        var kept = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (Rune.IsControl(rune) || rune.Value is 0xFFFE or 0xFFFF)
+            {
+                continue;
+            }
+
+            if (kept == MaxLength)
+            {
+                break;
+            }
+
+            builder.Append(rune.ToString());
+            kept++;
+        }
+
+        return builder.ToString();
+    }
+}

@@ -1,0 +1,42 @@
+using System.Globalization;
+using System.Text;
+using System.Xml;
+using Brumora.Leaderboard.Service.Storage;
+
+namespace Brumora.Leaderboard.Service;
+
+/// <summary>Writes a list reply: <c>&lt;leaderboard&gt;</c> holding one <c>&lt;id&gt;</c> per row.</summary>
+internal static class ReplyWriter
+{
+    private static readonly XmlWriterSettings Settings = new()
+    {
+        Encoding = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false),
+        Indent = false,
+    };
+
+    public static byte[] Write(IReadOnlyList<LeaderboardEntry> rows)
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = XmlWriter.Create(buffer, Settings))
+        {
+            writer.WriteStartDocument();
+            writer.WriteStartElement("leaderboard");
+            foreach (var row in rows)
+            {
+                writer.WriteStartElement("id");
+                writer.WriteElementString("rank", row.Rank.ToString(CultureInfo.InvariantCulture));
+                // Names are cleaned on the way in; cleaning again keeps rows written by older or other tools
+                // from breaking the whole reply.
+                writer.WriteElementString("username", PlayerName.Clean(row.Name));
+                writer.WriteElementString("score", row.Score.ToString(CultureInfo.InvariantCulture));
+                writer.WriteElementString("level", row.Level.ToString(CultureInfo.InvariantCulture));
+                writer.WriteEndElement();
+            }
+
+            writer.WriteEndElement();
+            writer.WriteEndDocument();
+        }
+
+        return buffer.ToArray();
+    }
+}

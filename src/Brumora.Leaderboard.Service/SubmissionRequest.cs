@@ -1,0 +1,5 @@
+namespace Brumora.Leaderboard.Service;
+
+/// <summary><c>savedata</c>: store a score under a device, with the player's current name.</summary>
+internal sealed record SubmissionRequest(string Game, string Device, string Name, int Score, int Level)
+    : LeaderboardRequest(Game, Device);
