@@ -1,0 +1,59 @@
+using System.Globalization;
+using System.Text;
+
+namespace Brumora.Game.Leaderboard;
+
+/// <summary>
+/// The four request URLs of the leaderboard service. Every parameter is a path segment; the URLs must reach
+/// the wire exactly as built (the name's "%2F" kept escaped, the menu submission's "//" kept), so hand them to
+/// the HTTP client without letting it canonicalise the path.
+/// </summary>
+public static class LeaderboardUrls
+{
+    /// <summary>The name sent when the player has never stored one.</summary>
+    public const string DefaultName = "PlayerName";
+
+    private const string SavePath = "leaderboardudid/savedata/qelvandor/";
+    private const string IndexPath = "leaderboardudid/index/qelvandor/";
+
+    /// <summary>The race submission, sent after a record run.</summary>
+    /// <param name="baseAddress">The service's address, ending in "/".</param>
+    public static string RaceSubmission(string baseAddress, string deviceId, string name, int score) =>
+        Checked(baseAddress) + SavePath + deviceId + "/" + EncodeName(name) + "/" + FormatScore(score) + "/0/0";
+
+    /// <summary>The menu submission of the stored top score; its tail has an empty segment.</summary>
+    /// <param name="baseAddress">The service's address, ending in "/".</param>
+    public static string MenuSubmission(string baseAddress, string deviceId, string name, int topScore) =>
+        Checked(baseAddress) + SavePath + deviceId + "/" + EncodeName(name) + "/" + FormatScore(topScore) + "/0//0";
+
+    /// <summary>The rows around the player's own rank.</summary>
+    /// <param name="baseAddress">The service's address, ending in "/".</param>
+    public static string OwnRankList(string baseAddress, string deviceId) =>
+        Checked(baseAddress) + IndexPath + deviceId + "/aaa/-1/3";
+
+    /// <summary>The best rows.</summary>
+    /// <param name="baseAddress">The service's address, ending in "/".</param>
+    public static string TopList(string baseAddress, string deviceId) =>
+        Checked(baseAddress) + IndexPath + deviceId + "/aaa/1/7";
+
+    /// <summary>
+    /// Standard base64 of the name's UTF-8 bytes, with each "/" sent as %2F so the name stays one path segment;
+    /// "+" and "=" are sent as they are.
+    /// </summary>
+    public static string EncodeName(string name) =>
+        Convert.ToBase64String(Encoding.UTF8.GetBytes(name)).Replace("/", "%2F", StringComparison.Ordinal);
+
+    /// <summary>Plain decimal digits, "-" only when negative, whatever the user's culture.</summary>
+    public static string FormatScore(int score) => score.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>True for an absolute http or https address that ends in "/".</summary>
+    public static bool IsValidBaseAddress(string? baseAddress) =>
+        baseAddress is not null && baseAddress.EndsWith('/') &&
+        Uri.TryCreate(baseAddress, UriKind.Absolute, out var uri) &&
+        (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+    private static string Checked(string baseAddress) => IsValidBaseAddress(baseAddress)
+        ? baseAddress
+        : throw new ArgumentException("The leaderboard address must be an http(s) address ending in \"/\".",
+            nameof(baseAddress));
+}
