@@ -1,0 +1,47 @@
+using System.Numerics;
+
+namespace Brumora.Platform.Audio;
+
+/// <summary>
+/// Play requests and the listener volume. The engine records what was asked for; the host plays it. Tests read
+/// <see cref="PlayedThisFrame"/> or, with <see cref="KeepHistory"/>, every request since the start.
+/// </summary>
+public sealed class AudioSystem
+{
+    private readonly List<PlayRequest> _frame = new();
+    private readonly List<PlayRequest> _history = new();
+    private float _volume = 1f;
+    private Func<double>? _clock;
+
+    /// <summary>The global listener volume, 0..1.</summary>
+    public float ListenerVolume
+    {
+        get => _volume;
+        set => _volume = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
+    }
+
+    public bool KeepHistory { get; set; }
+
+    public IReadOnlyList<PlayRequest> PlayedThisFrame => _frame;
+    public IReadOnlyList<PlayRequest> History => _history;
+
+    /// <summary>Plays a clip once at a point in the world. A missing clip plays nothing.</summary>
+    public void PlayClipAtPoint(AudioClip? clip, Vector3 position)
+    {
+        if (clip is null) return;
+        var request = new PlayRequest(clip, position, _clock?.Invoke() ?? 0);
+        _frame.Add(request);
+        if (KeepHistory) _history.Add(request);
+    }
+
+    /// <summary>Names of the clips played since the start (needs <see cref="KeepHistory"/>).</summary>
+    public IEnumerable<string> HistoryNames => _history.Select(r => r.Clip.Name);
+
+    public void ClearHistory() => _history.Clear();
+
+    internal void UseClock(Func<double> clock) => _clock = clock;
+
+    internal void BeginFrame() => _frame.Clear();
+}
+
+public readonly record struct PlayRequest(AudioClip Clip, Vector3 Position, double Time);

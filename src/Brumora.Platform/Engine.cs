@@ -1,0 +1,411 @@
+using System.Numerics;
+using Brumora.Platform.Audio;
+using Brumora.Platform.Content;
+using Brumora.Platform.Diagnostics;
+using Brumora.Platform.Display;
+using Brumora.Platform.Gui;
+using Brumora.Platform.Input;
+using Brumora.Platform.Net;
+using Brumora.Platform.Scene;
+using Brumora.Platform.Storage;
+using Brumora.Platform.Timing;
+using Brumora.Platform.Tweening;
+
+namespace Brumora.Platform;
+
+/// <summary>
+/// The headless game host: one scene of objects and behaviours, the platform services, and the frame.
+/// Hosts (the desktop window, tests, benchmarks) call <see cref="Tick"/> once per frame.
+/// </summary>
+/// <remarks>
+/// One frame, in this order:
+/// 1. apply a scene load requested during the previous frame;
+/// 2. sample input;
+/// 3. Start the behaviours that have not started;
+/// 4. fixed steps of 0.02 s for the frame time gathered so far: each step's FixedUpdate, then new trigger contacts;
+/// 5. Update of every live behaviour;
+/// 6. resume timed routines whose wait is over;
+/// 7. advance tweens;
+/// 8. destroy what was marked for destruction (now, or after a delay that has run out);
+/// 9. the GUI pass (OnGUI), after which the host draws the scene and the recorded GUI.
+/// </remarks>
+public sealed class Engine : IDisposable
+{
+    public const string MainCameraName = "Main Camera";
+    private const int MaxFixedStepsPerFrame = 10;
+
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<Behaviour> _unstarted = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Renderer> _renderers = new();
+    private readonly List<(GameObject Obj, double Due)> _destroyQueue = new();
+    private HashSet<long> _contacts = new();
+    private HashSet<long> _contactsNext = new();
+    private double _fixedAccumulator;
+    private bool _removalsPending;
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Log = new GameLog { ToStandardError = options.LogToStandardError };
+        if (options.DataDirectory is { } dir)
+        {
+            Directory.CreateDirectory(dir);
+            Log.OpenFile(Path.Combine(dir, "brumora.log"));
+            Prefs = new PreferenceStore(Path.Combine(dir, "preferences.json"), Log);
+        }
+        else
+        {
+            Prefs = new PreferenceStore();
+        }
+        DataDirectory = options.DataDirectory;
+        Settings = options.Settings ?? new SettingsStore();
+        Random = new GameRandom(options.Seed);
+        Time = new GameTime();
+        Input = new InputState();
+        Gui = new GuiContext(Input);
+        Audio = new AudioSystem();
+        Audio.UseClock(() => Time.TimeExact);
+        Http = new HttpService();
+        Tweens = new TweenSystem();
+        Scenes = new SceneManager();
+        Routines = new RoutineScheduler(Time);
+        Display = new DisplayServices();
+    }
+
+    public string? DataDirectory { get; }
+    public GameTime Time { get; }
+    public InputState Input { get; }
+    public GuiContext Gui { get; }
+    public AudioSystem Audio { get; }
+    public PreferenceStore Prefs { get; }
+    public SettingsStore Settings { get; }
+    public GameRandom Random { get; }
+    public GameLog Log { get; }
+    public HttpService Http { get; }
+    public TweenSystem Tweens { get; }
+    public SceneManager Scenes { get; }
+    public RoutineScheduler Routines { get; }
+    public DisplayServices Display { get; }
+    public SceneEnvironment Environment { get; } = new();
+
+    /// <summary>The models that renderers name, by name.</summary>
+    public ModelCatalog Models { get; } = new();
+
+    /// <summary>Services that later layers add (ads, notifications, movie player), found by type.</summary>
+    public ServiceRegistry Services { get; } = new();
+
+    /// <summary>Every live scene object, children included, in creation order.</summary>
+    public IReadOnlyList<GameObject> Objects => _objects;
+
+    public IReadOnlyList<Renderer> Renderers => _renderers;
+    public IReadOnlyList<Behaviour> Behaviours => _behaviours;
+
+    /// <summary>Runs one frame of <paramref name="frameTime"/> seconds.</summary>
+    public void Tick(float frameTime)
+    {
+        if (frameTime < 0 || float.IsNaN(frameTime)) frameTime = 0;
+        Time.Advance(frameTime);
+        Audio.BeginFrame();
+
+        ApplyPendingLoad();                  // 1
+        Input.Sample();                      // 2
+        StartPending();                      // 3
+        RunFixedSteps(frameTime);            // 4
+        ForEachBehaviour(static b => b.Update());   // 5
+        Routines.ResumeDue();                // 6
+        Tweens.Advance(frameTime);           // 7
+        DestroyDue();                        // 8
+        Gui.BeginPass();                     // 9
+        ForEachBehaviour(static b => b.OnGUI());
+        Gui.EndPass();
+        CompactIfNeeded();
+    }
+
+    // ---- objects ----
+
+    /// <summary>An empty object in the scene.</summary>
+    public GameObject CreateObject(string name, Vector3 position = default)
+    {
+        var obj = new GameObject(this, name, isTemplate: false);
+        obj.transform.position = position;
+        AdoptIntoScene(obj);
+        return obj;
+    }
+
+    /// <summary>An object outside the scene that scripts clone; it is never updated, drawn or found.</summary>
+    public GameObject CreateTemplate(string name) => new(this, name, isTemplate: true);
+
+    /// <summary>A deep copy of <paramref name="original"/> (children keep their names) placed in the scene.</summary>
+    public GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        var copy = CloneTree(original, null);
+        copy.transform.position = position;
+        copy.transform.rotation = rotation;
+        RegisterTree(copy);
+        return copy;
+    }
+
+    public GameObject Instantiate(GameObject original) =>
+        Instantiate(original, original.transform.position, original.transform.rotation);
+
+    /// <summary>Destroys the object (and its children) at the end of this frame, or once the delay has passed.</summary>
+    public void Destroy(GameObject? obj, float delay = 0f)
+    {
+        if (obj is null || !obj.IsAlive) return;
+        if (obj.IsTemplate) throw new InvalidOperationException($"Templates are not destroyed: {obj.name}");
+        if (delay <= 0f) MarkPending(obj);
+        _destroyQueue.Add((obj, Time.TimeExact + Math.Max(0f, delay)));
+    }
+
+    /// <summary>Keeps the object (and its children) alive across scene loads.</summary>
+    public void KeepOnLoad(GameObject obj)
+    {
+        var root = obj.transform;
+        while (root.parent is not null) root = root.parent;
+        MarkKeep(root.gameObject);
+    }
+
+    /// <summary>The first live scene object with this name.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var o in _objects)
+            if (o.IsAlive && !o.DestroyPending && o.name == name) return o;
+        return null;
+    }
+
+    /// <summary>The first live scene object with this tag.</summary>
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var o in _objects)
+            if (o.IsAlive && !o.DestroyPending && o.tag == tag) return o;
+        return null;
+    }
+
+    public int CountWithTag(string tag)
+    {
+        var n = 0;
+        foreach (var o in _objects)
+            if (o.IsAlive && !o.DestroyPending && o.tag == tag) n++;
+        return n;
+    }
+
+    public int CountNamed(string name)
+    {
+        var n = 0;
+        foreach (var o in _objects)
+            if (o.IsAlive && !o.DestroyPending && o.name == name) n++;
+        return n;
+    }
+
+    public T? FindBehaviour<T>() where T : Behaviour
+    {
+        foreach (var b in _behaviours)
+            if (b is T t && b.gameObject.IsAlive && !b.gameObject.DestroyPending) return t;
+        return null;
+    }
+
+    internal void AdoptIntoScene(GameObject obj)
+    {
+        obj.InScene = true;
+        _objects.Add(obj);
+        foreach (var c in obj.Components) OnComponentAdded(c);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        switch (c)
+        {
+            case Behaviour b:
+                _behaviours.Add(b);
+                _unstarted.Add(b);
+                break;
+            case Collider col:
+                _colliders.Add(col);
+                col.ContactId = c.gameObject.Id;
+                break;
+            case Renderer r:
+                _renderers.Add(r);
+                break;
+        }
+    }
+
+    private GameObject CloneTree(GameObject source, GameObject? parent)
+    {
+        var copy = new GameObject(this, source.name, isTemplate: false) { tag = source.tag };
+        if (parent is not null) copy.transform.SetParent(parent.transform, keepWorld: false);
+        copy.transform.localPosition = source.transform.localPosition;
+        copy.transform.localRotation = source.transform.localRotation;
+        copy.transform.localScale = source.transform.localScale;
+        foreach (var c in source.Components) c.CloneFor(copy);
+        foreach (var child in source.transform.children) CloneTree(child.gameObject, copy);
+        return copy;
+    }
+
+    private void RegisterTree(GameObject obj)
+    {
+        AdoptIntoScene(obj);
+        foreach (var child in obj.transform.children) RegisterTree(child.gameObject);
+    }
+
+    private static void MarkPending(GameObject obj)
+    {
+        obj.DestroyPending = true;
+        foreach (var child in obj.transform.children) MarkPending(child.gameObject);
+    }
+
+    private static void MarkKeep(GameObject obj)
+    {
+        obj.KeepOnLoad = true;
+        foreach (var child in obj.transform.children) MarkKeep(child.gameObject);
+    }
+
+    // ---- the frame ----
+
+    private void ApplyPendingLoad()
+    {
+        var build = Scenes.TakePending(out var name);
+        if (build is null) return;
+        foreach (var o in _objects)
+            if (!o.KeepOnLoad) Kill(o);
+        _destroyQueue.RemoveAll(static d => !d.Obj.IsAlive);
+        _contacts.Clear();
+        Environment.Reset();
+        CompactIfNeeded();
+        Routines.Purge();
+        Scenes.ActiveScene = name;
+        Scenes.LoadCount++;
+        build(this);
+    }
+
+    private void StartPending()
+    {
+        // Behaviours created while others start are started in the same step, before their first frame.
+        for (var guard = 0; _unstarted.Count > 0 && guard < 8; guard++)
+        {
+            var batch = _unstarted.ToArray();
+            _unstarted.Clear();
+            foreach (var b in batch)
+            {
+                if (b.Started || !b.gameObject.IsAlive || b.gameObject.DestroyPending) continue;
+                b.Started = true;
+                b.Start();
+            }
+        }
+    }
+
+    private void RunFixedSteps(float frameTime)
+    {
+        _fixedAccumulator += frameTime;
+        var steps = 0;
+        while (_fixedAccumulator >= GameTime.FixedStep - 1e-7 && steps < MaxFixedStepsPerFrame)
+        {
+            _fixedAccumulator -= GameTime.FixedStep;
+            steps++;
+            ForEachBehaviour(static b => b.FixedUpdate());
+            ReportContacts();
+        }
+        if (steps == MaxFixedStepsPerFrame) _fixedAccumulator = 0;
+    }
+
+    private void ReportContacts()
+    {
+        _contactsNext.Clear();
+        var count = _colliders.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var body = _colliders[i];
+            if (!body.IsBody || !Usable(body)) continue;
+            for (var j = 0; j < count; j++)
+            {
+                var other = _colliders[j];
+                if (i == j || other.gameObject == body.gameObject || !Usable(other)) continue;
+                // Two bodies meet once, not twice.
+                if (other.IsBody && j < i) continue;
+                if (!body.Overlaps(other)) continue;
+                var key = PairKey(body, other);
+                _contactsNext.Add(key);
+                if (_contacts.Contains(key)) continue;
+                Notify(body.gameObject, other);
+                if (Usable(other) && Usable(body)) Notify(other.gameObject, body);
+            }
+        }
+        (_contacts, _contactsNext) = (_contactsNext, _contacts);
+    }
+
+    private static bool Usable(Collider c) => c.enabled && c.gameObject.IsAlive && !c.gameObject.DestroyPending;
+
+    private static long PairKey(Collider a, Collider b)
+    {
+        var x = a.gameObject.Id;
+        var y = b.gameObject.Id;
+        return x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
+    }
+
+    private static void Notify(GameObject receiver, Collider other)
+    {
+        var components = receiver.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour { Started: true } b && receiver.IsAlive) b.OnTriggerEnter(other);
+    }
+
+    private void ForEachBehaviour(Action<Behaviour> call)
+    {
+        var count = _behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (!b.Started || !b.gameObject.IsAlive || b.gameObject.DestroyPending) continue;
+            call(b);
+        }
+    }
+
+    private void DestroyDue()
+    {
+        if (_destroyQueue.Count == 0) return;
+        var now = Time.TimeExact + 1e-6;
+        for (var i = 0; i < _destroyQueue.Count; i++)
+        {
+            var (obj, due) = _destroyQueue[i];
+            if (due > now && !obj.DestroyPending) continue;
+            if (obj.IsAlive)
+            {
+                obj.transform.SetParent(null, keepWorld: true);
+                Kill(obj);
+            }
+            _destroyQueue.RemoveAt(i--);
+        }
+    }
+
+    private void Kill(GameObject obj)
+    {
+        if (!obj.IsAlive) return;
+        obj.IsAlive = false;
+        obj.DestroyPending = false;
+        _removalsPending = true;
+        foreach (var c in obj.Components)
+            if (c is Behaviour b) Routines.StopOwnedBy(b);
+        Tweens.StopAll(obj);
+        foreach (var child in obj.transform.children) Kill(child.gameObject);
+    }
+
+    private void CompactIfNeeded()
+    {
+        if (!_removalsPending) return;
+        _removalsPending = false;
+        _objects.RemoveAll(static o => !o.IsAlive);
+        _behaviours.RemoveAll(static b => !b.gameObject.IsAlive);
+        _unstarted.RemoveAll(static b => !b.gameObject.IsAlive);
+        _colliders.RemoveAll(static c => !c.gameObject.IsAlive);
+        _renderers.RemoveAll(static r => !r.gameObject.IsAlive);
+    }
+
+    public void Dispose()
+    {
+        Http.Dispose();
+        Services.Dispose();
+        Log.Dispose();
+    }
+}

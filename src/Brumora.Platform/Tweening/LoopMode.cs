@@ -1,0 +1,8 @@
+namespace Brumora.Platform.Tweening;
+
+public enum LoopMode
+{
+    Once,
+    PingPong,
+    Loop,
+}
