@@ -1,0 +1,15 @@
+using Brumora.Platform;
+
+namespace Brumora.Game.Scenes;
+
+public static class GameScenes
+{
+    public static void RegisterAll(Engine engine)
+    {
+        engine.Scenes.Register(SceneNames.Intro, static e => { });
+        engine.Scenes.Register(SceneNames.Menu, static e => { });
+        engine.Scenes.Register(SceneNames.SelectCar, static e => { });
+        engine.Scenes.Register(SceneNames.Race, static e => { });
+        engine.Scenes.Register(SceneNames.Gallery, GalleryScene.Build);
+    }
+}
