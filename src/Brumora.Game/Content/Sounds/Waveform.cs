@@ -1,0 +1,10 @@
+namespace Brumora.Game.Content.Sounds;
+
+/// <summary>The basic oscillator shapes.</summary>
+internal enum Waveform
+{
+    Sine,
+    Square,
+    Saw,
+    Triangle,
+}
