@@ -11,5 +11,6 @@ public static class GameScenes
         engine.Scenes.Register(SceneNames.SelectCar, static e => { });
         engine.Scenes.Register(SceneNames.Race, static e => { });
         engine.Scenes.Register(SceneNames.Gallery, GalleryScene.Build);
+        engine.Scenes.Register(SceneNames.GuiGallery, GuiGalleryScene.Build);
     }
 }

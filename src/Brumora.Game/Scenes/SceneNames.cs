@@ -12,4 +12,7 @@ public static class SceneNames
 
     /// <summary>A showroom of every model, for looking at the art.</summary>
     public const string Gallery = "Gallery";
+
+    /// <summary>Every GUI image and text style on display.</summary>
+    public const string GuiGallery = "GuiGallery";
 }
