@@ -1,0 +1,61 @@
+#!/usr/bin/env bash
+# Provides a local PostgreSQL server for the leaderboard storage tests.
+#
+# Run as root on Debian. Installs PostgreSQL from Debian's packages when missing, starts the newest cluster,
+# and (re)creates the role and database "brumora_test" with a fresh random password, valid for local tests only.
+# Prints one line for the caller to eval, and writes it to $BRUMORA_TEST_PG_FILE when that is set:
+#   eval "$(bash .ci/postgres.sh)"
+# Safe to run any number of times. Everything but that line goes to stderr.
+set -euo pipefail
+
+log() { echo "postgres.sh: $*" >&2; }
+
+role=brumora_test
+database=brumora_test
+
+if ! ls /usr/lib/postgresql/*/bin/postgres >/dev/null 2>&1; then
+    log "installing postgresql"
+    export DEBIAN_FRONTEND=noninteractive
+    apt-get update -qq >&2
+    apt-get install -y -qq postgresql >&2
+fi
+
+version=$(ls /usr/lib/postgresql | sort -V | tail -n 1)
+if ! pg_lsclusters -h | awk -v v="$version" '$1 == v && $2 == "main"' | grep -q .; then
+    log "creating cluster $version/main"
+    pg_createcluster "$version" main >&2
+fi
+
+if ! pg_lsclusters -h | awk -v v="$version" '$1 == v && $2 == "main" && $4 == "online"' | grep -q .; then
+    log "starting cluster $version/main"
+    pg_ctlcluster "$version" main start >&2
+fi
+
+port=$(pg_lsclusters -h | awk -v v="$version" '$1 == v && $2 == "main" { print $3 }')
+for _ in $(seq 1 60); do
+    if pg_isready -q -h 127.0.0.1 -p "$port"; then
+        break
+    fi
+    sleep 0.5
+done
+pg_isready -h 127.0.0.1 -p "$port" >&2
+
+password=$(od -An -N16 -tx1 /dev/urandom | tr -d ' \n')
+
+# The password travels as a psql variable, so it is never part of a command line or the server log's statements.
+cd /tmp
+runuser -u postgres -- psql -X -q -v ON_ERROR_STOP=1 -p "$port" -v role="$role" -v db="$database" \
+    -v password="$password" >&2 <<'SQL'
+SELECT format('CREATE ROLE %I LOGIN', :'role')
+WHERE NOT EXISTS (SELECT 1 FROM pg_roles WHERE rolname = :'role') \gexec
+ALTER ROLE :"role" WITH LOGIN PASSWORD :'password';
+SELECT format('CREATE DATABASE %I OWNER %I', :'db', :'role')
+WHERE NOT EXISTS (SELECT 1 FROM pg_database WHERE datname = :'db') \gexec
+SQL
+
+line="export BRUMORA_TEST_PG='Host=127.0.0.1;Port=$port;Username=$role;Password=$password;Database=$database'"
+if [[ -n "${BRUMORA_TEST_PG_FILE:-}" ]]; then
+    printf '%s\n' "$line" > "$BRUMORA_TEST_PG_FILE"
+    chmod 600 "$BRUMORA_TEST_PG_FILE"
+fi
+printf '%s\n' "$line"

@@ -1,0 +1,219 @@
+using System.Net;
+using System.Xml;
+using System.Xml.Linq;
+
+namespace Brumora.Leaderboard.Tests;
+
+/// <summary>The service end to end: the game's own URLs over real HTTP on loopback, read by the game's reader.</summary>
+public sealed class ServiceTests
+{
+    [Theory]
+    [MemberData(nameof(TestDatabases.Engines), MemberType = typeof(TestDatabases))]
+    public async Task Submissions_fill_both_lists(string engine)
+    {
+        await using var server = await TestServer.StartAsync(engine);
+        for (var i = 1; i <= 9; i++)
+        {
+            // Odd players through the race submission ("/0/0"), even ones through the menu's ("/0//0").
+            var url = i % 2 == 1
+                ? LeaderboardUrls.RaceSubmission(server.BaseAddress, $"p{i}", $"Player {i}", i * 100)
+                : LeaderboardUrls.MenuSubmission(server.BaseAddress, $"p{i}", $"Player {i}", i * 100);
+            Assert.Equal(HttpStatusCode.OK, (await server.GetAsync(url)).StatusCode);
+        }
+
+        var top = await server.TopAsync("p5");
+        Assert.True(top.WellFormed);
+        Assert.Equal(["1", "2", "3", "4", "5", "6", "7"], top.Rank);
+        Assert.Equal(["900", "800", "700", "600", "500", "400", "300"], top.Score);
+        Assert.Equal("Player 9", top.Username[0]);
+        Assert.All(top.Level, l => Assert.Equal("0", l));
+
+        var around = await server.AroundAsync("p5");
+        Assert.Equal(["2", "3", "4", "5", "6", "7", "8"], around.Rank);
+        Assert.Equal("Player 5", around.Username[3]);
+
+        // A device without a score yet sees the top of the table.
+        var newcomer = await server.AroundAsync("newcomer");
+        Assert.Equal(top.Rank, newcomer.Rank);
+        Assert.Equal(top.Username, newcomer.Username);
+
+        // An empty stored name travels as an empty segment and comes back empty.
+        var emptyName = LeaderboardUrls.MenuSubmission(server.BaseAddress, "p9", "", 50);
+        Assert.Contains("/p9//50/0//0", emptyName);
+        Assert.Equal(HttpStatusCode.OK, (await server.GetAsync(emptyName)).StatusCode);
+        var renamed = await server.TopAsync();
+        Assert.Equal(("1", "", "900"), (renamed.Rank[0], renamed.Username[0], renamed.Score[0]));
+    }
+
+    [Theory]
+    [InlineData(1, new[] { "1", "2", "3", "4", "5", "6", "7" }, 0)]
+    [InlineData(6, new[] { "3", "4", "5", "6", "7", "8", "9" }, 3)]
+    [InlineData(10, new[] { "4", "5", "6", "7", "8", "9", "10" }, 6)]
+    public async Task Own_rank_list_slides_at_the_ends_of_the_table(int playerRank, string[] ranks, int ownRow)
+    {
+        await using var server = await TestServer.StartAsync();
+        for (var rank = 1; rank <= 10; rank++)
+        {
+            await server.SubmitAsync($"p{rank}", $"Player {rank}", 1000 - rank);
+        }
+
+        var around = await server.AroundAsync($"p{playerRank}");
+
+        Assert.Equal(ranks, around.Rank);
+        Assert.Equal($"Player {playerRank}", around.Username[ownRow]);
+    }
+
+    [Theory]
+    [InlineData("<b>&amp;\"'</b>]]>", "<b>&amp;\"'</b>]]>")]
+    [InlineData("a\0b\u001b[31mc\u007f\u0085d", "ab[31mcd")]
+    [InlineData("tab\there\r\n", "tabhere")]
+    [InlineData("\uFFFFok\uFFFE", "ok")]
+    [InlineData("xxxxxxxxxxxxxxxxxxxxxxxxxxxxxx", "xxxxxxxxxxxxxxxxxxxxxxxxx")]
+    [InlineData("😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀", "😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀")]
+    [InlineData("Ünïcødé ✓", "Ünïcødé ✓")]
+    public async Task Names_are_cleaned_and_escaped(string name, string shown)
+    {
+        await using var server = await TestServer.StartAsync();
+        await server.SubmitAsync(TestServer.Device, name, 10);
+
+        var reply = await server.GetStringAsync(LeaderboardUrls.TopList(server.BaseAddress, TestServer.Device));
+
+        Assert.Equal(shown, Rows.Read(reply).Username[0]);
+        var strict = XDocument.Load(XmlReader.Create(new StringReader(reply),
+            new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit }));
+        Assert.Equal(shown, strict.Descendants("username").Single().Value);
+    }
+
+    [Theory]
+    [InlineData("leaderboardudid/savedata/qelvandor/dev/UGxheWVyTmFtZQ==/12x/0/0", "score")]
+    [InlineData("leaderboardudid/savedata/qelvandor/dev/UGxheWVyTmFtZQ==/2147483648/0/0", "score")]
+    [InlineData("leaderboardudid/savedata/qelvandor/dev/UGxheWVyTmFtZQ==/+5/0/0", "score")]
+    [InlineData("leaderboardudid/savedata/qelvandor/dev/UGxheWVyTmFtZQ==//0/0", "score")]
+    [InlineData("leaderboardudid/savedata/qelvandor/dev/UGxheWVyTmFtZQ==/5/x/0", "level")]
+    [InlineData("leaderboardudid/savedata/qelvandor/dev/!!!!/5/0/0", "name")]
+    [InlineData("leaderboardudid/savedata/qelvandor/dev/UGxheWVyTmFtZQ=/5/0/0", "name")]
+    [InlineData("leaderboardudid/savedata/qelvandor/dev/UGxh%20ZQ==/5/0/0", "name")]
+    [InlineData("leaderboardudid/savedata/qelvandor/dev/%2Fw==/5/0/0", "UTF-8")]
+    [InlineData("leaderboardudid/savedata/qelvandor//UGxheWVyTmFtZQ==/5/0/0", "device")]
+    [InlineData("leaderboardudid/savedata/qelvandor/a.b/UGxheWVyTmFtZQ==/5/0/0", "device")]
+    [InlineData("leaderboardudid/savedata/qelvandor/a%2Fb/UGxheWVyTmFtZQ==/5/0/0", "device")]
+    [InlineData("leaderboardudid/savedata/qelvandor/%zz/UGxheWVyTmFtZQ==/5/0/0", "device")]
+    [InlineData("leaderboardudid/savedata/qelvandor/0123456789012345678901234567890123456789012345678901234567890123x/UGxheWVyTmFtZQ==/5/0/0", "device")]
+    [InlineData("leaderboardudid/savedata/q%20x/dev/UGxheWVyTmFtZQ==/5/0/0", "game")]
+    [InlineData("leaderboardudid/savedata/qelvandor/dev/UGxheWVyTmFtZQ==/5/0", "unknown request")]
+    [InlineData("leaderboardudid/savedata/qelvandor/dev/UGxheWVyTmFtZQ==/5/0/0/0", "unknown request")]
+    [InlineData("leaderboardudid/savedata/qelvandor/dev/UGxheWVyTmFtZQ==/5/0///0", "unknown request")]
+    [InlineData("leaderboardudid/savedata/qelvandor/dev/../x/5/0/0", "unknown request")]
+    [InlineData("", "unknown request")]
+    [InlineData("favicon.ico", "unknown request")]
+    [InlineData("leaderboardudid/other/qelvandor/dev/aaa/1/7", "unknown request")]
+    [InlineData("leaderboardudid/index/qelvandor/dev/aaa/-1", "unknown request")]
+    [InlineData("leaderboardudid/index/qelvandor//aaa/1/7", "device")]
+    [InlineData("leaderboardudid/index/qelvandor/dev/aaa/0/7", "start")]
+    [InlineData("leaderboardudid/index/qelvandor/dev/aaa/-2/3", "start")]
+    [InlineData("leaderboardudid/index/qelvandor/dev/aaa/1/101", "count")]
+    [InlineData("leaderboardudid/index/qelvandor/dev/aaa/-1/51", "count")]
+    [InlineData("leaderboardudid/index/qelvandor/dev/aaa/1/-1", "count")]
+    [InlineData("leaderboardudid/index/qelvandor/dev/aaa/1/seven", "count")]
+    public async Task Malformed_requests_get_a_one_line_400_and_change_nothing(string path, string reason)
+    {
+        await using var server = await TestServer.StartAsync();
+        await server.SubmitAsync("dev", "Before", 7);
+
+        using var response = await server.GetAsync(server.BaseAddress + path);
+        var body = await response.Content.ReadAsStringAsync();
+
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Contains(reason, body);
+        Assert.EndsWith("\n", body);
+        Assert.DoesNotContain('\n', body.TrimEnd('\n'));
+        var top = await server.TopAsync();
+        Assert.Equal(("Before", "7", "_"), (top.Username[0], top.Score[0], top.Rank[1]));
+    }
+
+    [Fact]
+    public async Task Only_GET_is_served()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var response = await server.Http.PostAsync(
+            LeaderboardUrls.RaceSubmission(server.BaseAddress, "dev", "X", 5), new StringContent(""));
+
+        Assert.Equal(HttpStatusCode.MethodNotAllowed, response.StatusCode);
+        Assert.Equal("_", (await server.TopAsync()).Rank[0]);
+    }
+
+    [Fact]
+    public async Task Submissions_are_rate_limited_per_client()
+    {
+        await using var server = await TestServer.StartAsync(submissionsPerMinute: 5);
+        using var other = TestServer.Client(IPAddress.Parse("127.0.0.2"));
+
+        for (var i = 1; i <= 5; i++)
+        {
+            await server.SubmitAsync("dev", "Flood", i);
+        }
+
+        using var refused = await server.GetAsync(LeaderboardUrls.RaceSubmission(server.BaseAddress, "dev", "Flood", 99));
+        Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
+        using var malformed = await server.GetAsync(server.BaseAddress + "leaderboardudid/savedata/x");
+        Assert.Equal(HttpStatusCode.TooManyRequests, malformed.StatusCode);
+
+        // Another client still gets through, and lists are never limited.
+        using var accepted = await other.GetAsync(TestServer.Exact(
+            LeaderboardUrls.RaceSubmission(server.BaseAddress, "dev2", "Other", 3)));
+        Assert.Equal(HttpStatusCode.OK, accepted.StatusCode);
+        var top = await server.TopAsync("dev");
+        Assert.Equal(["5", "3", "_"], top.Score[..3]);
+    }
+
+    [Theory]
+    [MemberData(nameof(TestDatabases.Engines), MemberType = typeof(TestDatabases))]
+    public async Task Fifty_clients_submitting_at_once_lose_and_duplicate_nothing(string engine)
+    {
+        const int clients = 50, requests = 100, devicesPerClient = 10;
+        await using var server = await TestServer.StartAsync(engine);
+        var expectedBest = new Dictionary<string, int>();
+        var plans = new List<(string Device, int Score)[]>();
+        for (var c = 0; c < clients; c++)
+        {
+            var scores = Enumerable.Range(c * 1000 + 1, requests).OrderBy(_ => Random.Shared.Next()).ToArray();
+            var plan = scores.Select((s, k) => (Device: $"c{c}-{k % devicesPerClient}", Score: s)).ToArray();
+            foreach (var (device, score) in plan)
+            {
+                expectedBest[device] = Math.Max(expectedBest.GetValueOrDefault(device, int.MinValue), score);
+            }
+
+            plans.Add(plan);
+        }
+
+        await Task.WhenAll(plans.Select(async plan =>
+        {
+            using var client = TestServer.Client(IPAddress.Loopback);
+            for (var k = 0; k < plan.Length; k++)
+            {
+                var (device, score) = plan[k];
+                using var response = await client.GetAsync(TestServer.Exact(
+                    LeaderboardUrls.MenuSubmission(server.BaseAddress, device, device, score)));
+                Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+                if (k % 10 == 9)
+                {
+                    var reply = await client.GetStringAsync(TestServer.Exact(
+                        LeaderboardUrls.OwnRankList(server.BaseAddress, device)));
+                    Assert.True(Rows.Read(reply).WellFormed);
+                }
+            }
+        }));
+
+        await using var store = await server.Database.OpenStoreAsync();
+        Assert.Equal(expectedBest.Count, await store.CountAsync("qelvandor"));
+        var all = new List<Service.Storage.LeaderboardEntry>();
+        for (var first = 1; first <= expectedBest.Count; first += 100)
+        {
+            all.AddRange(await store.GetRangeAsync("qelvandor", first, 100));
+        }
+
+        Assert.Equal(Enumerable.Range(1, expectedBest.Count).Select(r => (long)r), all.Select(r => r.Rank));
+        Assert.Equal(expectedBest.OrderBy(p => p.Key), all.Select(r => KeyValuePair.Create(r.Device, r.Score)).OrderBy(p => p.Key));
+        Assert.Equal(all.OrderByDescending(r => r.Score).Select(r => r.Device), all.Select(r => r.Device));
+    }
+}
