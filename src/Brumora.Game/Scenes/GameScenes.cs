@@ -9,7 +9,7 @@ public static class GameScenes
         engine.Scenes.Register(SceneNames.Intro, static e => { });
         engine.Scenes.Register(SceneNames.Menu, static e => { });
         engine.Scenes.Register(SceneNames.SelectCar, static e => { });
-        engine.Scenes.Register(SceneNames.Race, static e => { });
+        engine.Scenes.Register(SceneNames.Race, RaceScene.Build);
         engine.Scenes.Register(SceneNames.Gallery, GalleryScene.Build);
         engine.Scenes.Register(SceneNames.GuiGallery, GuiGalleryScene.Build);
     }

@@ -1,0 +1,16 @@
+using Brumora.Game.Race;
+using Brumora.Platform.Scene;
+
+namespace Brumora.Game.World;
+
+/// <summary>Removes its object once the camera is <see cref="distance"/> units past it, so long runs stay light.</summary>
+public sealed class RemoveWhenPassed : Behaviour
+{
+    public float distance = 30f;
+
+    protected override void Update()
+    {
+        var cam = Find(RaceNames.MainCamera);
+        if (cam is not null && cam.transform.position.Z >= transform.position.Z + distance) Destroy(gameObject);
+    }
+}
