@@ -1,0 +1,59 @@
+using Brumora.Game.Race;
+using Brumora.Platform;
+using Brumora.Platform.Timing;
+
+namespace Brumora.Game.Leaderboard;
+
+/// <summary>
+/// The bodies of the leaderboard's timed routines, shared by the bike (race submission) and the menu
+/// (menu submission and the two lists). Each sends one request, waits for it and ends; replies to submissions
+/// are not read. A routine ends with the object that runs it, so a reply that arrives after its scene has gone is
+/// never read.
+/// </summary>
+public static class LeaderboardRoutines
+{
+    public static string BaseAddress(Engine engine) => GameSettings.LeaderboardBaseAddress(engine.Settings);
+
+    public static string PlayerName(Engine engine) =>
+        engine.Prefs.HasKey(PrefKeys.Username) ? engine.Prefs.GetString(PrefKeys.Username) : LeaderboardUrls.DefaultName;
+
+    /// <summary>The race submission: <paramref name="score"/> after a record run.</summary>
+    public static IEnumerator<Wait> SubmitRace(Engine engine, int score)
+    {
+        var name = PlayerName(engine);
+        var device = DeviceIdentity.Get(engine.Prefs);
+        if (!Usable(engine)) yield break;
+        yield return Wait.ForDownload(engine.Http.Get(LeaderboardUrls.RaceSubmission(BaseAddress(engine), device, name, score)));
+    }
+
+    /// <summary>The menu submission of the stored top score.</summary>
+    public static IEnumerator<Wait> SubmitTopScore(Engine engine)
+    {
+        var name = PlayerName(engine);
+        var device = DeviceIdentity.Get(engine.Prefs);
+        var top = engine.Prefs.GetInt(PrefKeys.TopScore, 0);
+        if (!Usable(engine)) yield break;
+        yield return Wait.ForDownload(engine.Http.Get(LeaderboardUrls.MenuSubmission(BaseAddress(engine), device, name, top)));
+    }
+
+    /// <summary>Fetches a list into the four seven-row arrays; a failed or unreadable reply leaves them as they are.</summary>
+    public static IEnumerator<Wait> FetchList(Engine engine, bool top, string[] rank, string[] username, string[] score, string[] level)
+    {
+        var device = DeviceIdentity.Get(engine.Prefs);
+        if (!Usable(engine)) yield break;
+        var url = top ? LeaderboardUrls.TopList(BaseAddress(engine), device) : LeaderboardUrls.OwnRankList(BaseAddress(engine), device);
+        var download = engine.Http.Get(url);
+        yield return Wait.ForDownload(download);
+        LeaderboardReplyReader.TryRead(download.Text, rank, username, score, level);
+    }
+
+    /// <summary>Fresh rows, every entry "_" (nothing has arrived).</summary>
+    public static string[] EmptyRows() => Enumerable.Repeat("_", LeaderboardReplyReader.RowCount).ToArray();
+
+    private static bool Usable(Engine engine)
+    {
+        if (LeaderboardUrls.IsValidBaseAddress(BaseAddress(engine))) return true;
+        engine.Log.Info($"Leaderboard: no service address is set (\"{GameSettings.LeaderboardBaseAddressKey}\"); nothing is sent.");
+        return false;
+    }
+}
