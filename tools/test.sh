@@ -1,0 +1,16 @@
+#!/usr/bin/env bash
+# Runs every test of the game on this machine, installing what the tests need first:
+# Debian packages for the real window under Xvfb and a local PostgreSQL server for the leaderboard storage tests.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+if [[ $(id -u) -eq 0 ]]; then
+    bash .ci/desktop-deps.sh >&2
+    eval "$(bash .ci/postgres.sh)"
+else
+    echo "test.sh: not root, so system packages are not installed; the window and PostgreSQL tests need them" >&2
+fi
+
+dotnet restore Brumora.slnx
+dotnet build Brumora.slnx --no-restore -c Release
+dotnet test Brumora.slnx --no-build -c Release --logger "console;verbosity=normal" "$@"
