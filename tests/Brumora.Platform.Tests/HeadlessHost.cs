@@ -1,0 +1,58 @@
+using System.Numerics;
+using Brumora.Platform.Input;
+
+namespace Brumora.Platform.Tests;
+
+/// <summary>An engine driven frame by frame with a fixed frame time, as the tests need it.</summary>
+internal sealed class HeadlessHost : IDisposable
+{
+    public const string SceneName = "Test";
+
+    public HeadlessHost(float frameTime = 1f / 30, string? dataDirectory = null)
+    {
+        FrameTime = frameTime;
+        Engine = new Engine(new EngineOptions { DataDirectory = dataDirectory, Seed = 1, LogToStandardError = false });
+    }
+
+    public Engine Engine { get; }
+    public float FrameTime { get; set; }
+    public InputState Input => Engine.Input;
+    public long Frame => Engine.Time.frameCount;
+
+    /// <summary>A host whose scene "Test" is built by <paramref name="build"/> in its first frame.</summary>
+    public static HeadlessHost WithScene(Action<Engine> build, float frameTime = 1f / 30)
+    {
+        var host = new HeadlessHost(frameTime);
+        host.Engine.Scenes.Register(SceneName, build);
+        host.Engine.Scenes.LoadScene(SceneName);
+        host.Tick();
+        return host;
+    }
+
+    public void Tick(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) Engine.Tick(FrameTime);
+    }
+
+    /// <summary>Ticks the whole number of frames nearest to <paramref name="seconds"/>.</summary>
+    public void TickFor(float seconds) => Tick((int)MathF.Round(seconds / FrameTime));
+
+    /// <summary>Ticks until <paramref name="done"/> holds; returns how many frames that took.</summary>
+    public int TickUntil(Func<bool> done, int maxFrames)
+    {
+        for (var i = 1; i <= maxFrames; i++)
+        {
+            Tick();
+            if (done()) return i;
+        }
+        Assert.Fail($"not done after {maxFrames} frames");
+        return -1;
+    }
+
+    public Probe Add(string name, Vector3 position = default) => Add(Engine, name, position);
+
+    public static Probe Add(Engine engine, string name, Vector3 position = default) =>
+        engine.CreateObject(name, position).AddComponent<Probe>();
+
+    public void Dispose() => Engine.Dispose();
+}
