@@ -49,6 +49,18 @@ internal sealed class HeadlessHost : IDisposable
         return -1;
     }
 
+    /// <summary>Ticks until <paramref name="done"/> holds, letting background work (downloads) proceed in between.</summary>
+    public void TickUntilReal(Func<bool> done)
+    {
+        var limit = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (!done())
+        {
+            if (DateTime.UtcNow > limit) Assert.Fail("not done after 20 s of wall-clock time");
+            Tick();
+            Thread.Sleep(1);
+        }
+    }
+
     public Probe Add(string name, Vector3 position = default) => Add(Engine, name, position);
 
     public static Probe Add(Engine engine, string name, Vector3 position = default) =>

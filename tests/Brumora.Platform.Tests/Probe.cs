@@ -24,6 +24,21 @@ internal sealed class Probe : Behaviour
 
     public Routine Run(IEnumerator<Wait> routine, string name = "Run") => StartRoutine(routine, name);
 
+    /// <summary>Frame numbers at which <see cref="Ticks"/> routines stepped, with their label.</summary>
+    public List<(string Label, long Frame)> TickLog { get; } = new();
+
+    /// <summary>Starts <see cref="Ticks"/> as game code does, so that it is known by that name.</summary>
+    public Routine StartTicks(string label, float every, int count) => StartRoutine(Ticks(label, every, count));
+
+    private IEnumerator<Wait> Ticks(string label, float every, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            TickLog.Add((label, Time.frameCount));
+            yield return Wait.ForSeconds(every);
+        }
+    }
+
     protected internal override void Start()
     {
         Starts++;
