@@ -17,7 +17,7 @@ internal sealed class Tween
     public Vector3 From;
     public Vector3 To;
     public Quaternion StartRotation;
-    public float Elapsed;
+    public double Elapsed;   // seconds since the tween was added, or since its leg began
     public bool Started;
     public bool Finished;
 

@@ -10,6 +10,8 @@ namespace Brumora.Platform.Tweening;
 /// </summary>
 public sealed class TweenSystem
 {
+    // Frame times add up in floating point; a delay or a tween that ends within this margin counts as over.
+    private const double Epsilon = 1e-6;
     private readonly List<Tween> _active = new();
     private readonly Stack<Tween> _pool = new();
     private readonly List<Renderer> _renderers = new();
@@ -99,24 +101,26 @@ public sealed class TweenSystem
             if (t.Finished) continue;
             if (!t.Target.IsAlive || t.Target.DestroyPending) { t.Finished = true; continue; }
             t.Elapsed += dt;
-            if (t.Elapsed < t.Options.Delay) continue;
+            if (t.Elapsed < t.Options.Delay - Epsilon) continue;
             if (!t.Started)
             {
                 Begin(t);
                 if (t.Finished) continue;
             }
             var duration = t.Options.Duration;
-            var progress = duration <= 0 ? 1f : (t.Elapsed - t.Options.Delay) / duration;
-            Apply(t, Math.Min(progress, 1f));
-            if (progress < 1f) continue;
+            var into = t.Elapsed - t.Options.Delay;
+            var done = into >= duration - Epsilon;
+            Apply(t, done ? 1f : (float)Math.Max(0, into / duration));
+            if (!done) continue;
             switch (t.Options.Loop)
             {
+                // The next leg keeps this frame's overshoot, so that a long swing does not fall behind.
                 case LoopMode.PingPong:
                     (t.From, t.To) = (t.To, t.From);
-                    t.Elapsed = 0;
+                    t.Elapsed = Math.Max(0, into - duration);
                     break;
                 case LoopMode.Loop:
-                    t.Elapsed = 0;
+                    t.Elapsed = Math.Max(0, into - duration);
                     break;
                 default:
                     t.Finished = true;
@@ -199,7 +203,7 @@ public sealed class TweenSystem
                 tr.position = t.From + new Vector3(Jitter(t.Value.X), Jitter(t.Value.Y), Jitter(t.Value.Z)) * fall;
                 break;
             case TweenKind.Fade:
-                SetAlpha(t.Target, t.From.X + (t.To.X - t.From.X) * e);
+                SetAlpha(t.Target, float.Lerp(t.From.X, t.To.X, e));
                 break;
         }
     }
