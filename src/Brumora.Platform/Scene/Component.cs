@@ -13,6 +13,8 @@ public abstract class Component
     {
         var copy = (Component)MemberwiseClone();
         copy.gameObject = null!;
+        // A clone of a running object is new to the scene: it gets its own Start.
+        if (copy is Behaviour behaviour) behaviour.Started = false;
         copy.OnCloned();
         owner.AddClonedComponent(copy);
         return copy;
