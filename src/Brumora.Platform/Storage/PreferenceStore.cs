@@ -67,7 +67,8 @@ public sealed class PreferenceStore
                     _log?.Info($"Preferences: ignoring \"{key}\", which is neither an integer nor a text.");
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        // ArgumentException: a key that occurs twice in the object.
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
             _values.Clear();
             var aside = $"{_path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
