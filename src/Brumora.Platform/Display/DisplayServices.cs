@@ -7,7 +7,8 @@ namespace Brumora.Platform.Display;
 public sealed class DisplayServices
 {
     private readonly List<string> _opened = new();
-    private string[] _qualityLevels = ["Fast", "Good", "Beautiful"];
+    private GraphicsQuality[] _qualities = GraphicsQuality.Standard.ToArray();
+    private string[] _qualityLevels = GraphicsQuality.Standard.Select(static q => q.Name).ToArray();
 
     /// <summary>Display refreshes per frame (0 = no vertical sync).</summary>
     public int vSyncCount { get; set; } = 1;
@@ -20,7 +21,13 @@ public sealed class DisplayServices
     public bool NeverSleep { get; set; }
 
     public IReadOnlyList<string> QualityLevelNames => _qualityLevels;
-    public int QualityLevel { get; private set; } = 1;
+    public int QualityLevel { get; private set; } = GraphicsQuality.StandardDefault;
+
+    /// <summary>The levels with what each draws, in the order of <see cref="QualityLevelNames"/>.</summary>
+    public IReadOnlyList<GraphicsQuality> QualityLevels => _qualities;
+
+    /// <summary>What the current level draws; renderers read it each frame.</summary>
+    public GraphicsQuality Quality => _qualities[QualityLevel];
 
     /// <summary>Raised when the quality level changes, with its index.</summary>
     public event Action<int>? QualityChanged;
@@ -42,7 +49,16 @@ public sealed class DisplayServices
 
     public void SetQualityLevels(IEnumerable<string> names, int current)
     {
-        _qualityLevels = names.ToArray();
+        var standard = GraphicsQuality.Standard[GraphicsQuality.StandardDefault];
+        SetQualityLevels(names.Select(n => standard with { Name = n }), current);
+    }
+
+    public void SetQualityLevels(IEnumerable<GraphicsQuality> levels, int current)
+    {
+        var list = levels.ToArray();
+        if (list.Length == 0) throw new ArgumentException("At least one quality level is needed.", nameof(levels));
+        _qualities = list;
+        _qualityLevels = list.Select(static q => q.Name).ToArray();
         QualityLevel = Math.Clamp(current, 0, _qualityLevels.Length - 1);
     }
 
