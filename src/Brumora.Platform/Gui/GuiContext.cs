@@ -108,6 +108,7 @@ public sealed class GuiContext
         var name = _nextControlName ?? $"#field@{rect.x},{rect.y}";
         _nextControlName = null;
         text ??= "";
+        if (maxLength > 0 && text.Length > maxLength) text = text[..maxLength];
         if (_input.PointerWentDown)
         {
             if (rect.Contains(_input.PointerPosition.X, _input.PointerPosition.Y)) FocusedControl = name;
@@ -191,7 +192,8 @@ public sealed class GuiContext
 
     private void Record(GuiCommandKind kind, Rect rect, Texture? image, string? text, int number, bool hasNumber, GuiStyle style, bool active, float value)
     {
-        var frame = backgroundColor * color;
+        // An alpha at or below zero hides; two negative alphas must not multiply into a visible frame.
+        var frame = (backgroundColor * color).WithAlpha(MathF.Max(backgroundColor.a, 0) * MathF.Max(color.a, 0));
         _commands.Add(new GuiCommand(kind, rect, image, text, number, hasNumber, style, frame, color, active, value));
     }
 
