@@ -1,0 +1,34 @@
+#!/usr/bin/env bash
+# Installs what the desktop program needs to open its window headless: an X server (Xvfb), Mesa's software
+# OpenGL and the X and sound libraries that raylib loads at run time (it links only libc and libm and opens
+# the rest with dlopen), plus xdotool to send real key and mouse events to the window.
+#
+# Run as root on Debian 12. Safe to run any number of times: it installs only what is missing.
+set -euo pipefail
+
+log() { echo "desktop-deps.sh: $*" >&2; }
+
+packages=(
+    xvfb xauth
+    libgl1 libgl1-mesa-dri libglx-mesa0 libegl1
+    libx11-6 libx11-xcb1 libxext6 libxrender1 libxrandr2 libxi6 libxcursor1 libxinerama1 libxxf86vm1
+    libasound2
+    xdotool
+)
+
+missing=()
+for p in "${packages[@]}"; do
+    if ! dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q 'install ok installed'; then
+        missing+=("$p")
+    fi
+done
+
+if ((${#missing[@]} == 0)); then
+    log "all present"
+    exit 0
+fi
+
+log "installing ${missing[*]}"
+export DEBIAN_FRONTEND=noninteractive
+apt-get update -qq >&2
+apt-get install -y -qq --no-install-recommends "${missing[@]}" >&2

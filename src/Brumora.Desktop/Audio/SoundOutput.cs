@@ -1,0 +1,127 @@
+using Brumora.Platform.Audio;
+using Brumora.Platform.Diagnostics;
+using Raylib_cs;
+
+namespace Brumora.Desktop.Audio;
+
+/// <summary>
+/// Plays the engine's sound requests through raylib's audio device. Each clip is uploaded once; a clip asked for
+/// again while it still plays sounds again over itself through an alias (shared samples), up to a few voices,
+/// after which the oldest voice restarts. Without an audio device everything is silently skipped.
+/// </summary>
+public sealed class SoundOutput : IDisposable
+{
+    public const int MaxVoicesPerClip = 4;
+
+    private readonly Dictionary<AudioClip, Voices?> _sounds = new();
+    private readonly GameLog _log;
+    private float _volume = -1f;
+
+    public SoundOutput(GameLog log)
+    {
+        _log = log;
+        if (AudioDeviceProbe.MayHaveDevice())
+        {
+            Raylib.InitAudioDevice();
+            Available = Raylib.IsAudioDeviceReady();
+        }
+        if (!Available) _log.Info("No audio device: the game runs silent.");
+    }
+
+    public bool Available { get; }
+
+    /// <summary>Plays this frame's requests at the listener volume.</summary>
+    public void Play(AudioSystem audio)
+    {
+        if (!Available) return;
+        var volume = audio.ListenerVolume;
+        if (volume != _volume)
+        {
+            _volume = volume;
+            Raylib.SetMasterVolume(volume);
+        }
+        var requests = audio.PlayedThisFrame;
+        for (var i = 0; i < requests.Count; i++) Play(requests[i].Clip);
+    }
+
+    private void Play(AudioClip clip)
+    {
+        if (!_sounds.TryGetValue(clip, out var voices))
+        {
+            voices = Upload(clip);
+            _sounds[clip] = voices;
+        }
+        voices?.Play();
+    }
+
+    private unsafe Voices? Upload(AudioClip clip)
+    {
+        if (clip.Samples.Length == 0) return null;
+        fixed (short* samples = clip.Samples)
+        {
+            // raylib copies the samples into its own buffer.
+            var wave = new Wave
+            {
+                SampleCount = (uint)clip.Samples.Length,
+                SampleRate = (uint)clip.SampleRate,
+                SampleSize = 16,
+                Channels = 1,
+                Data = samples,
+            };
+            var sound = Raylib.LoadSoundFromWave(wave);
+            if (!Raylib.IsSoundValid(sound))
+            {
+                _log.Info($"Sound {clip.Name} could not be loaded; it stays silent.");
+                return null;
+            }
+            return new Voices(sound);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in _sounds.Values) v?.Unload();
+        _sounds.Clear();
+        if (Available) Raylib.CloseAudioDevice();
+    }
+
+    private sealed class Voices(Sound main)
+    {
+        private readonly Sound[] _voices = [main, default, default, default];
+        private int _count = 1;
+        private int _next;
+
+        public void Play()
+        {
+            for (var i = 0; i < _count; i++)
+            {
+                if (!Raylib.IsSoundPlaying(_voices[i]))
+                {
+                    Raylib.PlaySound(_voices[i]);
+                    return;
+                }
+            }
+            if (_count < MaxVoicesPerClip)
+            {
+                var alias = Raylib.LoadSoundAlias(_voices[0]);
+                if (Raylib.IsSoundValid(alias))
+                {
+                    _voices[_count++] = alias;
+                    Raylib.PlaySound(alias);
+                    return;
+                }
+            }
+            // Every voice is busy: restart them in turn.
+            var oldest = _voices[_next];
+            _next = (_next + 1) % _count;
+            Raylib.StopSound(oldest);
+            Raylib.PlaySound(oldest);
+        }
+
+        public void Unload()
+        {
+            for (var i = 1; i < _count; i++) Raylib.UnloadSoundAlias(_voices[i]);
+            Raylib.UnloadSound(_voices[0]);
+        }
+    }
+}

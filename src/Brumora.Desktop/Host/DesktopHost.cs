@@ -1,0 +1,191 @@
+using System.Diagnostics;
+using Brumora.Desktop.Audio;
+using Brumora.Desktop.Gui;
+using Brumora.Desktop.World;
+using Brumora.Platform;
+using Brumora.Platform.Gui;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+
+namespace Brumora.Desktop.Host;
+
+/// <summary>
+/// The raylib window around an engine. Each frame: feed input, tick the engine, play its sounds, draw the 3D
+/// world and then the GUI into the 480 x 800 virtual screen, and draw that letterboxed into the window.
+/// </summary>
+public sealed class DesktopHost
+{
+    public const int VirtualWidth = GuiContext.ScreenWidth;
+    public const int VirtualHeight = GuiContext.ScreenHeight;
+    public const string TitleSetting = "display.title";
+    public const string DefaultTitle = "Brumora";
+    public const string MouseSteerScaleSetting = "desktop.mouseSteerScale";
+
+    // Longest frame time handed to the game, so that a stalled window (dragging, a debugger) does not jump it.
+    private const float MaxFrameTime = 0.25f;
+
+    private readonly Engine _engine;
+    private readonly DesktopOptions _options;
+
+    public DesktopHost(Engine engine, DesktopOptions options)
+    {
+        _engine = engine;
+        _options = options;
+    }
+
+    /// <summary>Frame-time figures of the run, when --stats was given.</summary>
+    public FrameStats? Stats { get; private set; }
+
+    /// <summary>Opens the window, runs until it closes, the game quits or --exit-after runs out; returns the exit code.</summary>
+    public int Run()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (_engine.Display.vSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(VirtualWidth, VirtualHeight, _engine.Settings.Get(TitleSetting, DefaultTitle));
+        if (!Raylib.IsWindowReady())
+        {
+            _engine.Log.Info("Could not open a window: no display, or no OpenGL 3.3 driver.");
+            return 1;
+        }
+
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key
+            Raylib.SetWindowMinSize(VirtualWidth / 4, VirtualHeight / 4);
+            FitWindowToMonitor();
+            if (_options.FullScreen) Raylib.ToggleBorderlessWindowed();
+            return Loop();
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int Loop()
+    {
+        var target = Raylib.LoadRenderTexture(VirtualWidth, VirtualHeight);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        using var sound = new SoundOutput(_engine.Log);
+        using var world = new WorldRenderer(_engine);
+        var gui = new GuiRenderer(_engine);
+        var input = new InputMapper(_engine.Input, _options.MouseSteer,
+            _engine.Settings.GetFloat(MouseSteerScaleSetting, InputMapper.DefaultMouseSteerScale));
+        _engine.Display.UrlOpened += OpenUrl;
+        Stats = _options.Stats ? new FrameStats() : null;
+
+        var exitCode = 0;
+        try
+        {
+            var appliedRate = 0;
+            var appliedVSync = _engine.Display.vSyncCount > 0;
+            var runFor = _options.ExitAfter is { } s ? (long)(s * Stopwatch.Frequency) : long.MaxValue;
+            var loopStart = Stopwatch.GetTimestamp();
+            var frameStart = loopStart;
+            var frameTime = 0f;
+
+            while (!Raylib.WindowShouldClose() && !_engine.Display.QuitRequested)
+            {
+                var letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), VirtualWidth, VirtualHeight);
+                input.Update(frameTime, letterbox);
+
+                var tickStart = Stopwatch.GetTimestamp();
+                _engine.Tick(frameTime);
+                var tickEnd = Stopwatch.GetTimestamp();
+
+                sound.Play(_engine.Audio);
+                ApplyPacing(ref appliedRate, ref appliedVSync);
+
+                Raylib.BeginTextureMode(target);
+                world.Draw(VirtualWidth, VirtualHeight);
+                gui.Draw(_engine.Gui.Commands);
+                Raylib.EndTextureMode();
+
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.Black);
+                Raylib.DrawTexturePro(target.Texture,
+                    new Rectangle(0, 0, VirtualWidth, -VirtualHeight),   // render textures are stored upside down
+                    new Rectangle(letterbox.X, letterbox.Y, letterbox.Width, letterbox.Height),
+                    System.Numerics.Vector2.Zero, 0f, Color.White);
+                var workEnd = Stopwatch.GetTimestamp();
+                Raylib.EndDrawing();
+
+                var now = Stopwatch.GetTimestamp();
+                var interval = now - frameStart;
+                Stats?.Add(Ms(tickEnd - tickStart), Ms(workEnd - frameStart), Ms(interval));
+                frameStart = now;
+                frameTime = MathF.Min((float)interval / Stopwatch.Frequency, MaxFrameTime);
+                if (now - loopStart >= runFor) break;
+            }
+
+            if (_options.Screenshot is { } file && !SaveScreenshot(target, file)) exitCode = 1;
+        }
+        finally
+        {
+            _engine.Display.UrlOpened -= OpenUrl;
+            gui.Dispose();
+            Raylib.UnloadRenderTexture(target);
+        }
+        return exitCode;
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    private void ApplyPacing(ref int appliedRate, ref bool appliedVSync)
+    {
+        var display = _engine.Display;
+        var vsync = display.vSyncCount > 0;
+        if (vsync != appliedVSync)
+        {
+            appliedVSync = vsync;
+            if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        var rate = FramePacing.FrameRate(_engine.Time.targetFrameRate, display.vSyncCount, refresh);
+        if (rate != appliedRate)
+        {
+            appliedRate = rate;
+            Raylib.SetTargetFPS(rate);
+        }
+    }
+
+    private void FitWindowToMonitor()
+    {
+        // Keep the whole portrait window on smaller screens.
+        var monitor = Raylib.GetCurrentMonitor();
+        var maxHeight = (int)(Raylib.GetMonitorHeight(monitor) * 0.9f);
+        if (maxHeight > 0 && maxHeight < VirtualHeight)
+        {
+            var w = VirtualWidth * maxHeight / VirtualHeight;
+            Raylib.SetWindowSize(w, maxHeight);
+        }
+    }
+
+    private bool SaveScreenshot(RenderTexture2D target, string file)
+    {
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        try
+        {
+            Raylib.ImageFlipVertical(ref image);
+            var full = Path.GetFullPath(file);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (Raylib.ExportImage(image, full)) return true;
+            _engine.Log.Info($"Could not write the screenshot {full}.");
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _engine.Log.Info($"Could not write the screenshot {file}: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private void OpenUrl(string url) => UrlOpener.Open(url, _engine.Log);
+}

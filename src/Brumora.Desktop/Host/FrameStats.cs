@@ -1,0 +1,69 @@
+using System.Globalization;
+using System.Text;
+
+namespace Brumora.Desktop.Host;
+
+/// <summary>Frame-time samples in milliseconds, kept without allocating per frame, summarised on exit.</summary>
+public sealed class FrameStats
+{
+    private readonly Series _tick = new("engine tick");
+    private readonly Series _work = new("frame work");
+    private readonly Series _frame = new("whole frame");
+
+    /// <param name="tickMs">Engine.Tick alone.</param>
+    /// <param name="workMs">Everything the host does in a frame (input, tick, sound, 3D, GUI, presenting) except waiting for the frame limiter.</param>
+    /// <param name="frameMs">From the start of one frame to the start of the next.</param>
+    public void Add(double tickMs, double workMs, double frameMs)
+    {
+        _tick.Add(tickMs);
+        _work.Add(workMs);
+        _frame.Add(frameMs);
+    }
+
+    public int Count => _tick.Count;
+
+    public string Format()
+    {
+        var sb = new StringBuilder();
+        sb.Append(CultureInfo.InvariantCulture, $"frame stats over {Count} frames (ms): median, 99th percentile, worst\n");
+        foreach (var s in new[] { _tick, _work, _frame })
+        {
+            var (median, p99, worst) = s.Summary();
+            sb.Append(CultureInfo.InvariantCulture, $"  {s.Name,-12} {median,8:0.000} {p99,8:0.000} {worst,8:0.000}\n");
+        }
+        return sb.ToString();
+    }
+
+    public (double Median, double P99, double Worst) Tick => _tick.Summary();
+    public (double Median, double P99, double Worst) Work => _work.Summary();
+    public (double Median, double P99, double Worst) Frame => _frame.Summary();
+
+    private sealed class Series(string name)
+    {
+        private double[] _values = new double[4096];
+
+        public string Name { get; } = name;
+        public int Count { get; private set; }
+
+        public void Add(double v)
+        {
+            if (Count == _values.Length) Array.Resize(ref _values, _values.Length * 2);
+            _values[Count++] = v;
+        }
+
+        public (double Median, double P99, double Worst) Summary()
+        {
+            if (Count == 0) return (0, 0, 0);
+            var sorted = _values.AsSpan(0, Count).ToArray();
+            Array.Sort(sorted);
+            return (Percentile(sorted, 0.5), Percentile(sorted, 0.99), sorted[^1]);
+        }
+
+        // Nearest rank: the smallest sample with at least p of all samples at or below it.
+        private static double Percentile(double[] sorted, double p)
+        {
+            var rank = (int)Math.Ceiling(p * sorted.Length);
+            return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
+        }
+    }
+}

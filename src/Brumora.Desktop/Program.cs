@@ -1,0 +1,74 @@
+using Brumora.Desktop.Host;
+using Brumora.Game;
+using Brumora.Platform;
+using Brumora.Platform.Storage;
+
+namespace Brumora.Desktop;
+
+public static class Program
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitUsage = 2;
+
+    public static int Main(string[] args)
+    {
+        DesktopOptions options;
+        try
+        {
+            options = DesktopOptions.Parse(args);
+        }
+        catch (OptionsException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitUsage;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return ExitOk;
+        }
+
+        var dataDirectory = Path.GetFullPath(options.DataDirectory ?? DataDirectories.Default());
+        if (options.SettingsFile is { } explicitSettings && !File.Exists(explicitSettings))
+        {
+            Console.Error.WriteLine($"The settings file {explicitSettings} does not exist.");
+            return ExitUsage;
+        }
+
+        var settings = new SettingsStore();
+        Engine engine;
+        try
+        {
+            engine = new Engine(new EngineOptions { DataDirectory = dataDirectory, Seed = options.Seed, Settings = settings });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot use the data directory {dataDirectory}: {e.Message}");
+            return ExitFailed;
+        }
+
+        using (engine)
+        {
+            // The file first, then the command line over it.
+            settings.LoadFile(options.SettingsFile ?? Path.Combine(dataDirectory, "settings.json"), engine.Log);
+            settings.ApplyPairs(options.Settings);
+
+            BrumoraGame.Install(engine);
+            HostCheckScene.Register(engine);
+
+            var scene = options.Scene ?? BrumoraGame.FirstScene;
+            if (!engine.Scenes.IsRegistered(scene))
+            {
+                Console.Error.WriteLine($"No scene named \"{scene}\". Scenes: {string.Join(", ", engine.Scenes.Names.Order(StringComparer.Ordinal))}.");
+                return ExitUsage;
+            }
+            engine.Scenes.LoadScene(scene);
+
+            var host = new DesktopHost(engine, options);
+            var code = host.Run();
+            if (host.Stats is { } stats) Console.WriteLine(stats.Format());
+            return code;
+        }
+    }
+}

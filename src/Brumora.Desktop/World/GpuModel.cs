@@ -1,0 +1,60 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Brumora.Desktop.World;
+
+/// <summary>A model's meshes on the GPU (opaque and transparent pass) with a bounding sphere in model space.</summary>
+public sealed class GpuModel : IDisposable
+{
+    private GpuModel(Mesh? opaque, Mesh? transparent, Vector3 center, float radius)
+    {
+        Opaque = opaque;
+        Transparent = transparent;
+        BoundsCenter = center;
+        BoundsRadius = radius;
+    }
+
+    public Mesh? Opaque { get; }
+    public Mesh? Transparent { get; }
+    public Vector3 BoundsCenter { get; }
+    public float BoundsRadius { get; }
+
+    public static GpuModel Upload(MeshData opaque, MeshData transparent)
+    {
+        var all = new MeshData();
+        all.Positions.AddRange(opaque.Positions);
+        all.Positions.AddRange(transparent.Positions);
+        var (center, radius) = all.Bounds();
+        return new GpuModel(UploadOne(opaque), UploadOne(transparent), center, radius);
+    }
+
+    private static unsafe Mesh? UploadOne(MeshData data)
+    {
+        if (data.IsEmpty) return null;
+        var mesh = new Mesh(data.VertexCount, data.TriangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        mesh.AllocTexCoords();
+        var vertices = mesh.VerticesAs<Vector3>();
+        var normals = mesh.NormalsAs<Vector3>();
+        var colors = mesh.ColorsAs<byte>();
+        var uv = mesh.TexCoordsAs<Vector2>();
+        for (var i = 0; i < data.VertexCount; i++)
+        {
+            vertices[i] = data.Positions[i];
+            normals[i] = data.Normals[i];
+            uv[i] = new Vector2(data.Unlit[i], 0f);
+        }
+        for (var i = 0; i < data.Colors.Count; i++) colors[i] = data.Colors[i];
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        // UnloadMesh frees the CPU copies allocated above as well as the GPU buffers.
+        if (Opaque is { } o) Raylib.UnloadMesh(o);
+        if (Transparent is { } t) Raylib.UnloadMesh(t);
+    }
+}

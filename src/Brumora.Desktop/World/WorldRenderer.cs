@@ -1,0 +1,187 @@
+using System.Numerics;
+using Brumora.Platform;
+using Brumora.Platform.Scene;
+using Raylib_cs;
+using PColor = Brumora.Platform.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Brumora.Desktop.World;
+
+/// <summary>
+/// Draws the scene's renderers from the object named "Main Camera": a sky gradient behind everything, opaque
+/// meshes, then see-through ones far to near. Meshes are built from the model catalogue the first time a model is
+/// drawn. Without a camera (menus) the target is cleared to the environment's background colour.
+/// </summary>
+public sealed class WorldRenderer : IDisposable
+{
+    private readonly Engine _engine;
+    private readonly WorldShader _shader;
+    private readonly Dictionary<string, GpuModel?> _models = new(StringComparer.Ordinal);
+    private Material _material;
+    private GameObject? _cameraObject;
+    private TranslucentDraw[] _translucent = new TranslucentDraw[64];
+    private int _translucentCount;
+
+    public WorldRenderer(Engine engine)
+    {
+        _engine = engine;
+        _shader = new WorldShader();
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+    }
+
+    /// <summary>Renderers drawn in the last frame (after culling), for statistics.</summary>
+    public int DrawnLastFrame { get; private set; }
+
+    /// <summary>
+    /// Draws the world into the current render target of <paramref name="width"/> x <paramref name="height"/>
+    /// pixels; call between BeginTextureMode and EndTextureMode, before the GUI.
+    /// </summary>
+    public void Draw(int width, int height)
+    {
+        DrawnLastFrame = 0;
+        var env = _engine.Environment;
+        var cameraObject = FindCamera();
+        if (cameraObject is null)
+        {
+            Raylib.ClearBackground(ToRaylib(env.Clear));
+            return;
+        }
+
+        var camera = WorldCamera.From(cameraObject.transform, cameraObject.GetComponent<Camera>());
+        DrawSky(camera, env, width, height);
+
+        var aspect = (float)width / height;
+        var frustum = ViewFrustum.FromViewProjection(camera.View * camera.Projection(aspect));
+        _shader.SetFrame(camera.Position, env);
+
+        Rlgl.SetClipPlanes(camera.Near, camera.Far);
+        Raylib.BeginMode3D(new Camera3D(camera.Position, camera.Target, camera.Up, camera.FieldOfView, CameraProjection.Perspective));
+
+        _translucentCount = 0;
+        var renderers = _engine.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.enabled || !r.gameObject.IsAlive || r.Tint.a <= 0f) continue;
+            var model = ModelFor(r.Model);
+            if (model is null) continue;
+
+            var matrix = WorldSpace.ObjectMatrix(r.transform);
+            var scale = r.transform.lossyScale;
+            var maxScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            var center = Vector3.Transform(model.BoundsCenter, matrix);
+            if (!frustum.Intersects(center, model.BoundsRadius * maxScale)) continue;
+            DrawnLastFrame++;
+
+            var distance = Vector3.DistanceSquared(center, camera.Position);
+            var faded = r.Tint.a < 0.999f;
+            if (model.Opaque is { } opaque)
+            {
+                if (faded) QueueTranslucent(opaque, matrix, r.Tint, distance, depthWrite: true);
+                else DrawOne(opaque, matrix, r.Tint);
+            }
+            if (model.Transparent is { } transparent)
+                QueueTranslucent(transparent, matrix, r.Tint, distance, depthWrite: false);
+        }
+
+        DrawTranslucent();
+        Raylib.EndMode3D();
+    }
+
+    private GameObject? FindCamera()
+    {
+        var cached = _cameraObject;
+        if (cached is not null && cached.IsAlive && cached.name == Engine.MainCameraName) return cached;
+        return _cameraObject = _engine.Find(Engine.MainCameraName);
+    }
+
+    private GpuModel? ModelFor(string name)
+    {
+        if (_models.TryGetValue(name, out var known)) return known;
+        GpuModel? built = null;
+        if (_engine.Models.TryGet(name, out var definition))
+        {
+            var (opaque, transparent) = ModelMeshBuilder.Build(definition);
+            if (!opaque.IsEmpty || !transparent.IsEmpty) built = GpuModel.Upload(opaque, transparent);
+        }
+        else
+        {
+            _engine.Log.Info($"No model named \"{name}\" is registered; its renderers are not drawn.");
+        }
+        _models[name] = built;
+        return built;
+    }
+
+    private static void DrawSky(WorldCamera camera, SceneEnvironment env, int width, int height)
+    {
+        var horizon = ToRaylib(env.SkyHorizon);
+        Raylib.ClearBackground(horizon);
+        var horizonY = (int)MathF.Round(camera.HorizonY(height));
+        if (horizonY > 0)
+            Raylib.DrawRectangleGradientV(0, 0, width, Math.Min(horizonY, height * 2), ToRaylib(env.SkyTop), horizon);
+    }
+
+    private unsafe void DrawOne(Mesh mesh, Matrix4x4 matrix, PColor tint)
+    {
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(tint);
+        Raylib.DrawMesh(mesh, _material, WorldSpace.ToRaylib(matrix));
+    }
+
+    private void QueueTranslucent(Mesh mesh, Matrix4x4 matrix, PColor tint, float distanceSquared, bool depthWrite)
+    {
+        if (_translucentCount == _translucent.Length) Array.Resize(ref _translucent, _translucent.Length * 2);
+        _translucent[_translucentCount++] = new TranslucentDraw(mesh, matrix, tint, distanceSquared, depthWrite);
+    }
+
+    private void DrawTranslucent()
+    {
+        if (_translucentCount == 0) return;
+        // Insertion sort, far to near: the order changes little from frame to frame, and nothing is allocated.
+        var items = _translucent;
+        for (var i = 1; i < _translucentCount; i++)
+        {
+            var item = items[i];
+            var j = i - 1;
+            while (j >= 0 && items[j].DistanceSquared < item.DistanceSquared)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
+        }
+
+        var depthMask = true;
+        for (var i = 0; i < _translucentCount; i++)
+        {
+            ref readonly var d = ref items[i];
+            if (d.DepthWrite != depthMask)
+            {
+                depthMask = d.DepthWrite;
+                if (depthMask) Rlgl.EnableDepthMask();
+                else Rlgl.DisableDepthMask();
+            }
+            DrawOne(d.Mesh, d.Matrix, d.Tint);
+        }
+        if (!depthMask) Rlgl.EnableDepthMask();
+        Array.Clear(items, 0, _translucentCount);
+    }
+
+    internal static RColor ToRaylib(PColor c) => new(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
+
+    private static byte Byte(float v) => float.IsNaN(v) ? (byte)0 : (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
+
+    public void Dispose()
+    {
+        foreach (var m in _models.Values) m?.Dispose();
+        _models.Clear();
+        // The material holds only raylib's default texture and our shader, which is unloaded on its own.
+        unsafe
+        {
+            Raylib.MemFree(_material.Maps);
+        }
+        _shader.Dispose();
+    }
+
+    private readonly record struct TranslucentDraw(Mesh Mesh, Matrix4x4 Matrix, PColor Tint, float DistanceSquared, bool DepthWrite);
+}

@@ -1,0 +1,91 @@
+using Brumora.Desktop.Host;
+
+namespace Brumora.Desktop.Tests;
+
+public class DesktopOptionsTests
+{
+    [Fact]
+    public void No_arguments_leave_every_option_at_its_default()
+    {
+        var o = DesktopOptions.Parse([]);
+        Assert.Null(o.Scene);
+        Assert.Null(o.DataDirectory);
+        Assert.Null(o.SettingsFile);
+        Assert.Null(o.Seed);
+        Assert.Null(o.ExitAfter);
+        Assert.Null(o.Screenshot);
+        Assert.Empty(o.Settings);
+        Assert.False(o.FullScreen || o.MouseSteer || o.Stats || o.Help);
+    }
+
+    [Fact]
+    public void Every_option_is_read_in_both_spellings()
+    {
+        var o = DesktopOptions.Parse([
+            "--scene", "Race", "--data-dir=/tmp/d", "--settings", "s.json", "--set", "a=1", "--set=b.c=x=y",
+            "--seed", "-7", "--exit-after", "2.5", "--screenshot=/tmp/shot.PNG", "--stats", "--fullscreen", "--mouse-steer",
+        ]);
+        Assert.Equal("Race", o.Scene);
+        Assert.Equal("/tmp/d", o.DataDirectory);
+        Assert.Equal("s.json", o.SettingsFile);
+        Assert.Equal(new[] { "a=1", "b.c=x=y" }, o.Settings);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal(2.5, o.ExitAfter);
+        Assert.Equal("/tmp/shot.PNG", o.Screenshot);
+        Assert.True(o.Stats && o.FullScreen && o.MouseSteer);
+    }
+
+    [Fact]
+    public void A_repeated_option_takes_its_last_value()
+    {
+        Assert.Equal("b", DesktopOptions.Parse(["--scene", "a", "--scene", "b"]).Scene);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--speed" }, "Unknown option \"--speed\"")]
+    [InlineData(new[] { "--speed=3" }, "Unknown option \"--speed\"")]
+    [InlineData(new[] { "Race" }, "Unexpected argument \"Race\"")]
+    [InlineData(new[] { "--scene" }, "--scene needs a value")]
+    [InlineData(new[] { "--scene", "" }, "--scene needs a value")]
+    [InlineData(new[] { "--seed", "x" }, "--seed needs a whole number")]
+    [InlineData(new[] { "--seed", "1.5" }, "--seed needs a whole number")]
+    [InlineData(new[] { "--exit-after", "0" }, "--exit-after needs a number of seconds above 0")]
+    [InlineData(new[] { "--exit-after", "-1" }, "--exit-after needs a number of seconds above 0")]
+    [InlineData(new[] { "--exit-after", "NaN" }, "--exit-after needs a number of seconds above 0")]
+    [InlineData(new[] { "--exit-after", "soon" }, "--exit-after needs a number of seconds above 0")]
+    [InlineData(new[] { "--set", "novalue" }, "--set needs KEY=VALUE")]
+    [InlineData(new[] { "--set", "=x" }, "--set needs KEY=VALUE")]
+    [InlineData(new[] { "--screenshot", "shot.bmp" }, "give a file name ending in .png")]
+    [InlineData(new[] { "--stats=yes" }, "--stats takes no value")]
+    public void Bad_command_lines_say_what_is_wrong(string[] args, string message)
+    {
+        var e = Assert.Throws<OptionsException>(() => DesktopOptions.Parse(args));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void Unknown_options_point_to_the_help()
+    {
+        var e = Assert.Throws<OptionsException>(() => DesktopOptions.Parse(["--fulscreen"]));
+        Assert.Contains("--help", e.Message);
+    }
+
+    [Fact]
+    public void The_usage_text_lists_every_option()
+    {
+        foreach (var name in new[] { "--scene", "--data-dir", "--settings", "--set", "--seed", "--fullscreen", "--mouse-steer", "--exit-after", "--screenshot", "--stats", "--help" })
+            Assert.Contains(name, DesktopOptions.Usage);
+    }
+
+    [Theory]
+    [InlineData("/xdg", "/home/u", "/xdg/brumora")]
+    [InlineData("relative/xdg", "/home/u", "/home/u/.local/share/brumora")]
+    [InlineData(null, "/home/u", "/home/u/.local/share/brumora")]
+    [InlineData("", "/home/u", "/home/u/.local/share/brumora")]
+    public void The_default_data_directory_follows_xdg(string? xdg, string home, string expected)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dir = DataDirectories.Default(name => name switch { "XDG_DATA_HOME" => xdg, "HOME" => home, _ => null });
+        Assert.Equal(expected, dir);
+    }
+}

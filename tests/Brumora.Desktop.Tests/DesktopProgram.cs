@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using System.Reflection;
+
+namespace Brumora.Desktop.Tests;
+
+/// <summary>Runs the built desktop program as a child process under xvfb-run (raylib wants the main thread).</summary>
+public static class DesktopProgram
+{
+    public static bool OnCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+
+    public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
+
+    public static string DllPath =>
+        Environment.GetEnvironmentVariable("BRUMORA_DESKTOP_DLL")
+        ?? typeof(DesktopProgram).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "DesktopDll").Value!;
+
+    public sealed record Result(int ExitCode, string Output, string Errors);
+
+    public static Result Run(TimeSpan timeout, params string[] args)
+    {
+        Assert.True(XvfbRun is not null, "xvfb-run is missing: run .ci/desktop-deps.sh as root.");
+        var dll = Path.GetFullPath(DllPath);
+        Assert.True(File.Exists(dll), $"The desktop program is not built: {dll}");
+
+        var start = new ProcessStartInfo(XvfbRun!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1024x1280x24", "dotnet", dll }) start.ArgumentList.Add(a);
+        foreach (var a in args) start.ArgumentList.Add(a);
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"The desktop program did not quit within {timeout.TotalSeconds} s. Errors so far: {Tail(errors)}");
+        }
+        process.WaitForExit();
+        return new Result(process.ExitCode, output.Result, errors.Result);
+    }
+
+    private static string Tail(Task<string> text) => text.IsCompleted ? text.Result[^Math.Min(2000, text.Result.Length)..] : "";
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Brumora.Desktop.Audio;
+using Brumora.Desktop.Host;
+
+namespace Brumora.Desktop.Tests;
+
+public class HostMathTests
+{
+    [Theory]
+    [InlineData(480, 800, 0, 0, 1f)]
+    [InlineData(960, 1600, 0, 0, 2f)]
+    [InlineData(1920, 1080, 636, 0, 1.35f)]     // wide: bars left and right
+    [InlineData(480, 1000, 0, 100, 1f)]         // tall: bars above and below
+    public void The_virtual_screen_fills_the_window_as_far_as_it_fits(int w, int h, float x, float y, float scale)
+    {
+        var box = Letterbox.Fit(w, h, 480, 800);
+        Assert.Equal(scale, box.Scale, 3);
+        Assert.Equal(x, box.X);
+        Assert.Equal(y, box.Y);
+        Assert.True(box.X + box.Width <= w + 0.5f && box.Y + box.Height <= h + 0.5f);
+    }
+
+    [Fact]
+    public void Window_positions_map_to_gui_pixels_through_the_letterbox()
+    {
+        var box = Letterbox.Fit(1920, 1080, 480, 800);
+        Assert.Equal(Vector2.Zero, box.ToVirtual(new Vector2(box.X, box.Y)));
+        var corner = box.ToVirtual(new Vector2(box.X + box.Width, box.Y + box.Height));
+        Assert.Equal(480f, corner.X, 2);
+        Assert.Equal(800f, corner.Y, 2);
+        // A click on the bar lies outside the GUI, so no button there takes it.
+        Assert.True(box.ToVirtual(new Vector2(10, 500)).X < 0);
+    }
+
+    [Fact]
+    public void Tilt_keys_lean_smoothly_to_full_tilt_and_settle_back()
+    {
+        var tilt = new KeyboardTilt();
+        const float dt = 1f / 30f;
+        var frames = (int)MathF.Ceiling(KeyboardTilt.FullTiltSeconds / dt);
+        var first = tilt.Update(1, dt);
+        Assert.InRange(first, 0.05f, 0.5f);
+        for (var i = 1; i < frames; i++) tilt.Update(1, dt);
+        Assert.Equal(1f, tilt.Value, 4);
+        tilt.Update(1, dt);
+        Assert.Equal(1f, tilt.Value);                   // never past full tilt
+
+        tilt.Update(-1, dt);                            // the other key: passes smoothly through upright
+        Assert.InRange(tilt.Value, 0.5f, 0.99f);
+        for (var i = 0; i < frames * 3; i++) tilt.Update(0, dt);
+        Assert.Equal(0f, tilt.Value);                   // released: back to level, not beyond
+        Assert.Equal(0f, tilt.Update(1, 0f));           // no time, no change
+    }
+
+    [Fact]
+    public void Frame_figures_are_median_99th_percentile_and_worst()
+    {
+        var stats = new FrameStats();
+        for (var i = 100; i >= 1; i--) stats.Add(i, i * 2, 1000 - i);
+        Assert.Equal((50.0, 99.0, 100.0), stats.Tick);
+        Assert.Equal((100.0, 198.0, 200.0), stats.Work);
+        Assert.Equal(999.0, stats.Frame.Worst);
+        Assert.Contains("100 frames", stats.Format());
+        Assert.Equal((0.0, 0.0, 0.0), new FrameStats().Tick);
+    }
+
+    [Theory]
+    [InlineData(-1, 1, 60, 60)]
+    [InlineData(30, 1, 60, 30)]
+    [InlineData(30, 0, 60, 30)]
+    [InlineData(120, 1, 60, 60)]     // vertical sync caps at the refresh rate
+    [InlineData(120, 0, 60, 120)]
+    [InlineData(60, 2, 144, 60)]
+    [InlineData(-1, 2, 60, 30)]
+    [InlineData(0, 1, 0, 60)]        // unknown refresh rate
+    public void The_frame_limiter_follows_the_target_rate_and_vsync(int target, int vsync, int refresh, int expected)
+    {
+        Assert.Equal(expected, FramePacing.FrameRate(target, vsync, refresh));
+    }
+
+    [Theory]
+    [InlineData("https://example.org/game", true)]
+    [InlineData("http://example.org", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("--help", false)]
+    [InlineData("", false)]
+    public void Only_web_addresses_are_handed_to_the_desktop(string url, bool openable)
+    {
+        Assert.Equal(openable, UrlOpener.IsOpenable(url));
+    }
+
+    [Theory]
+    [InlineData(new string[0], new string[0], null, false)]
+    [InlineData(new[] { "/dev/snd/pcmC0D0p" }, new[] { "/dev/snd/pcmC0D0p", "/dev/snd/controlC0" }, null, true)]
+    [InlineData(new[] { "/dev/snd/controlC0" }, new[] { "/dev/snd/controlC0" }, null, false)]
+    [InlineData(new[] { "/run/user/1/pulse/native" }, new string[0], null, true)]
+    [InlineData(new string[0], new string[0], "tcp:host", true)]
+    public void The_audio_device_is_tried_only_where_one_may_exist(string[] existing, string[] devSnd, string? pulseServer, bool expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var found = AudioDeviceProbe.MayHaveDevice(
+            name => name switch { "PULSE_SERVER" => pulseServer, "XDG_RUNTIME_DIR" => "/run/user/1", "HOME" => "/home/u", _ => null },
+            existing.Contains,
+            _ => devSnd);
+        Assert.Equal(expected, found);
+    }
+}

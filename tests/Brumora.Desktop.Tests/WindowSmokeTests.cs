@@ -1,0 +1,95 @@
+namespace Brumora.Desktop.Tests;
+
+/// <summary>The real window under Xvfb: the program draws a scene and saves the 480 x 800 virtual screen.</summary>
+public class WindowSmokeTests : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "brumora-smoke-" + Guid.NewGuid().ToString("N"));
+
+    public WindowSmokeTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    private static bool SkyLike((byte R, byte G, byte B, byte A) p) => p.B > 150 && p.B > p.R + 20 && p.B >= p.G;
+
+    private static bool RoadLike((byte R, byte G, byte B, byte A) p)
+    {
+        int r = p.R, g = p.G, b = p.B;
+        return Math.Abs(r - g) < 14 && Math.Abs(g - b) < 18 && Math.Abs(r - b) < 22 && r is > 40 and < 180;
+    }
+
+    private (PngImage Image, DesktopProgram.Result Run) Shoot(string scene, double seconds, params string[] extra)
+    {
+        var png = Path.Combine(_dir, scene + ".png");
+        var args = new List<string> { "--scene", scene, "--data-dir", Path.Combine(_dir, "data"), "--seed", "1",
+            "--exit-after", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", png };
+        args.AddRange(extra);
+        var run = DesktopProgram.Run(Timeout, args.ToArray());
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Errors}");
+        Assert.True(File.Exists(png), $"no screenshot\n{run.Errors}");
+        var image = PngImage.Load(png);
+        Assert.Equal((480, 800), (image.Width, image.Height));
+        return (image, run);
+    }
+
+    private static int Count(PngImage image, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> test)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+        for (var x = x0; x < x1; x++)
+            if (test(image[x, y])) n++;
+        return n;
+    }
+
+    [WindowFact]
+    public void The_race_draws_sky_road_and_scenery()
+    {
+        var (image, run) = Shoot("Race", 4, "--stats");
+
+        var colours = new HashSet<int>();
+        for (var y = 0; y < image.Height; y++)
+        for (var x = 0; x < image.Width; x++)
+        {
+            var p = image[x, y];
+            colours.Add(p.R << 16 | p.G << 8 | p.B);
+        }
+        Assert.True(colours.Count > 300, $"only {colours.Count} distinct colours: a blank or flat frame");
+
+        var pixels = image.Width * image.Height;
+        var sky = Count(image, 0, 0, 480, 400, SkyLike);
+        var road = Count(image, 0, 400, 480, 800, RoadLike);
+        Assert.True(sky > pixels / 50, $"{sky} sky-like pixels in the upper half");
+        Assert.True(road > pixels / 50, $"{road} road-like pixels in the lower half");
+
+        // It ran for real: frames were drawn over the whole time, and the figures were printed.
+        Assert.Contains("frame stats over", run.Output);
+    }
+
+    [WindowFact]
+    public void The_host_check_shows_world_plus_x_on_the_right()
+    {
+        var (image, _) = Shoot("HostCheck", 1.5);
+        static bool Red((byte R, byte G, byte B, byte A) p) => p.R > 120 && p.G < 70 && p.B < 70;
+        static bool Blue((byte R, byte G, byte B, byte A) p) => p.B > 120 && p.R < 80 && p.G < 100;
+
+        var redRight = Count(image, 240, 0, 480, 800, Red);
+        var redLeft = Count(image, 0, 0, 240, 800, Red);
+        var blueLeft = Count(image, 0, 0, 240, 800, Blue);
+        var blueRight = Count(image, 240, 0, 480, 800, Blue);
+        Assert.True(redRight > 2000 && redLeft < redRight / 10, $"red (world +x) right {redRight}, left {redLeft}");
+        Assert.True(blueLeft > 2000 && blueRight < blueLeft / 10, $"blue (world -x) left {blueLeft}, right {blueRight}");
+        Assert.True(Count(image, 0, 0, 480, 200, SkyLike) > 480 * 150, "the sky gradient is missing at the top");
+    }
+
+    [WindowFact]
+    public void A_scene_that_does_not_exist_is_reported_with_the_list()
+    {
+        var run = DesktopProgram.Run(Timeout, "--scene", "NoSuchScene", "--data-dir", Path.Combine(_dir, "data"));
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("No scene named \"NoSuchScene\"", run.Errors);
+        Assert.Contains("Race", run.Errors);
+    }
+}
