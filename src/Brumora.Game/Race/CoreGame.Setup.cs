@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brumora.Game.Overlay;
 using Brumora.Game.World;
 using Brumora.Platform.Input;
 using Brumora.Platform.Timing;
@@ -43,6 +44,8 @@ public partial class CoreGame
 
         defaultspeed = moveSpeed;
         maxspeed = moveSpeed + SpeedRange;
+
+        _traffic = StartRoutine(createCar());
     }
 
     protected override void Update()
@@ -50,6 +53,14 @@ public partial class CoreGame
         // The controller rides with the camera and follows the bike sideways at half its offset.
         var p = transform.position;
         transform.position = new Vector3(0.5f * PlayerControl.myCarX, p.Y, p.Z);
+
+        if (GUIManager.isPausedResume)
+        {
+            GUIManager.isPausedResume = false;
+            // A pause shorter than the traffic wait leaves the old routine waiting: replace it, never run two.
+            _traffic?.Stop();
+            _traffic = StartRoutine(createCar());
+        }
 
         var touches = Input.touches;
         for (var i = 0; i < touches.Count; i++)
@@ -77,6 +88,17 @@ public partial class CoreGame
             if (flame is not null) flame.enabled = false;
             if (moveSpeed > defaultspeed) moveSpeed -= Time.deltaTime * SlowDownPerSecond;
         }
+
+        if (istransformer) create_transformer();
+        if (ismagnet) create_magnet();
+
+        var playing = !GUIManager.ispaused && !GUIManager.islosed;
+        if (!spawning && playing) timer += Time.deltaTime;
+        if (timer >= CoinInterval) StartRoutine(Spawn());
+        if (!transformer_item && playing) timer1 += Time.deltaTime;
+        if (timer1 >= TransformerPickupInterval) StartRoutine(transformer_item_function());
+        if (!magnet_item && playing) timer2 += Time.deltaTime;
+        if (timer2 >= MagnetPickupInterval) StartRoutine(magnet_item_function());
 
         // A cycle already running ends at once, so only start one when none runs (and allocate nothing).
         if (!changegbflag) StartRoutine(changeBG());

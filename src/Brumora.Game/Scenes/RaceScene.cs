@@ -34,6 +34,7 @@ public static partial class RaceScene
         controller.scooter = Bike(engine, 2, "bike_scooter");
         controller.harley = Bike(engine, 3, "bike_harley");
         controller.ducati = Bike(engine, 4, "bike_ducati");
+        BuildGameplay(engine, controller, camera.transform);
 
         engine.CreateObject("Scenery").AddComponent<RoadScenery>();
         BuildRoad(engine);

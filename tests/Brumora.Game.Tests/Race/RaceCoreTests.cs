@@ -154,6 +154,11 @@ public class RaceCoreTests
         var controller = h.Behaviour<CoreGame>();
         Assert.True(controller.changegbflag);
         Assert.True(CoreGame.introtype);
+        // Paused, no coin or pickup timer grows and the traffic routine ends after its one pattern at 2 s, so
+        // from then on only the road-type cycle draws numbers (it runs on while paused).
+        GUIManager.ispaused = true;
+        h.Run(2.1f);
+        Assert.Equal(0, controller.RunningRoutines(nameof(CoreGame.createCar)));
         // The first cycle's length came from the seed; force how it ends and the next cycle.
         h.Engine.Random.Force(3, 12, 2);
         Assert.True(h.RunUntil(() => !controller.changegbflag, 16));

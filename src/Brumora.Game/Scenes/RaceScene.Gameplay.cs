@@ -1,0 +1,150 @@
+using System.Numerics;
+using Brumora.Game.Content.Sounds;
+using Brumora.Game.Race;
+using Brumora.Game.World;
+using Brumora.Platform;
+using Brumora.Platform.Gui;
+using Brumora.Platform.Scene;
+
+namespace Brumora.Game.Scenes;
+
+// What the race puts on the road: traffic, coins, pickups, the effects of contacts, and the HUD's content.
+public static partial class RaceScene
+{
+    /// <summary>Where taken coins fly to, in the camera's space: it shows at the score, top left.</summary>
+    public static readonly Vector3 CoinsFlyHereLocal = new(-2.2f, 6.2f, 16f);
+
+    /// <summary>Local x of a group's coins, so that groups at -0.5, 0.8 and 2.2 lie in the three lanes.</summary>
+    public const float CoinRowX = -0.8f;
+
+    public const int CoinsPerGroup = 4;
+    public const float CoinSpacing = 1.6f;
+    public const float CoinHeight = 0.45f;
+
+    // Narrower than the bodies, so that a bike on its lane's centre line never touches the next lane, yet a
+    // bike held at the road's edge (x = 1.2) still meets traffic in the outer lane (x = 1.3).
+    public static readonly Vector3 CarHitBox = new(0.9f, 1.0f, 2.0f);
+    public static readonly Vector3 TallHitBox = new(0.9f, 1.3f, 2.2f);
+    public static readonly Vector3 TruckHitBox = new(1.1f, 1.8f, 3.8f);
+
+    private static void BuildGameplay(Engine engine, CoreGame controller, Transform camera)
+    {
+        var flyHere = engine.CreateObject(RaceNames.CoinsFlyHere);
+        flyHere.transform.SetParent(camera, keepWorld: false);
+        flyHere.transform.localPosition = CoinsFlyHereLocal;
+
+        controller.Car2 = Traffic(engine, "Car2", "car_Car2", CarHitBox, new Vector3(1.15f, 1, 2.5f));
+        controller.car1 = Traffic(engine, "car1", "car_car1", CarHitBox, new Vector3(1.15f, 1, 2.4f));
+        controller.truck1 = Traffic(engine, "truck1", "truck1", TruckHitBox, new Vector3(1.4f, 1, 4.4f));
+        controller.jeep1 = Traffic(engine, "jeep1", "jeep1", TallHitBox, new Vector3(1.2f, 1, 2.4f));
+        controller.pickup1 = Traffic(engine, "pickup1", "pickup1", TallHitBox, new Vector3(1.2f, 1, 2.7f));
+        controller.Coins = CoinGroup(engine);
+        controller.Transformer_Prefab = Pickup(engine, "Transformer", RaceNames.TransformerTag, "pickup_transformer");
+        controller.Magnet_Prefab = Pickup(engine, "Magnet", RaceNames.MagnetTag, "pickup_magnet");
+        controller.text_score = ScoreStyle;
+
+        var explosion = Effect(engine, "explosion", "fx_explosion", new EffectAnimation
+        {
+            lifetime = 0.9f, removeWhenDone = true, growTo = 2.4f, growSeconds = 0.45f, fadeSeconds = 0.5f,
+        });
+        explosion.transform.localScale = new Vector3(0.7f);
+        var fire = Effect(engine, "fire_2", "fx_fire", new EffectAnimation
+        {
+            lifetime = 6f, removeWhenDone = true, growTo = 1.3f, growSeconds = 0.5f, fadeSeconds = 1.5f, flicker = 0.12f,
+        });
+        var splash = Effect(engine, "splash", "fx_splash", new EffectAnimation
+        {
+            lifetime = 2f, growTo = 1.5f, growSeconds = 0.4f, fadeSeconds = 0.6f, spinDegreesPerSecond = 240f,
+        });
+        splash.tag = RaceNames.SplashTag;
+        var thunder = Effect(engine, "thunderSplash", "fx_thunder", new EffectAnimation
+        {
+            lifetime = 1f, growTo = 1.6f, growSeconds = 0.3f, fadeSeconds = 0.4f, flicker = 0.15f, flickerPerSecond = 14f,
+        });
+        var gold = engine.CreateTemplate("Gold");
+        gold.AddComponent(new Renderer("fx_gold"));
+        gold.AddComponent<ScorePlane>();
+
+        for (var i = 0; i < Vehicles.Count; i++)
+        {
+            var bike = controller.BikeTemplate(i)?.GetComponent<PlayerControl>();
+            if (bike is null) continue;
+            bike.explosion = explosion;
+            bike.fire_2 = fire;
+            bike.splash = splash;
+            bike.thunderSplash = thunder;
+            bike.Gold = gold;
+            bike.eat_coin = SoundBank.eat_coin();
+            bike.explosion_audio = SoundBank.explosion_audio();
+            bike.transformer_truck = SoundBank.transformer_truck();
+            bike.eat_item = SoundBank.eat_item();
+            bike.hurt = SoundBank.hurt();
+            bike.thunderbolt = SoundBank.thunderbolt();
+        }
+    }
+
+    /// <summary>The score's look until the HUD art provides one: large white digits with a dark outline.</summary>
+    private static readonly GuiStyle ScoreStyle = new()
+    {
+        Name = "text_score",
+        FontSize = 30,
+        TextColor = Color.White,
+        OutlineColor = Color.Hex(0x1A2238),
+        OutlineWidth = 2,
+    };
+
+    /// <summary>A traffic vehicle facing the player, with its contact box and its blob shadow.</summary>
+    private static GameObject Traffic(Engine engine, string tag, string model, Vector3 hitBox, Vector3 shadowScale)
+    {
+        var car = engine.CreateTemplate(tag);
+        car.tag = tag;
+        car.AddComponent(new Renderer(model));
+        car.AddComponent(new Collider { Center = new Vector3(0, hitBox.Y / 2, 0), Size = hitBox });
+        car.AddComponent<CarControl>();
+        Shadow(car, shadowScale);
+        return car;
+    }
+
+    /// <summary>A short row of coins along z; the group goes once the camera is well past it.</summary>
+    private static GameObject CoinGroup(Engine engine)
+    {
+        var group = engine.CreateTemplate("Coins");
+        for (var k = 0; k < CoinsPerGroup; k++)
+        {
+            var coin = group.AddChild(RaceNames.Coin, new Vector3(CoinRowX, CoinHeight, k * CoinSpacing));
+            coin.AddComponent(new Renderer("coin"));
+            coin.AddComponent(new Collider { Size = new Vector3(0.6f, 0.7f, 0.6f) });
+            coin.AddComponent<coinManager>();
+        }
+        // Long enough for a taken coin to finish its one-second flight to the score first.
+        group.AddComponent(new RemoveWhenPassed { distance = 40f });
+        return group;
+    }
+
+    private static GameObject Pickup(Engine engine, string name, string tag, string model)
+    {
+        var pickup = engine.CreateTemplate(name);
+        pickup.tag = tag;
+        pickup.AddComponent(new Renderer(model));
+        pickup.AddComponent(new Collider { Center = new Vector3(0, 0.5f, 0), Size = new Vector3(0.8f, 1.0f, 0.8f) });
+        pickup.AddComponent<itemManager>();
+        pickup.AddComponent(new EffectAnimation { spinDegreesPerSecond = 90f });
+        Shadow(pickup, new Vector3(0.9f, 1, 0.9f));
+        return pickup;
+    }
+
+    private static GameObject Effect(Engine engine, string name, string model, EffectAnimation animation)
+    {
+        var fx = engine.CreateTemplate(name);
+        fx.AddComponent(new Renderer(model));
+        fx.AddComponent(animation);
+        return fx;
+    }
+
+    private static void Shadow(GameObject owner, Vector3 scale)
+    {
+        var shadow = owner.AddChild("Shadow", new Vector3(0, 0.02f, 0));
+        shadow.transform.localScale = scale;
+        shadow.AddComponent(new Renderer("shadow_blob"));
+    }
+}
