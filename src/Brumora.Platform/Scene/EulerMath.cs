@@ -21,11 +21,15 @@ public static class EulerMath
         q = Quaternion.Normalize(q);
         // Rotation matrix elements of R = Ry * Rx * Rz.
         var m12 = 2f * (q.Y * q.Z - q.W * q.X);
+        var m10 = 2f * (q.X * q.Y + q.W * q.Z);
+        var m11 = 1f - 2f * (q.X * q.X + q.Z * q.Z);
         var sinX = Math.Clamp(-m12, -1f, 1f);
-        float x, y, z;
-        if (MathF.Abs(sinX) > 0.99999f)
+        // cos(pitch) from the same row; atan2 stays accurate near straight up, where asin does not.
+        var cosX = MathF.Sqrt(m10 * m10 + m11 * m11);
+        var x = MathF.Atan2(sinX, cosX);
+        float y, z;
+        if (cosX < 1e-4f)
         {
-            x = MathF.Asin(sinX);
             // Gimbal lock: fold the roll into the yaw.
             var m20 = 2f * (q.X * q.Z - q.W * q.Y);
             var m00 = 1f - 2f * (q.Y * q.Y + q.Z * q.Z);
@@ -34,11 +38,8 @@ public static class EulerMath
         }
         else
         {
-            x = MathF.Asin(sinX);
             var m02 = 2f * (q.X * q.Z + q.W * q.Y);
             var m22 = 1f - 2f * (q.X * q.X + q.Y * q.Y);
-            var m10 = 2f * (q.X * q.Y + q.W * q.Z);
-            var m11 = 1f - 2f * (q.X * q.X + q.Z * q.Z);
             y = MathF.Atan2(m02, m22);
             z = MathF.Atan2(m10, m11);
         }
