@@ -19,6 +19,7 @@ namespace Brumora.Platform;
 /// </summary>
 /// <remarks>
 /// One frame, in this order:
+/// 0. screen overlays (<see cref="AddOverlay"/>, the house ads) advance by the frame time;
 /// 1. apply a scene load requested during the previous frame;
 /// 2. sample input;
 /// 3. Start the behaviours that have not started;
@@ -27,7 +28,10 @@ namespace Brumora.Platform;
 /// 6. resume timed routines whose wait is over;
 /// 7. advance tweens;
 /// 8. destroy what was marked for destruction (now, or after a delay that has run out);
-/// 9. the GUI pass (OnGUI), after which the host draws the scene and the recorded GUI.
+/// 9. the GUI pass (OnGUI), then the overlays' GUI on top, after which the host draws the scene and the recorded GUI.
+/// While an overlay suspends the game (a full-screen ad is up), a frame is only step 0, step 2 and the overlays'
+/// GUI: game time, pending scene loads, fixed steps, scripts, routines, tweens and destruction all wait, as an app
+/// behind a full-screen ad on a phone does, and go on from where they stood once it is closed.
 /// </remarks>
 public sealed class Engine : IDisposable
 {
@@ -40,6 +44,7 @@ public sealed class Engine : IDisposable
     private readonly List<Collider> _colliders = new();
     private readonly List<Renderer> _renderers = new();
     private readonly List<(GameObject Obj, double Due)> _destroyQueue = new();
+    private readonly List<IScreenOverlay> _overlays = new();
     private HashSet<long> _contacts = new();
     private HashSet<long> _contactsNext = new();
     private double _fixedAccumulator;
@@ -96,6 +101,16 @@ public sealed class Engine : IDisposable
     /// <summary>Services that later layers add (ads, notifications, movie player), found by type.</summary>
     public ServiceRegistry Services { get; } = new();
 
+    /// <summary>True while a screen overlay holds the game still (this frame ran only input and the overlays).</summary>
+    public bool IsSuspended { get; private set; }
+
+    /// <summary>Adds a screen that is drawn over the game's GUI and may suspend the game (see the frame order).</summary>
+    public void AddOverlay(IScreenOverlay overlay)
+    {
+        ArgumentNullException.ThrowIfNull(overlay);
+        _overlays.Add(overlay);
+    }
+
     /// <summary>Every live scene object, children included, in creation order.</summary>
     public IReadOnlyList<GameObject> Objects => _objects;
 
@@ -106,6 +121,17 @@ public sealed class Engine : IDisposable
     public void Tick(float frameTime)
     {
         if (frameTime < 0 || float.IsNaN(frameTime)) frameTime = 0;
+        AdvanceOverlays(frameTime);          // 0
+        IsSuspended = OverlaySuspends();
+        if (IsSuspended)
+        {
+            Audio.BeginFrame();
+            Input.Sample();
+            Gui.BeginPass();
+            DrawOverlays();
+            Gui.EndPass();
+            return;
+        }
         Time.Advance(frameTime);
         Audio.BeginFrame();
 
@@ -119,8 +145,26 @@ public sealed class Engine : IDisposable
         DestroyDue();                        // 8
         Gui.BeginPass();                     // 9
         ForEachBehaviour(static b => b.OnGUI());
+        DrawOverlays();
         Gui.EndPass();
         CompactIfNeeded();
+    }
+
+    private void AdvanceOverlays(float frameTime)
+    {
+        for (var i = 0; i < _overlays.Count; i++) _overlays[i].Advance(this, frameTime);
+    }
+
+    private bool OverlaySuspends()
+    {
+        for (var i = 0; i < _overlays.Count; i++)
+            if (_overlays[i].SuspendsGame) return true;
+        return false;
+    }
+
+    private void DrawOverlays()
+    {
+        for (var i = 0; i < _overlays.Count; i++) _overlays[i].OnGUI(this);
     }
 
     // ---- objects ----
@@ -268,8 +312,9 @@ public sealed class Engine : IDisposable
     {
         var build = Scenes.TakePending(out var name);
         if (build is null) return;
+        // Whole trees go or stay with their root, so children added to a kept object after it was kept stay too.
         foreach (var o in _objects)
-            if (!o.KeepOnLoad) Kill(o);
+            if (o.transform.parent is null && !o.KeepOnLoad) Kill(o);
         _destroyQueue.RemoveAll(static d => !d.Obj.IsAlive);
         _contacts.Clear();
         Environment.Reset();

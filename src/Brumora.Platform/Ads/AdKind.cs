@@ -1,0 +1,8 @@
+namespace Brumora.Platform.Ads;
+
+public enum AdKind
+{
+    Banner,
+    Interstitial,
+    RewardedVideo,
+}

@@ -1,0 +1,8 @@
+namespace Brumora.Platform.Ads;
+
+/// <summary>The screen edge a banner sits on, centred horizontally.</summary>
+public enum AdPosition
+{
+    Top,
+    Bottom,
+}

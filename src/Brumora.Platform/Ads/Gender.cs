@@ -1,0 +1,8 @@
+namespace Brumora.Platform.Ads;
+
+public enum Gender
+{
+    Unknown,
+    Male,
+    Female,
+}

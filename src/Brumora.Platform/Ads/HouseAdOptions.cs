@@ -1,0 +1,51 @@
+using Brumora.Platform.Storage;
+
+namespace Brumora.Platform.Ads;
+
+/// <summary>
+/// How the house network behaves. The first three come from the settings; all can be changed while the game runs
+/// (tests fix an outcome that way). Times are host frame time: the frame times given to <see cref="Engine.Tick"/>,
+/// which go on counting while an ad holds the game still.
+/// </summary>
+public sealed class HouseAdOptions
+{
+    public const string EnabledKey = "ads.enabled";
+    public const string LoadDelayKey = "ads.loadDelaySeconds";
+    public const string FailLoadsKey = "ads.failLoads";
+
+    public const float DefaultLoadDelay = 1f;
+    public const float MaxLoadDelay = 60f;
+
+    private float _loadDelay = DefaultLoadDelay;
+
+    /// <summary>Off: every load fails with "No fill" and nothing is ever shown.</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>Seconds from a load request to its outcome.</summary>
+    public float LoadDelaySeconds
+    {
+        get => _loadDelay;
+        set => _loadDelay = float.IsNaN(value) ? DefaultLoadDelay : Math.Clamp(value, 0f, MaxLoadDelay);
+    }
+
+    /// <summary>Every load fails, as with no connection.</summary>
+    public bool FailLoads { get; set; }
+
+    /// <summary>Seconds an interstitial stays up before its close button appears.</summary>
+    public float CloseButtonDelaySeconds { get; set; } = 1.5f;
+
+    /// <summary>Length of a rewarded video's countdown, after which it can be closed.</summary>
+    public float VideoSeconds { get; set; } = 5f;
+
+    /// <summary>The options as the settings give them; unreadable values keep their defaults.</summary>
+    public static HouseAdOptions FromSettings(SettingsStore settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        return new HouseAdOptions
+        {
+            Enabled = settings.GetBool(EnabledKey, true),
+            LoadDelaySeconds = settings.GetFloat(LoadDelayKey, DefaultLoadDelay),
+            FailLoads = settings.GetBool(FailLoadsKey, false),
+        };
+    }
+}
