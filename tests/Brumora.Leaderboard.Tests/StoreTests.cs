@@ -137,4 +137,43 @@ public sealed class StoreTests
         Assert.All(rows, r => Assert.Equal(50, r.Score));
         Assert.Equal(20, rows.Select(r => r.Device).Distinct().Count());
     }
+
+    // Ranks come from per-bucket player counts, so scores on and around bucket edges, negative ones and ties
+    // must all agree with the plain order of the table.
+    [Theory]
+    [MemberData(nameof(TestDatabases.Engines), MemberType = typeof(TestDatabases))]
+    public async Task Own_rank_agrees_with_the_full_order_for_any_scores(string engine)
+    {
+        await using var database = await TestDatabases.CreateAsync(engine);
+        await using var store = await database.OpenStoreAsync();
+        int[] edges = [int.MinValue, -65536, -256, -1, 0, 1, 255, 256, 257, 65535, 65536, 16777215, 16777216, int.MaxValue];
+        var random = new Random(1234);
+        var work = Enumerable.Range(0, 1500).Select(_ => (
+            Device: $"d{random.Next(300)}",
+            Score: random.Next(3) == 0 ? random.Next(int.MinValue, int.MaxValue) : edges[random.Next(edges.Length)] + random.Next(-1, 2) * random.Next(2)))
+            .ToList();
+        await Parallel.ForEachAsync(work, new ParallelOptions { MaxDegreeOfParallelism = 8 }, async (item, ct) =>
+            await store.SubmitAsync(Game, item.Device, item.Device, item.Score, 0, ct));
+
+        var all = new List<LeaderboardEntry>();
+        for (var first = 1; ; first += 100)
+        {
+            var page = await store.GetRangeAsync(Game, first, 100);
+            all.AddRange(page);
+            if (page.Count < 100)
+            {
+                break;
+            }
+        }
+
+        Assert.Equal(work.Select(w => w.Device).Distinct().Count(), all.Count);
+        Assert.Equal(all.Count, await store.CountAsync(Game));
+        foreach (var row in all)
+        {
+            var around = await store.GetNeighbourhoodAsync(Game, row.Device, 3);
+            var own = Assert.Single(around!, r => r.Device == row.Device);
+            Assert.Equal(row.Rank, own.Rank);
+            Assert.Equal(all.Skip((int)around![0].Rank - 1).Take(around.Count).Select(r => r.Device), around.Select(r => r.Device));
+        }
+    }
 }

@@ -1,4 +1,3 @@
-using System.Data;
 using System.Data.Common;
 using Npgsql;
 
@@ -11,6 +10,7 @@ namespace Brumora.Leaderboard.Service.Storage;
 public sealed class PostgresLeaderboardStore : SqlLeaderboardStore
 {
     private const string SequenceName = "leaderboard_tie_break";
+    private const string BucketFunction = "leaderboard_count_buckets";
 
     // Any fixed number; it only has to be the same in every instance that creates the schema.
     private const long SchemaLockKey = 0x4272756d6f7261;
@@ -54,6 +54,35 @@ public sealed class PostgresLeaderboardStore : SqlLeaderboardStore
                 PRIMARY KEY (game, device));
             CREATE INDEX IF NOT EXISTS {TableName}_rank ON {TableName} (game, score, tie_break);
             CREATE SEQUENCE IF NOT EXISTS {SequenceName} INCREMENT BY -1;
+            CREATE TABLE IF NOT EXISTS {BucketTable} (
+                game TEXT NOT NULL,
+                level INTEGER NOT NULL,
+                bucket BIGINT NOT NULL,
+                players BIGINT NOT NULL,
+                PRIMARY KEY (game, level, bucket));
+            {BackfillBucketsSql};
+            CREATE OR REPLACE FUNCTION {BucketFunction}() RETURNS trigger LANGUAGE plpgsql AS $body$
+            BEGIN
+                -- Net changes only, taken in one fixed order: an improvement within the same upper buckets
+                -- leaves those shared rows unlocked, and two submissions never wait on each other in a cycle.
+                INSERT INTO {BucketTable} AS b (game, level, bucket, players)
+                SELECT d.game, d.level, d.bucket, SUM(d.delta) FROM (
+                    SELECT NEW.game AS game, l AS level, (NEW.score::bigint + {ScoreOffset}) >> (8 * l) AS bucket,
+                        1 AS delta
+                    FROM generate_series(0, {BucketLevels - 1}) l WHERE TG_OP <> 'DELETE'
+                    UNION ALL
+                    SELECT OLD.game, l, (OLD.score::bigint + {ScoreOffset}) >> (8 * l), -1
+                    FROM generate_series(0, {BucketLevels - 1}) l WHERE TG_OP <> 'INSERT') d
+                GROUP BY d.game, d.level, d.bucket
+                HAVING SUM(d.delta) <> 0
+                ORDER BY d.game, d.level DESC, d.bucket
+                ON CONFLICT (game, level, bucket) DO UPDATE SET players = b.players + EXCLUDED.players;
+                RETURN NULL;
+            END
+            $body$;
+            DROP TRIGGER IF EXISTS {TableName}_buckets ON {TableName};
+            CREATE TRIGGER {TableName}_buckets AFTER INSERT OR DELETE OR UPDATE OF game, score ON {TableName}
+                FOR EACH ROW EXECUTE FUNCTION {BucketFunction}();
             """))
         {
             await command.ExecuteNonQueryAsync(cancellationToken);
@@ -85,9 +114,9 @@ public sealed class PostgresLeaderboardStore : SqlLeaderboardStore
         await _dataSource.OpenConnectionAsync(cancellationToken);
 
     /// <inheritdoc />
-    protected override async Task<DbTransaction> BeginReadAsync(DbConnection connection,
-        CancellationToken cancellationToken) =>
-        await ((NpgsqlConnection)connection).BeginTransactionAsync(IsolationLevel.RepeatableRead, cancellationToken);
+    protected override Task<Neighbourhood?> ReadNeighbourhoodAsync(DbConnection connection, string game,
+        string device, int fetch, CancellationToken cancellationToken) =>
+        ReadNeighbourhoodInOneStatementAsync(connection, game, device, fetch, cancellationToken);
 
     /// <inheritdoc />
     public override ValueTask DisposeAsync() => _dataSource.DisposeAsync();

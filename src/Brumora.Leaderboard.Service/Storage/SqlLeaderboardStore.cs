@@ -6,14 +6,29 @@ namespace Brumora.Leaderboard.Service.Storage;
 /// <summary>
 /// The queries both engines share. The table is ordered by the key (score, tie_break) descending, where tie_break
 /// comes from a decreasing counter taken when a device reaches its best score, so whoever reached a score first
-/// sorts higher. One index on (game, score, tie_break) serves every list: the rows around a player are index
-/// seeks with a small LIMIT, and a player's rank is a count over the index entries above the key, which reads
-/// the index alone and never the table rows.
+/// sorts higher. The index on (game, score, tie_break) serves the lists: the rows around a player are index seeks
+/// with a small LIMIT.
+/// <para>
+/// A player's rank needs the number of rows above it, which counted from that index would cost time in
+/// proportion to the rank. Instead triggers keep the number of players per score bucket at four levels (the
+/// score offset to 0..2^32-1, then shifted right by 0, 8, 16 and 24 bits), and the rows above a score are the
+/// sum of the at most 255 higher sibling buckets on each level, whatever the size of the table; only players
+/// tied on exactly the same score are counted from the index.
+/// </para>
 /// </summary>
 public abstract class SqlLeaderboardStore : ILeaderboardStore
 {
     /// <summary>The scores table, one row per game and device.</summary>
     protected const string TableName = "leaderboard_scores";
+
+    /// <summary>Players per (game, level, bucket), kept by triggers on <see cref="TableName"/>.</summary>
+    protected const string BucketTable = "leaderboard_buckets";
+
+    /// <summary>Bucket levels; level L holds the offset score shifted right by 8 × L bits.</summary>
+    protected const int BucketLevels = 4;
+
+    /// <summary>Turns a 32-bit score into 0..2^32-1, so that bucket numbers are never negative.</summary>
+    protected const long ScoreOffset = 2147483648;
 
     private const string SelectColumns = "device, name, score, level";
 
@@ -29,9 +44,6 @@ public abstract class SqlLeaderboardStore : ILeaderboardStore
 
     /// <summary>Opens a pooled connection for reading.</summary>
     protected abstract Task<DbConnection> OpenReadConnectionAsync(CancellationToken cancellationToken);
-
-    /// <summary>Starts the transaction that gives the several reads of one list a single snapshot.</summary>
-    protected abstract Task<DbTransaction> BeginReadAsync(DbConnection connection, CancellationToken cancellationToken);
 
     /// <inheritdoc />
     public async Task<IReadOnlyList<LeaderboardEntry>> GetRangeAsync(string game, int firstRank, int count,
@@ -59,9 +71,47 @@ public abstract class SqlLeaderboardStore : ILeaderboardStore
     {
         ArgumentOutOfRangeException.ThrowIfNegative(countEachSide);
 
+        // Up to twice the wanted count is fetched on each side, so that a window cut short at one end of the
+        // table can be filled from the other.
         await using var connection = await OpenReadConnectionAsync(cancellationToken);
-        await using var transaction = await BeginReadAsync(connection, cancellationToken);
+        var found = await ReadNeighbourhoodAsync(connection, game, device, 2 * countEachSide, cancellationToken);
+        if (found is null)
+        {
+            return null;
+        }
 
+        var (own, above, nearestAbove, nearestBelow) = found.Value;
+        var (takeAbove, takeBelow) = Window(countEachSide, nearestAbove.Count, nearestBelow.Count);
+        var ownRank = above + 1;
+        var result = new List<LeaderboardEntry>(takeAbove + 1 + takeBelow);
+        for (var i = takeAbove - 1; i >= 0; i--)
+        {
+            result.Add(nearestAbove[i] with { Rank = ownRank - 1 - i });
+        }
+
+        result.Add(own with { Rank = ownRank });
+        for (var i = 0; i < takeBelow; i++)
+        {
+            result.Add(nearestBelow[i] with { Rank = ownRank + 1 + i });
+        }
+
+        return result;
+    }
+
+    /// <summary>
+    /// The player's row, the number of rows above it, and up to <paramref name="fetch"/> rows on each side,
+    /// nearest first, all from one snapshot; null when the player has no row.
+    /// </summary>
+    protected abstract Task<Neighbourhood?> ReadNeighbourhoodAsync(DbConnection connection, string game,
+        string device, int fetch, CancellationToken cancellationToken);
+
+    /// <summary>
+    /// <see cref="ReadNeighbourhoodAsync"/> as four statements inside <paramref name="transaction"/>, whose snapshot
+    /// they share. Cheap where statements cost no round trip.
+    /// </summary>
+    protected static async Task<Neighbourhood?> ReadNeighbourhoodStepwiseAsync(DbConnection connection,
+        DbTransaction transaction, string game, string device, int fetch, CancellationToken cancellationToken)
+    {
         LeaderboardEntry own;
         long tieBreak;
         await using (var command = Command(connection, transaction,
@@ -80,15 +130,12 @@ public abstract class SqlLeaderboardStore : ILeaderboardStore
 
         long above;
         await using (var command = Command(connection, transaction,
-            $"SELECT COUNT(*) FROM {TableName} WHERE game = @game AND (score, tie_break) > (@score, @tie)",
+            "SELECT " + RowsAboveSql("@score", "@tie"),
             ("@game", game), ("@score", own.Score), ("@tie", tieBreak)))
         {
             above = Convert.ToInt64(await command.ExecuteScalarAsync(cancellationToken));
         }
 
-        // Fetch up to twice the wanted count on each side, so a window cut short at one end of the table can be
-        // filled from the other.
-        var fetch = 2 * countEachSide;
         List<LeaderboardEntry> nearestAbove;
         await using (var command = Command(connection, transaction,
             $"SELECT {SelectColumns} FROM {TableName} WHERE game = @game AND (score, tie_break) > (@score, @tie) " +
@@ -107,23 +154,67 @@ public abstract class SqlLeaderboardStore : ILeaderboardStore
             nearestBelow = await ReadRowsAsync(command, cancellationToken);
         }
 
-        await transaction.CommitAsync(cancellationToken);
+        return new Neighbourhood(own, above, nearestAbove, nearestBelow);
+    }
 
-        var (takeAbove, takeBelow) = Window(countEachSide, nearestAbove.Count, nearestBelow.Count);
-        var ownRank = above + 1;
-        var result = new List<LeaderboardEntry>(takeAbove + 1 + takeBelow);
-        for (var i = takeAbove - 1; i >= 0; i--)
+    /// <summary>
+    /// <see cref="ReadNeighbourhoodAsync"/> as a single statement: one snapshot and one round trip, for a server
+    /// across a socket. The player's key reaches the range conditions as scalar subqueries, which PostgreSQL
+    /// turns into index seeks.
+    /// </summary>
+    protected static async Task<Neighbourhood?> ReadNeighbourhoodInOneStatementAsync(DbConnection connection,
+        string game, string device, int fetch, CancellationToken cancellationToken)
+    {
+        const string key = "((SELECT score FROM me), (SELECT tie_break FROM me))";
+        await using var command = Command(connection, null, $"""
+            WITH me AS (SELECT name, score, level, tie_break FROM {TableName} WHERE game = @game AND device = @device)
+            SELECT 0, @device, name, score, level, tie_break,
+                {RowsAboveSql("(SELECT score FROM me)", "(SELECT tie_break FROM me)")}
+            FROM me
+            UNION ALL
+            SELECT * FROM (SELECT 1, {SelectColumns}, tie_break, 0 FROM {TableName}
+                WHERE game = @game AND (score, tie_break) > {key} ORDER BY score, tie_break LIMIT @fetch) nearest_above
+            UNION ALL
+            SELECT * FROM (SELECT 2, {SelectColumns}, tie_break, 0 FROM {TableName}
+                WHERE game = @game AND (score, tie_break) < {key} ORDER BY score DESC, tie_break DESC LIMIT @fetch) nearest_below
+            """,
+            ("@game", game), ("@device", device), ("@fetch", fetch));
+
+        LeaderboardEntry? own = null;
+        long above = 0;
+        var aboveRows = new List<(LeaderboardEntry Row, long TieBreak)>();
+        var belowRows = new List<(LeaderboardEntry Row, long TieBreak)>();
+        await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
         {
-            result.Add(nearestAbove[i] with { Rank = ownRank - 1 - i });
+            while (await reader.ReadAsync(cancellationToken))
+            {
+                var row = new LeaderboardEntry(0, reader.GetString(1), reader.GetString(2), reader.GetInt32(3),
+                    reader.GetInt32(4));
+                switch (Convert.ToInt32(reader.GetValue(0)))
+                {
+                    case 0:
+                        own = row;
+                        above = Convert.ToInt64(reader.GetValue(6));
+                        break;
+                    case 1:
+                        aboveRows.Add((row, reader.GetInt64(5)));
+                        break;
+                    default:
+                        belowRows.Add((row, reader.GetInt64(5)));
+                        break;
+                }
+            }
         }
 
-        result.Add(own with { Rank = ownRank });
-        for (var i = 0; i < takeBelow; i++)
+        if (own is null)
         {
-            result.Add(nearestBelow[i] with { Rank = ownRank + 1 + i });
+            return null;
         }
 
-        return result;
+        // UNION ALL promises no order, so put each side nearest-first again.
+        return new Neighbourhood(own, above,
+            aboveRows.OrderBy(r => r.Row.Score).ThenBy(r => r.TieBreak).Select(r => r.Row).ToList(),
+            belowRows.OrderByDescending(r => r.Row.Score).ThenByDescending(r => r.TieBreak).Select(r => r.Row).ToList());
     }
 
     /// <inheritdoc />
@@ -131,8 +222,38 @@ public abstract class SqlLeaderboardStore : ILeaderboardStore
     {
         await using var connection = await OpenReadConnectionAsync(cancellationToken);
         await using var command = Command(connection, null,
-            $"SELECT COUNT(*) FROM {TableName} WHERE game = @game", ("@game", game));
+            $"SELECT CAST(COALESCE(SUM(players), 0) AS BIGINT) FROM {BucketTable} " +
+            $"WHERE game = @game AND level = {BucketLevels - 1}", ("@game", game));
         return Convert.ToInt64(await command.ExecuteScalarAsync(cancellationToken));
+    }
+
+    /// <summary>
+    /// SQL that fills an empty bucket table from the scores, for a database whose scores predate the buckets.
+    /// Does nothing once any bucket exists.
+    /// </summary>
+    protected static string BackfillBucketsSql =>
+        $"INSERT INTO {BucketTable} (game, level, bucket, players) " +
+        $"SELECT s.game, l.level, (CAST(s.score AS BIGINT) + {ScoreOffset}) >> (8 * l.level), COUNT(*) " +
+        $"FROM {TableName} s, ({string.Join(" UNION ALL ", Enumerable.Range(0, BucketLevels).Select(l => $"SELECT {l} AS level"))}) l " +
+        $"WHERE NOT EXISTS (SELECT 1 FROM {BucketTable}) " +
+        $"GROUP BY s.game, l.level, (CAST(s.score AS BIGINT) + {ScoreOffset}) >> (8 * l.level)";
+
+    /// <summary>
+    /// SQL for the number of rows of game @game ranked above the key (<paramref name="score"/>,
+    /// <paramref name="tieBreak"/>), both SQL expressions: the higher sibling buckets on every level, plus the
+    /// players on the same score who reached it earlier.
+    /// </summary>
+    protected static string RowsAboveSql(string score, string tieBreak)
+    {
+        var offset = $"(CAST({score} AS BIGINT) + {ScoreOffset})";
+        var levels = Enumerable.Range(0, BucketLevels).Select(level =>
+        {
+            var bucket = $"({offset} >> {8 * level})";
+            return $"(SELECT COALESCE(SUM(players), 0) FROM {BucketTable} WHERE game = @game AND level = {level} " +
+                $"AND bucket > {bucket} AND bucket <= ({bucket} | 255))";
+        });
+        return $"CAST({string.Join(" + ", levels)} + (SELECT COUNT(*) FROM {TableName} " +
+            $"WHERE game = @game AND score = {score} AND tie_break > {tieBreak}) AS BIGINT)";
     }
 
     /// <summary>

@@ -71,6 +71,24 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
                     tie_break INTEGER NOT NULL,
                     PRIMARY KEY (game, device));
                 CREATE INDEX IF NOT EXISTS {TableName}_rank ON {TableName} (game, score, tie_break);
+                CREATE TABLE IF NOT EXISTS {BucketTable} (
+                    game TEXT NOT NULL,
+                    level INTEGER NOT NULL,
+                    bucket INTEGER NOT NULL,
+                    players INTEGER NOT NULL,
+                    PRIMARY KEY (game, level, bucket)) WITHOUT ROWID;
+                {BackfillBucketsSql};
+                CREATE TRIGGER IF NOT EXISTS {TableName}_added AFTER INSERT ON {TableName} BEGIN
+                    {CountIn("NEW", 1)};
+                END;
+                CREATE TRIGGER IF NOT EXISTS {TableName}_moved AFTER UPDATE OF game, score ON {TableName}
+                WHEN OLD.score <> NEW.score OR OLD.game <> NEW.game BEGIN
+                    {CountIn("OLD", -1)};
+                    {CountIn("NEW", 1)};
+                END;
+                CREATE TRIGGER IF NOT EXISTS {TableName}_removed AFTER DELETE ON {TableName} BEGIN
+                    {CountIn("OLD", -1)};
+                END;
                 CREATE TABLE IF NOT EXISTS {SequenceTable} (
                     id INTEGER PRIMARY KEY CHECK (id = 1),
                     value INTEGER NOT NULL);
@@ -88,6 +106,13 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
             _writeGate.Release();
         }
     }
+
+    /// <summary>Trigger statement adding <paramref name="delta"/> to the buckets of the OLD or NEW row.</summary>
+    private static string CountIn(string row, int delta) =>
+        $"INSERT INTO {BucketTable} (game, level, bucket, players) VALUES " +
+        string.Join(", ", Enumerable.Range(0, BucketLevels).Select(level =>
+            $"({row}.game, {level}, (CAST({row}.score AS BIGINT) + {ScoreOffset}) >> {8 * level}, {delta})")) +
+        " ON CONFLICT (game, level, bucket) DO UPDATE SET players = players + excluded.players";
 
     /// <inheritdoc />
     public override async Task SubmitAsync(string game, string device, string name, int score, int level,
@@ -127,11 +152,15 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
     }
 
     /// <inheritdoc />
-    protected override Task<DbTransaction> BeginReadAsync(DbConnection connection,
-        CancellationToken cancellationToken) =>
-        // Deferred: a read transaction must not take the write lock.
-        Task.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(IsolationLevel.Serializable,
-            deferred: true));
+    protected override async Task<Neighbourhood?> ReadNeighbourhoodAsync(DbConnection connection, string game,
+        string device, int fetch, CancellationToken cancellationToken)
+    {
+        // In-process statements cost no round trip, and measured under concurrent load this form keeps SQLite
+        // on the row-value index ranges; deferred, so the read transaction takes no write lock.
+        await using var transaction = ((SqliteConnection)connection).BeginTransaction(IsolationLevel.Serializable,
+            deferred: true);
+        return await ReadNeighbourhoodStepwiseAsync(connection, transaction, game, device, fetch, cancellationToken);
+    }
 
     /// <inheritdoc />
     public override async ValueTask DisposeAsync()
