@@ -61,6 +61,7 @@ public class HostMathTests
         Assert.Equal((100.0, 198.0, 200.0), stats.Work);
         Assert.Equal(999.0, stats.Frame.Worst);
         Assert.Contains("100 frames", stats.Format());
+        Assert.Contains("bytes allocated", stats.Format());
         Assert.Equal((0.0, 0.0, 0.0), new FrameStats().Tick);
     }
 

@@ -20,6 +20,7 @@ public sealed class DesktopHost
     public const string TitleSetting = "display.title";
     public const string DefaultTitle = "Brumora";
     public const string MouseSteerScaleSetting = "desktop.mouseSteerScale";
+    public const string SupersampleSetting = "desktop.supersample";
 
     // Longest frame time handed to the game, so that a stalled window (dragging, a debugger) does not jump it.
     private const float MaxFrameTime = 0.25f;
@@ -69,7 +70,8 @@ public sealed class DesktopHost
         var target = Raylib.LoadRenderTexture(VirtualWidth, VirtualHeight);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         using var sound = new SoundOutput(_engine.Log);
-        using var world = new WorldRenderer(_engine);
+        using var world = new WorldRenderer(_engine, VirtualWidth, VirtualHeight,
+            _engine.Settings.GetInt(SupersampleSetting, 2));
         var gui = new GuiRenderer(_engine);
         var input = new InputMapper(_engine.Input, _options.MouseSteer,
             _engine.Settings.GetFloat(MouseSteerScaleSetting, InputMapper.DefaultMouseSteerScale));
@@ -88,6 +90,7 @@ public sealed class DesktopHost
 
             while (!Raylib.WindowShouldClose() && !_engine.Display.QuitRequested)
             {
+                var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 var letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), VirtualWidth, VirtualHeight);
                 input.Update(frameTime, letterbox);
 
@@ -98,8 +101,9 @@ public sealed class DesktopHost
                 sound.Play(_engine.Audio);
                 ApplyPacing(ref appliedRate, ref appliedVSync);
 
+                world.Render();
                 Raylib.BeginTextureMode(target);
-                world.Draw(VirtualWidth, VirtualHeight);
+                world.Present();
                 gui.Draw(_engine.Gui.Commands);
                 Raylib.EndTextureMode();
 
@@ -114,7 +118,8 @@ public sealed class DesktopHost
 
                 var now = Stopwatch.GetTimestamp();
                 var interval = now - frameStart;
-                Stats?.Add(Ms(tickEnd - tickStart), Ms(workEnd - frameStart), Ms(interval));
+                Stats?.Add(Ms(tickEnd - tickStart), Ms(workEnd - frameStart), Ms(interval),
+                    GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
                 frameStart = now;
                 frameTime = MathF.Min((float)interval / Stopwatch.Frequency, MaxFrameTime);
                 if (now - loopStart >= runFor) break;

@@ -9,15 +9,18 @@ public sealed class FrameStats
     private readonly Series _tick = new("engine tick");
     private readonly Series _work = new("frame work");
     private readonly Series _frame = new("whole frame");
+    private readonly Series _allocated = new("bytes allocated");
 
     /// <param name="tickMs">Engine.Tick alone.</param>
     /// <param name="workMs">Everything the host does in a frame (input, tick, sound, 3D, GUI, presenting) except waiting for the frame limiter.</param>
     /// <param name="frameMs">From the start of one frame to the start of the next.</param>
-    public void Add(double tickMs, double workMs, double frameMs)
+    /// <param name="allocatedBytes">Managed memory the frame allocated on the main thread.</param>
+    public void Add(double tickMs, double workMs, double frameMs, long allocatedBytes = 0)
     {
         _tick.Add(tickMs);
         _work.Add(workMs);
         _frame.Add(frameMs);
+        _allocated.Add(allocatedBytes);
     }
 
     public int Count => _tick.Count;
@@ -29,14 +32,17 @@ public sealed class FrameStats
         foreach (var s in new[] { _tick, _work, _frame })
         {
             var (median, p99, worst) = s.Summary();
-            sb.Append(CultureInfo.InvariantCulture, $"  {s.Name,-12} {median,8:0.000} {p99,8:0.000} {worst,8:0.000}\n");
+            sb.Append(CultureInfo.InvariantCulture, $"  {s.Name,-16} {median,10:0.000} {p99,10:0.000} {worst,10:0.000}\n");
         }
+        var (m, p, w) = _allocated.Summary();
+        sb.Append(CultureInfo.InvariantCulture, $"  {_allocated.Name,-16} {m,10:0} {p,10:0} {w,10:0}  (per frame)\n");
         return sb.ToString();
     }
 
     public (double Median, double P99, double Worst) Tick => _tick.Summary();
     public (double Median, double P99, double Worst) Work => _work.Summary();
     public (double Median, double P99, double Worst) Frame => _frame.Summary();
+    public (double Median, double P99, double Worst) Allocated => _allocated.Summary();
 
     private sealed class Series(string name)
     {

@@ -11,6 +11,8 @@ namespace Brumora.Desktop.World;
 /// Draws the scene's renderers from the object named "Main Camera": a sky gradient behind everything, opaque
 /// meshes, then see-through ones far to near. Meshes are built from the model catalogue the first time a model is
 /// drawn. Without a camera (menus) the target is cleared to the environment's background colour.
+/// The world is drawn <see cref="Supersample"/> times larger in each direction into its own render texture and
+/// filtered down into the virtual screen, which smooths the edges of the low-poly shapes.
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
@@ -22,31 +24,62 @@ public sealed class WorldRenderer : IDisposable
     private TranslucentDraw[] _translucent = new TranslucentDraw[64];
     private int _translucentCount;
 
-    public WorldRenderer(Engine engine)
+    private readonly RenderTexture2D _target;
+    private readonly int _width;
+    private readonly int _height;
+    private bool _hasCamera;
+
+    /// <param name="width">Width of the virtual screen in pixels.</param>
+    /// <param name="height">Height of the virtual screen in pixels.</param>
+    /// <param name="supersample">1 (off) or 2: the world's resolution per virtual pixel and direction.</param>
+    public WorldRenderer(Engine engine, int width, int height, int supersample = 2)
     {
         _engine = engine;
+        _width = width;
+        _height = height;
+        Supersample = Math.Clamp(supersample, 1, 2);
         _shader = new WorldShader();
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
+        _target = Raylib.LoadRenderTexture(width * Supersample, height * Supersample);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
     }
+
+    public int Supersample { get; }
 
     /// <summary>Renderers drawn in the last frame (after culling), for statistics.</summary>
     public int DrawnLastFrame { get; private set; }
 
-    /// <summary>
-    /// Draws the world into the current render target of <paramref name="width"/> x <paramref name="height"/>
-    /// pixels; call between BeginTextureMode and EndTextureMode, before the GUI.
-    /// </summary>
-    public void Draw(int width, int height)
+    /// <summary>Draws the world into its own render texture; call outside any other texture mode.</summary>
+    public void Render()
     {
         DrawnLastFrame = 0;
-        var env = _engine.Environment;
         var cameraObject = FindCamera();
-        if (cameraObject is null)
+        _hasCamera = cameraObject is not null;
+        if (cameraObject is null) return;
+        Raylib.BeginTextureMode(_target);
+        DrawScene(cameraObject, _target.Texture.Width, _target.Texture.Height);
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// Puts the last rendered world into the current target (the virtual screen), or clears it to the background
+    /// colour when the scene has no camera; call inside its texture mode, before the GUI.
+    /// </summary>
+    public void Present()
+    {
+        if (!_hasCamera)
         {
-            Raylib.ClearBackground(ToRaylib(env.Clear));
+            Raylib.ClearBackground(ToRaylib(_engine.Environment.Clear));
             return;
         }
+        var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);   // stored upside down
+        Raylib.DrawTexturePro(_target.Texture, source, new Rectangle(0, 0, _width, _height), Vector2.Zero, 0f, RColor.White);
+    }
+
+    private void DrawScene(GameObject cameraObject, int width, int height)
+    {
+        var env = _engine.Environment;
 
         var camera = WorldCamera.From(cameraObject.transform, cameraObject.GetComponent<Camera>());
         DrawSky(camera, env, width, height);
@@ -173,6 +206,7 @@ public sealed class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        Raylib.UnloadRenderTexture(_target);
         foreach (var m in _models.Values) m?.Dispose();
         _models.Clear();
         // The material holds only raylib's default texture and our shader, which is unloaded on its own.
