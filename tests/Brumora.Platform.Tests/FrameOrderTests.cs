@@ -107,6 +107,7 @@ public class FrameOrderTests
             keeper = Counter(e, "keeper");
             keeper.gameObject.AddChild("keeper child");
             e.KeepOnLoad(keeper.gameObject);
+            keeper.gameObject.AddChild("added later");
         });
         engine.Scenes.Register("B", e => Counter(e, "b"));
         engine.Scenes.LoadScene("A");
@@ -122,6 +123,7 @@ public class FrameOrderTests
         Assert.Null(engine.Find("a"));
         Assert.True(GameObject.Exists(keeper.gameObject));
         Assert.NotNull(engine.Find("keeper child"));
+        Assert.All(keeper.transform.children, c => Assert.True(GameObject.Exists(c.gameObject), c.gameObject.name));
         Assert.Equal(["a in A", "keeper in A", "keeper in B", "b in B"], guiScene);
 
         host.Tick(5);

@@ -44,7 +44,8 @@ public sealed class SettingsStore
                     _values[key] = value.GetValueKind() == JsonValueKind.String ? value.GetValue<string>() : value.ToJsonString();
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        // ArgumentException: a key that occurs twice in the object.
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException)
         {
             log?.Info($"Settings file {path} was not used: {e.Message}");
         }
