@@ -6,8 +6,6 @@ namespace Brumora.Platform.Tests;
 /// <summary>An engine driven frame by frame with a fixed frame time, as the tests need it.</summary>
 internal sealed class HeadlessHost : IDisposable
 {
-    public const string SceneName = "Test";
-
     public HeadlessHost(float frameTime = 1f / 30, string? dataDirectory = null)
     {
         FrameTime = frameTime;
@@ -19,16 +17,6 @@ internal sealed class HeadlessHost : IDisposable
     public InputState Input => Engine.Input;
     public long Frame => Engine.Time.frameCount;
 
-    /// <summary>A host whose scene "Test" is built by <paramref name="build"/> in its first frame.</summary>
-    public static HeadlessHost WithScene(Action<Engine> build, float frameTime = 1f / 30)
-    {
-        var host = new HeadlessHost(frameTime);
-        host.Engine.Scenes.Register(SceneName, build);
-        host.Engine.Scenes.LoadScene(SceneName);
-        host.Tick();
-        return host;
-    }
-
     public void Tick(int frames = 1)
     {
         for (var i = 0; i < frames; i++) Engine.Tick(FrameTime);
@@ -36,18 +24,6 @@ internal sealed class HeadlessHost : IDisposable
 
     /// <summary>Ticks the whole number of frames nearest to <paramref name="seconds"/>.</summary>
     public void TickFor(float seconds) => Tick((int)MathF.Round(seconds / FrameTime));
-
-    /// <summary>Ticks until <paramref name="done"/> holds; returns how many frames that took.</summary>
-    public int TickUntil(Func<bool> done, int maxFrames)
-    {
-        for (var i = 1; i <= maxFrames; i++)
-        {
-            Tick();
-            if (done()) return i;
-        }
-        Assert.Fail($"not done after {maxFrames} frames");
-        return -1;
-    }
 
     /// <summary>Ticks until <paramref name="done"/> holds, letting background work (downloads) proceed in between.</summary>
     public void TickUntilReal(Func<bool> done)

@@ -16,7 +16,6 @@ internal sealed class Probe : Behaviour
     /// <summary>A plain field, to see that clones copy fields.</summary>
     public int Number { get; set; }
 
-    public int Starts;
     public int Updates;
     public int GuiPasses;
 
@@ -39,11 +38,7 @@ internal sealed class Probe : Behaviour
         }
     }
 
-    protected internal override void Start()
-    {
-        Starts++;
-        OnStart?.Invoke(this);
-    }
+    protected internal override void Start() => OnStart?.Invoke(this);
 
     protected internal override void Update()
     {
