@@ -109,10 +109,9 @@ public sealed class DesktopHost
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Color.Black);
-                Raylib.DrawTexturePro(target.Texture,
+                OpaqueBlit.Draw(target.Texture,
                     new Rectangle(0, 0, VirtualWidth, -VirtualHeight),   // render textures are stored upside down
-                    new Rectangle(letterbox.X, letterbox.Y, letterbox.Width, letterbox.Height),
-                    System.Numerics.Vector2.Zero, 0f, Color.White);
+                    new Rectangle(letterbox.X, letterbox.Y, letterbox.Width, letterbox.Height));
                 var workEnd = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
 
@@ -175,6 +174,8 @@ public sealed class DesktopHost
         try
         {
             Raylib.ImageFlipVertical(ref image);
+            // Translucent drawing leaves alpha below 1 in the render texture; the picture is opaque.
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
             var full = Path.GetFullPath(file);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             if (Raylib.ExportImage(image, full)) return true;

@@ -74,7 +74,7 @@ public sealed class WorldRenderer : IDisposable
             return;
         }
         var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);   // stored upside down
-        Raylib.DrawTexturePro(_target.Texture, source, new Rectangle(0, 0, _width, _height), Vector2.Zero, 0f, RColor.White);
+        OpaqueBlit.Draw(_target.Texture, source, new Rectangle(0, 0, _width, _height));
     }
 
     private void DrawScene(GameObject cameraObject, int width, int height)
