@@ -69,8 +69,9 @@ public sealed class HttpService : IDisposable
             var error = response.IsSuccessStatusCode ? null : $"HTTP {(int)response.StatusCode} {response.ReasonPhrase}";
             download.Finish(text ?? "", text is null ? $"reply larger than {_maxReplyBytes} bytes" : error, (int)response.StatusCode);
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or InvalidOperationException)
+        catch (Exception e)
         {
+            // Whatever went wrong, the download must finish, or the routine waiting on it would wait forever.
             download.Finish("", e is TaskCanceledException ? "timed out" : e.Message, 0);
         }
         finally
