@@ -1,0 +1,7 @@
+namespace Brumora.Desktop.Gui;
+
+/// <summary>
+/// One glyph's coverage (0..255, row-major) placed relative to the pen at the top of the line box, and the pen
+/// advance to the next glyph. Managed copies, so that designs can be painted off the main thread.
+/// </summary>
+internal sealed record GlyphBitmap(int Width, int Height, int OffsetX, int OffsetY, float Advance, byte[] Coverage);

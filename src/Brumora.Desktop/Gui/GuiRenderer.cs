@@ -1,0 +1,385 @@
+using System.Numerics;
+using Brumora.Game.Content.Textures;
+using Brumora.Platform;
+using Brumora.Platform.Gui;
+using Raylib_cs;
+using Color = Brumora.Platform.Color;
+using RColor = Raylib_cs.Color;
+using RTexture = Raylib_cs.Texture2D;
+
+namespace Brumora.Desktop.Gui;
+
+/// <summary>
+/// Draws the engine's recorded GUI commands with raylib, in GUI pixels of the 480 × 800 virtual screen.
+/// Texture designs are painted once (the game's at construction, any other on its first draw) and kept per
+/// <see cref="Platform.Gui.Texture"/> instance. Everything is drawn with premultiplied alpha: the painted textures and the
+/// font atlases are premultiplied, so scaled and translucent images have no dark fringes and the render target's
+/// alpha stays opaque where the world was. Construct after the window exists; use on the main thread.
+/// </summary>
+public sealed unsafe class GuiRenderer : IDisposable
+{
+    private const int MaxFrameBorder = 16;
+    private const float PressedShade = 0.82f;
+
+    private readonly Engine _engine;
+    private readonly FontSet _fonts;
+    private readonly TextCache _texts = new();
+    private readonly Dictionary<Platform.Gui.Texture, RTexture> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(int Start, int Length, float Width)> _lines = new(16);
+    private readonly Dictionary<float, (int Dx, int Dy)[]> _outlineOffsets = new();
+    private readonly GuiSkin[] _knownSkins;
+    private bool _disposed;
+
+    public GuiRenderer(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        _engine = engine;
+        _fonts = new FontSet(FontSet.FindBoldSans());
+        _knownSkins = GameStyles.Skins.ToArray();
+
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        foreach (var style in GameStyles.All) _fonts.Get(style.FontSize);
+        PaintAll(GameTextures.All);
+        engine.Log.Info(_fonts.FontFile is { } file
+            ? $"GUI: font {file}; {_textures.Count} textures painted in {started.ElapsedMilliseconds} ms"
+            : $"GUI: no TrueType bold sans found, using raylib's built-in font; {_textures.Count} textures painted in {started.ElapsedMilliseconds} ms");
+    }
+
+    /// <summary>The font file in use, or null when raylib's built-in font stands in.</summary>
+    public string? FontFile => _fonts.FontFile;
+
+    /// <summary>Draws the commands in order into the current render target (GUI pixel coordinates).</summary>
+    public void Draw(IReadOnlyList<GuiCommand> commands)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        for (var i = 0; i < commands.Count; i++) DrawCommand(commands[i]);
+        Raylib.EndBlendMode();
+    }
+
+    // ---- commands ----
+
+    private void DrawCommand(in GuiCommand c)
+    {
+        // The content tint is the global tint, which also scales the frame's: nothing shows when it is gone.
+        if (c.ContentTint.a <= 0f) return;
+        var rect = c.Rect;
+        if (rect.width <= 0 || rect.height <= 0) return;
+        var style = c.Style;
+
+        switch (c.Kind)
+        {
+            case GuiCommandKind.Slider:
+                DrawSlider(c, style);
+                return;
+            case GuiCommandKind.TextField:
+                DrawFrame(style, c.Active, rect, c.FrameTint);
+                if (style is not null) DrawText(Text(c), rect, style, c.ContentTint, field: true, caret: c.Active && CaretOn());
+                return;
+            default:
+                DrawFrame(style, c.Active && c.Kind == GuiCommandKind.Button, rect, c.FrameTint);
+                if (c.Image is { } image)
+                {
+                    var tint = c.ContentTint;
+                    if (c.Active && c.Kind == GuiCommandKind.Button)
+                        tint = new Color(tint.r * PressedShade, tint.g * PressedShade, tint.b * PressedShade, tint.a);
+                    DrawImage(image, rect, tint);
+                }
+                if (style is not null && (c.Text is { Length: > 0 } || c.HasNumber))
+                    DrawText(Text(c), rect, style, c.ContentTint, field: false, caret: false);
+                return;
+        }
+    }
+
+    private ReadOnlySpan<int> Text(in GuiCommand c) =>
+        c.HasNumber ? _texts.WithNumber(c.Text, c.Number) : c.Text is null ? [] : _texts.Get(c.Text);
+
+    private bool CaretOn() => _engine.Time.time % 1f < 0.55f;
+
+    private void DrawFrame(GuiStyle? style, bool active, Rect rect, Color tint)
+    {
+        if (style is null || tint.a <= 0f) return;
+        var frame = active && style.ActiveBackground is not null ? style.ActiveBackground : style.Background;
+        if (frame is null) return;
+        var tex = TextureOf(frame);
+        if (Native(frame, rect))
+        {
+            DrawImage(frame, rect, tint);
+            return;
+        }
+        // Frames stretch to their control: nine-patch keeps the corners (radius, outline) at their painted size.
+        var border = (int)MathF.Min(MaxFrameBorder, MathF.Min(frame.Width, frame.Height) / 3f);
+        var info = new NPatchInfo
+        {
+            Source = new Rectangle(0, 0, frame.Width, frame.Height),
+            Left = border, Top = border, Right = border, Bottom = border,
+            Layout = NPatchLayout.NinePatch,
+        };
+        Raylib.DrawTextureNPatch(tex, info, ToRectangle(rect), Vector2.Zero, 0f, Premultiply(tint));
+    }
+
+    private void DrawImage(Platform.Gui.Texture image, Rect rect, Color tint)
+    {
+        var tex = TextureOf(image);
+        // At its own size an image lands on whole pixels, so it stays as sharp as it was painted.
+        var dest = Native(image, rect)
+            ? new Rectangle(MathF.Round(rect.x), MathF.Round(rect.y), image.Width, image.Height)
+            : ToRectangle(rect);
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, image.Width, image.Height), dest, Vector2.Zero, 0f, Premultiply(tint));
+    }
+
+    private static bool Native(Platform.Gui.Texture t, Rect r) =>
+        MathF.Abs(r.width - t.Width) < 0.01f && MathF.Abs(r.height - t.Height) < 0.01f;
+
+    private void DrawSlider(in GuiCommand c, GuiStyle? track)
+    {
+        var rect = c.Rect;
+        var skin = SkinOf(track);
+        var thumbStyle = skin?.HorizontalSliderThumb;
+        var thumbW = MathF.Min(rect.width, skin?.SliderThumbWidth ?? 24f);
+        var value = Math.Clamp(c.Value, 0f, 1f);
+        var thumb = new Rect(rect.x + value * (rect.width - thumbW), rect.y, thumbW, rect.height);
+        var frameTint = c.FrameTint;
+        if (frameTint.a <= 0f) return;
+
+        if (track?.Background is not null) DrawFrame(track, false, rect, frameTint);
+        else
+        {
+            var bar = new Rectangle(rect.x, rect.y + rect.height * 0.35f, rect.width, rect.height * 0.3f);
+            Raylib.DrawRectangleRounded(bar, 1f, 8, Premultiply(Color.Hex(0x1B2B4A, 0.9f) * frameTint));
+            var filled = bar with { Width = thumb.x + thumbW / 2 - rect.x };
+            Raylib.DrawRectangleRounded(filled, 1f, 8, Premultiply(Color.Hex(0x4FC3F7) * frameTint));
+        }
+
+        if (thumbStyle?.Background is not null) DrawFrame(thumbStyle, c.Active, thumb, frameTint);
+        else
+        {
+            var knob = ToRectangle(thumb);
+            Raylib.DrawRectangleRounded(knob, 0.5f, 8, Premultiply(Color.Hex(0x0D1B33) * frameTint));
+            var inner = new Rectangle(knob.X + 2, knob.Y + 2, knob.Width - 4, knob.Height - 4);
+            Raylib.DrawRectangleRounded(inner, 0.5f, 8, Premultiply((c.Active ? Color.Hex(0xFFE082) : Color.White) * frameTint));
+        }
+    }
+
+    /// <summary>The skin whose slider track is this style (commands carry the track style only).</summary>
+    private GuiSkin? SkinOf(GuiStyle? track)
+    {
+        if (track is null) return null;
+        if (_engine.Gui.skin.HorizontalSlider == track) return _engine.Gui.skin;
+        if (_engine.Gui.DefaultSkin.HorizontalSlider == track) return _engine.Gui.DefaultSkin;
+        foreach (var s in _knownSkins)
+            if (s.HorizontalSlider == track) return s;
+        return null;
+    }
+
+    // ---- text ----
+
+    private void DrawText(ReadOnlySpan<int> text, Rect rect, GuiStyle style, Color tint, bool field, bool caret)
+    {
+        if (text.IsEmpty && !caret) return;
+        var face = _fonts.Get(style.FontSize);
+        var pad = MathF.Max(0f, style.Padding);
+        var inner = new Rect(rect.x + pad, rect.y + pad, MathF.Max(0f, rect.width - 2 * pad), MathF.Max(0f, rect.height - 2 * pad));
+        Layout(text, face, style.WordWrap && !field ? inner.width : float.PositiveInfinity);
+
+        var n = _lines.Count;
+        var column = DesignPainter.HorizontalColumn(style.Alignment);
+        var top = DesignPainter.VerticalRow(style.Alignment) switch
+        {
+            // Centre the capitals' band, so a one-word caption sits in the middle of its button.
+            1 => inner.y + inner.height / 2 - (face.CapTop + (n - 1) * face.LineHeight + face.Baseline) / 2,
+            2 => inner.yMax - ((n - 1) * face.LineHeight + face.DrawSize),
+            _ => inner.y,
+        };
+
+        var clip = style.Clip || field;
+        if (clip) BeginClip(rect);
+        var color = Premultiply(style.TextColor * tint);
+        var outline = style.OutlineWidth > 0f && style.OutlineColor.a > 0f ? Premultiply(style.OutlineColor * tint) : default;
+        var offsets = outline.A > 0 ? OutlineOffsets(style.OutlineWidth) : [];
+        var caretX = 0f;
+        var caretY = top;
+
+        fixed (int* cps = text)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var (start, length, width) = _lines[i];
+                var x = column switch
+                {
+                    1 => inner.x + (inner.width - width) / 2,
+                    2 => inner.xMax - width,
+                    _ => inner.x,
+                };
+                // A field longer than its box scrolls so that its end (and the caret) stays in view.
+                if (field && caret && width + 3 > inner.width) x = inner.xMax - width - 3;
+                var pos = new Vector2(MathF.Round(x), MathF.Round(top + i * face.LineHeight));
+                if (length > 0)
+                {
+                    foreach (var (dx, dy) in offsets)
+                        Raylib.DrawTextCodepoints(face.Font, cps + start, length, pos + new Vector2(dx, dy), face.DrawSize, face.Spacing, outline);
+                    Raylib.DrawTextCodepoints(face.Font, cps + start, length, pos, face.DrawSize, face.Spacing, color);
+                }
+                caretX = pos.X + face.Measure(text.Slice(start, length));
+                caretY = pos.Y;
+            }
+        }
+
+        if (caret)
+        {
+            var caretRect = new Rectangle(MathF.Round(caretX) + 1, caretY + face.CapTop - 1, MathF.Max(2f, face.DrawSize / 12f), face.Baseline - face.CapTop + 3);
+            if (offsets.Length > 0)
+                Raylib.DrawRectangleRec(new Rectangle(caretRect.X - 1, caretRect.Y - 1, caretRect.Width + 2, caretRect.Height + 2), outline);
+            Raylib.DrawRectangleRec(caretRect, color);
+        }
+        if (clip) Raylib.EndScissorMode();
+    }
+
+    /// <summary>
+    /// Splits into lines at line breaks and, when <paramref name="wrapWidth"/> is finite, between words (a word
+    /// wider than the line is split between letters). Widths leave out trailing spaces, for alignment.
+    /// </summary>
+    private void Layout(ReadOnlySpan<int> text, FontFace face, float wrapWidth)
+    {
+        _lines.Clear();
+        var lineStart = 0;
+        var lastSpace = -1;
+        var width = 0f;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var cp = text[i];
+            if (cp == '\n')
+            {
+                AddLine(text, face, lineStart, i - lineStart);
+                lineStart = i + 1;
+                lastSpace = -1;
+                width = 0f;
+                continue;
+            }
+            var adv = face.Advance(cp);
+            if (width + adv > wrapWidth && i > lineStart && cp != ' ')
+            {
+                if (lastSpace >= lineStart)
+                {
+                    AddLine(text, face, lineStart, lastSpace - lineStart);
+                    lineStart = lastSpace + 1;
+                    width = face.Measure(text[lineStart..i]);
+                }
+                else
+                {
+                    AddLine(text, face, lineStart, i - lineStart);
+                    lineStart = i;
+                    width = 0f;
+                }
+                lastSpace = -1;
+            }
+            if (cp == ' ') lastSpace = i;
+            width += adv;
+        }
+        AddLine(text, face, lineStart, text.Length - lineStart);
+    }
+
+    private void AddLine(ReadOnlySpan<int> text, FontFace face, int start, int length)
+    {
+        var visible = length;
+        while (visible > 0 && text[start + visible - 1] == ' ') visible--;
+        _lines.Add((start, length, face.Measure(text.Slice(start, visible))));
+    }
+
+    /// <summary>Pen offsets that trace a round outline of the given width around each glyph.</summary>
+    private (int Dx, int Dy)[] OutlineOffsets(float width)
+    {
+        if (_outlineOffsets.TryGetValue(width, out var known)) return known;
+        var list = new List<(int, int)>();
+        var r = (int)MathF.Ceiling(width);
+        for (var dy = -r; dy <= r; dy++)
+        for (var dx = -r; dx <= r; dx++)
+        {
+            var d = MathF.Sqrt(dx * dx + dy * dy);
+            if (d > 0 && d <= width + 0.5f && d > width - 1f) list.Add((dx, dy));
+        }
+        known = list.ToArray();
+        _outlineOffsets[width] = known;
+        return known;
+    }
+
+    private static void BeginClip(Rect r)
+    {
+        var x0 = (int)MathF.Floor(r.x);
+        var y0 = (int)MathF.Floor(r.y);
+        var x1 = (int)MathF.Ceiling(r.xMax);
+        var y1 = (int)MathF.Ceiling(r.yMax);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    // ---- textures ----
+
+    private RTexture TextureOf(Platform.Gui.Texture texture)
+    {
+        if (_textures.TryGetValue(texture, out var tex)) return tex;
+        PaintAll([texture]);
+        return _textures[texture];
+    }
+
+    /// <summary>Paints designs in parallel (CPU only), then uploads them on this thread.</summary>
+    private void PaintAll(IEnumerable<Platform.Gui.Texture> textures)
+    {
+        var todo = textures.Where(t => !_textures.ContainsKey(t)).Distinct(ReferenceEqualityComparer.Instance).Cast<Platform.Gui.Texture>().ToArray();
+        if (todo.Length == 0) return;
+        // Glyph bitmaps come from raylib, so the caption faces are readied here before any worker reads them.
+        foreach (var t in todo)
+        foreach (var shape in t.Design.Shapes)
+            if (shape is Caption cap) _fonts.Get(DesignPainter.CaptionSize(cap)).EnsureBitmaps();
+
+        var pixels = new byte[todo.Length][];
+        Parallel.For(0, todo.Length, i => pixels[i] = DesignPainter.Paint(todo[i], size => _fonts.Get(size)));
+        for (var i = 0; i < todo.Length; i++) _textures[todo[i]] = Upload(todo[i], pixels[i]);
+    }
+
+    private static RTexture Upload(Platform.Gui.Texture texture, byte[] rgba)
+    {
+        RTexture tex;
+        fixed (byte* data = rgba)
+        {
+            var image = new Image
+            {
+                Data = data,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        // Mipmaps of premultiplied pixels average correctly, so images drawn smaller (the logo) stay clean.
+        Raylib.GenTextureMipmaps(&tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    // ---- colours ----
+
+    private static RColor Premultiply(Color c)
+    {
+        var a = Math.Clamp(c.a, 0f, 1f);
+        return new RColor(
+            ToByte(Math.Clamp(c.r, 0f, 1f) * a),
+            ToByte(Math.Clamp(c.g, 0f, 1f) * a),
+            ToByte(Math.Clamp(c.b, 0f, 1f) * a),
+            ToByte(a));
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    private static Rectangle ToRectangle(Rect r) => new(r.x, r.y, r.width, r.height);
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var tex in _textures.Values) Raylib.UnloadTexture(tex);
+        _textures.Clear();
+        _fonts.Dispose();
+    }
+}

@@ -1,0 +1,18 @@
+using Brumora.Platform.Gui;
+
+namespace Brumora.Game.Content.Textures;
+
+/// <summary>Every GUI texture of the game (screens' images and styles' frames), for painting them all at start-up.</summary>
+public static class GameTextures
+{
+    private static readonly Lazy<IReadOnlyList<Texture>> s_all = new(() =>
+        HudArt.Textures
+            .Concat(OverlayArt.Textures)
+            .Concat(MenuArt.Textures)
+            .Concat(GarageArt.Textures)
+            .Concat(MenuArt.StyleTextures)
+            .Concat(GameStyles.Textures)
+            .ToArray());
+
+    public static IReadOnlyList<Texture> All => s_all.Value;
+}
