@@ -111,11 +111,11 @@ public sealed class WorldRenderer : IDisposable
             var faded = r.Tint.a < 0.999f;
             if (model.Opaque is { } opaque)
             {
-                if (faded) QueueTranslucent(opaque, matrix, r.Tint, distance, depthWrite: true);
+                if (faded) QueueTranslucent(opaque, matrix, r.Tint, distance);
                 else DrawOne(opaque, matrix, r.Tint);
             }
             if (model.Transparent is { } transparent)
-                QueueTranslucent(transparent, matrix, r.Tint, distance, depthWrite: false);
+                QueueTranslucent(transparent, matrix, r.Tint, distance);
         }
 
         DrawTranslucent();
@@ -161,10 +161,10 @@ public sealed class WorldRenderer : IDisposable
         Raylib.DrawMesh(mesh, _material, WorldSpace.ToRaylib(matrix));
     }
 
-    private void QueueTranslucent(Mesh mesh, Matrix4x4 matrix, PColor tint, float distanceSquared, bool depthWrite)
+    private void QueueTranslucent(Mesh mesh, Matrix4x4 matrix, PColor tint, float distanceSquared)
     {
         if (_translucentCount == _translucent.Length) Array.Resize(ref _translucent, _translucent.Length * 2);
-        _translucent[_translucentCount++] = new TranslucentDraw(mesh, matrix, tint, distanceSquared, depthWrite);
+        _translucent[_translucentCount++] = new TranslucentDraw(mesh, matrix, tint, distanceSquared);
     }
 
     private void DrawTranslucent()
@@ -184,19 +184,18 @@ public sealed class WorldRenderer : IDisposable
             items[j + 1] = item;
         }
 
-        var depthMask = true;
+        // Each see-through mesh lays down its depth first and is then blended where it is the nearest surface, so
+        // its own back faces and the far side of a two-faced part never show through its front.
         for (var i = 0; i < _translucentCount; i++)
         {
             ref readonly var d = ref items[i];
-            if (d.DepthWrite != depthMask)
-            {
-                depthMask = d.DepthWrite;
-                if (depthMask) Rlgl.EnableDepthMask();
-                else Rlgl.DisableDepthMask();
-            }
+            Rlgl.ColorMask(false, false, false, false);
             DrawOne(d.Mesh, d.Matrix, d.Tint);
+            Rlgl.ColorMask(true, true, true, true);
+            Rlgl.DisableDepthMask();
+            DrawOne(d.Mesh, d.Matrix, d.Tint);
+            Rlgl.EnableDepthMask();
         }
-        if (!depthMask) Rlgl.EnableDepthMask();
         Array.Clear(items, 0, _translucentCount);
     }
 
@@ -217,5 +216,5 @@ public sealed class WorldRenderer : IDisposable
         _shader.Dispose();
     }
 
-    private readonly record struct TranslucentDraw(Mesh Mesh, Matrix4x4 Matrix, PColor Tint, float DistanceSquared, bool DepthWrite);
+    private readonly record struct TranslucentDraw(Mesh Mesh, Matrix4x4 Matrix, PColor Tint, float DistanceSquared);
 }
