@@ -11,5 +11,6 @@ public static class BrumoraGame
     public static void Install(Engine engine)
     {
         GameScenes.RegisterAll(engine);
+        Ads.AdsBootstrap.Install(engine);
     }
 }

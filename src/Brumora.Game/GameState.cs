@@ -28,5 +28,6 @@ public static class GameState
         GUIManager.sblood = false;
         PlayerControl.myCarX = 0;
         ScorePlane.crashCar = false;
+        Ads.MediationAds.instance = null;
     }
 }

@@ -18,6 +18,7 @@ public static partial class RaceScene
 
     public static void Build(Engine engine)
     {
+        BuildOverlay(engine);
         var camera = engine.CreateObject(RaceNames.MainCamera, CameraStart);
         camera.transform.eulerAngles = new Vector3(CameraPitch, 0, 0);
         camera.AddComponent(new Camera { FieldOfView = 60f, Near = 0.1f, Far = 90f });

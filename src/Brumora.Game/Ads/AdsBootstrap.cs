@@ -1,0 +1,33 @@
+using Brumora.Game.Content.Ads;
+using Brumora.Platform;
+using Brumora.Platform.Ads;
+using Brumora.Platform.Scene;
+
+namespace Brumora.Game.Ads;
+
+/// <summary>
+/// Sets advertising up once at program start: the house network with the game's creatives, and the object that
+/// carries the wrapper and the facade, kept across scene loads so that a wrapper is registered whenever a screen
+/// asks for an ad.
+/// </summary>
+public static class AdsBootstrap
+{
+    public const string ObjectName = "Ads";
+
+    public static GameObject Install(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (engine.Services.Get<HouseAdNetwork>() is null) HouseAdNetwork.Install(engine, AdCreatives.Create());
+
+        var ads = engine.CreateObject(ObjectName);
+        // Marked now, not only when the facade starts: the first scene load comes before any Start.
+        engine.KeepOnLoad(ads);
+        var wrapper = ads.AddComponent<MediationAds>();
+        wrapper.appId = AdSettings.Get(engine.Settings, AdSettings.AppIdKey);
+        wrapper.bannerUnitId = AdSettings.Get(engine.Settings, AdSettings.BannerUnitKey);
+        wrapper.interstitialUnitId = AdSettings.Get(engine.Settings, AdSettings.InterstitialUnitKey);
+        wrapper.rewardedVideoUnitId = AdSettings.Get(engine.Settings, AdSettings.RewardedUnitKey);
+        ads.AddComponent<KvAdsController>();
+        return ads;
+    }
+}
