@@ -17,6 +17,15 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
     private readonly SemaphoreSlim _writeGate = new(1, 1);
     private SqliteConnection? _writer;
 
+    static SqliteLeaderboardStore()
+    {
+        // SQLite's memory statistics take one process-wide mutex on every allocation, which serialises
+        // concurrent readers (measured: about four times the list throughput without it). The statistics are
+        // unused here. This only takes effect before SQLite's first use in the process and is ignored after.
+        SQLitePCL.Batteries_V2.Init();
+        _ = SQLitePCL.raw.sqlite3_config(SQLitePCL.raw.SQLITE_CONFIG_MEMSTATUS, 0);
+    }
+
     /// <param name="databasePath">The database file; it and its folder are created when missing.</param>
     public SqliteLeaderboardStore(string databasePath)
     {
