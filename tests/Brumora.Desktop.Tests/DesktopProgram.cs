@@ -16,19 +16,37 @@ public static class DesktopProgram
 
     public sealed record Result(int ExitCode, string Output, string Errors);
 
+    /// <summary>Runs the program in a fresh Xvfb server.</summary>
     public static Result Run(TimeSpan timeout, params string[] args)
     {
         Assert.True(XvfbRun is not null, "xvfb-run is missing: run .ci/desktop-deps.sh as root.");
+        var start = new ProcessStartInfo(XvfbRun!);
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1024x1280x24", "dotnet", Dll() }) start.ArgumentList.Add(a);
+        return Start(start, args, timeout);
+    }
+
+    /// <summary>Runs the program with the given X display (null: none at all), outside any X server.</summary>
+    public static Result RunWithDisplay(string? display, TimeSpan timeout, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet");
+        start.ArgumentList.Add(Dll());
+        if (display is null) start.Environment.Remove("DISPLAY");
+        else start.Environment["DISPLAY"] = display;
+        return Start(start, args, timeout);
+    }
+
+    private static string Dll()
+    {
         var dll = Path.GetFullPath(DllPath);
         Assert.True(File.Exists(dll), $"The desktop program is not built: {dll}");
+        return dll;
+    }
 
-        var start = new ProcessStartInfo(XvfbRun!)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1024x1280x24", "dotnet", dll }) start.ArgumentList.Add(a);
+    private static Result Start(ProcessStartInfo start, string[] args, TimeSpan timeout)
+    {
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
         foreach (var a in args) start.ArgumentList.Add(a);
 
         using var process = Process.Start(start)!;

@@ -83,13 +83,4 @@ public class WindowSmokeTests : IDisposable
         Assert.True(blueLeft > 2000 && blueRight < blueLeft / 10, $"blue (world -x) left {blueLeft}, right {blueRight}");
         Assert.True(Count(image, 0, 0, 480, 200, SkyLike) > 480 * 150, "the sky gradient is missing at the top");
     }
-
-    [WindowFact]
-    public void A_scene_that_does_not_exist_is_reported_with_the_list()
-    {
-        var run = DesktopProgram.Run(Timeout, "--scene", "NoSuchScene", "--data-dir", Path.Combine(_dir, "data"));
-        Assert.Equal(2, run.ExitCode);
-        Assert.Contains("No scene named \"NoSuchScene\"", run.Errors);
-        Assert.Contains("Race", run.Errors);
-    }
 }

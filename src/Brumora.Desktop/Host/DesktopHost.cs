@@ -40,6 +40,12 @@ public sealed class DesktopHost
     /// <summary>Opens the window, runs until it closes, the game quits or --exit-after runs out; returns the exit code.</summary>
     public int Run()
     {
+        if (X11Display.WhyNot() is { } reason)
+        {
+            _engine.Log.Info($"Could not open a window: {reason}.");
+            return 1;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (_engine.Display.vSyncCount > 0) flags |= ConfigFlags.VSyncHint;
