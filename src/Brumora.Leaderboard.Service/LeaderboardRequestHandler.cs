@@ -6,7 +6,9 @@ using Microsoft.Extensions.Logging;
 
 namespace Brumora.Leaderboard.Service;
 
-/// <summary>Answers every request: the protocol's four GETs, and a one-line 4xx for anything else.</summary>
+/// <summary>
+/// Answers every request: the protocol's four GETs, a plain 200 at the root, and a one-line 4xx for anything else.
+/// </summary>
 internal sealed class LeaderboardRequestHandler(
     ILeaderboardStore store, SubmissionRateLimiter rateLimiter, ILogger logger)
 {
@@ -24,6 +26,13 @@ internal sealed class LeaderboardRequestHandler(
         if (segments is null)
         {
             await TextAsync(context, StatusCodes.Status400BadRequest, "unknown request");
+            return;
+        }
+
+        // The root answers plainly, so that a host can point a connectivity probe at the service itself.
+        if (segments is [""])
+        {
+            await TextAsync(context, StatusCodes.Status200OK, "Brumora leaderboard");
             return;
         }
 

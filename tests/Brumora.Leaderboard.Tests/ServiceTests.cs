@@ -104,7 +104,6 @@ public sealed class ServiceTests
     [InlineData("leaderboardudid/savedata/qelvandor/dev/UGxheWVyTmFtZQ==/5/0/0/0", "unknown request")]
     [InlineData("leaderboardudid/savedata/qelvandor/dev/UGxheWVyTmFtZQ==/5/0///0", "unknown request")]
     [InlineData("leaderboardudid/savedata/qelvandor/dev/../x/5/0/0", "unknown request")]
-    [InlineData("", "unknown request")]
     [InlineData("favicon.ico", "unknown request")]
     [InlineData("leaderboardudid/other/qelvandor/dev/aaa/1/7", "unknown request")]
     [InlineData("leaderboardudid/index/qelvandor/dev/aaa/-1", "unknown request")]
@@ -132,9 +131,11 @@ public sealed class ServiceTests
     }
 
     [Fact]
-    public async Task Only_GET_is_served()
+    public async Task Only_GET_is_served_and_the_root_answers_a_probe()
     {
         await using var server = await TestServer.StartAsync();
+        Assert.Equal(HttpStatusCode.OK, (await server.GetAsync(server.BaseAddress)).StatusCode);
+
         using var response = await server.Http.PostAsync(
             LeaderboardUrls.RaceSubmission(server.BaseAddress, "dev", "X", 5), new StringContent(""));
 
