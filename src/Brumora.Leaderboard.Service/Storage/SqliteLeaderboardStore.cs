@@ -164,8 +164,8 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
     protected override async Task<Neighbourhood?> ReadNeighbourhoodAsync(DbConnection connection, string game,
         string device, int fetch, CancellationToken cancellationToken)
     {
-        // In-process statements cost no round trip, and measured under concurrent load this form keeps SQLite
-        // on the row-value index ranges; deferred, so the read transaction takes no write lock.
+        // In-process statements cost no round trip, so plain statements sharing one snapshot serve best here.
+        // Deferred, so that the read transaction takes no write lock.
         await using var transaction = ((SqliteConnection)connection).BeginTransaction(IsolationLevel.Serializable,
             deferred: true);
         return await ReadNeighbourhoodStepwiseAsync(connection, transaction, game, device, fetch, cancellationToken);
