@@ -1,3 +1,4 @@
+using Brumora.Game.Ads;
 using Brumora.Game.Leaderboard;
 using Brumora.Game.Race;
 using Brumora.Game.Scenes;
@@ -203,7 +204,7 @@ public class MainMenu : Behaviour
             }
             if (gui.Button(BackRect, back_btn))
             {
-                ShowInterstitial();
+                KvAdsController.KvshowInterstitial();
                 sound_btn_f();
                 isleaderboard = false;
                 mainmenu = true;
@@ -402,11 +403,6 @@ public class MainMenu : Behaviour
 
     public IEnumerator<Wait> getdataTop() =>
         LeaderboardRoutines.FetchList(engine, top: true, _rank_top, _username_top, _score_top, _level_top);
-
-    // Closing the leaderboard always asks the ads facade for an interstitial.
-    private static void ShowInterstitial()
-    {
-    }
 
     public void click_btn_f() => PlayAtCamera(click_btn);
 
