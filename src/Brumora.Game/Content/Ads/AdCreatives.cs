@@ -59,8 +59,8 @@ public static class AdCreatives
     private static IEnumerable<DesignShape> BikesBanner()
     {
         yield return new FillRect(new Rect(0, 0, 320, 50), Palette.Orange.Top, Palette.Orange.Bottom, 8, Palette.Orange.Outline, 2);
-        foreach (var d in SpeedLines(new Vector2(14, 16), 3, 28, 8, Color.Hex(0xFFFFFF, 0.45f))) yield return d;
-        foreach (var d in Bike(new Vector2(56, 27), 62, Palette.Red.Bottom, Palette.Amber)) yield return d;
+        foreach (var d in SpeedLines(new Vector2(10, 20), 3, 26, 7, Color.Hex(0xFFFFFF, 0.45f))) yield return d;
+        foreach (var d in Bike(new Vector2(58, 30), 50, Palette.Red.Bottom, Palette.Amber)) yield return d;
         yield return Text(new Rect(94, 2, 200, 46), "UNLOCK ALL 5 BIKES!", 21, Palette.Orange.Outline, 2.5f);
         foreach (var d in AdTag(new Vector2(296, 6))) yield return d;
     }
@@ -81,8 +81,8 @@ public static class AdCreatives
         foreach (var d in TitleBand(new Rect(40, 70, 400, 86), Palette.Orange.Top, Palette.Orange.Bottom, "FIVE BIKES", 46)) yield return d;
         yield return Text(new Rect(0, 166, 480, 44), "ONE ENDLESS ROAD", 30, Palette.Ink, 3f);
 
-        foreach (var d in SpeedLines(new Vector2(40, 330), 5, 120, 22, Color.Hex(0xFFFFFF, 0.6f))) yield return d;
-        foreach (var d in Bike(new Vector2(250, 380), 330, Palette.Red.Bottom, Palette.Amber)) yield return d;
+        foreach (var d in SpeedLines(new Vector2(30, 350), 5, 110, 20, Color.Hex(0xFFFFFF, 0.6f))) yield return d;
+        foreach (var d in Bike(new Vector2(256, 410), 290, Palette.Red.Bottom, Palette.Amber)) yield return d;
 
         // The garage, faster to the right: the first bike is free, the rest wait behind a top score.
         yield return new FillRect(new Rect(20, 540, 440, 120), Color.Hex(0x0A1431, 0.72f), Color.Hex(0x0A1431, 0.86f), 20, Palette.PanelBorder, 2.5f);
@@ -96,7 +96,7 @@ public static class AdCreatives
         yield return Text(new Rect(20, 626, 440, 30), "BEAT YOUR TOP SCORE TO UNLOCK THEM", 17, Palette.Ink, 2.5f);
 
         yield return Text(new Rect(0, 690, 480, 50), "HOLD ON AND RIDE FASTER!", 28, Palette.Red.Outline, 3f);
-        foreach (var d in AdTag(new Vector2(16, 16))) yield return d;
+        foreach (var d in AdTag(new Vector2(16, 16), 22)) yield return d;
     }
 
     private static IEnumerable<DesignShape> LeaderboardPage()
@@ -135,7 +135,7 @@ public static class AdCreatives
 
         yield return Text(new Rect(0, 684, 480, 44), "ARE YOU THE FASTEST?", 32, Palette.Ink, 3f);
         yield return new Caption(new Rect(0, 730, 480, 50), "SET A RECORD AND SEE YOUR NAME ON THE LIST", 17, Palette.Sky, Palette.Ink, 2f);
-        foreach (var d in AdTag(new Vector2(16, 16))) yield return d;
+        foreach (var d in AdTag(new Vector2(16, 16), 22)) yield return d;
     }
 
     private static IEnumerable<DesignShape> ThrottlePage()
@@ -148,7 +148,7 @@ public static class AdCreatives
         foreach (var d in Icons.Bolt(new Vector2(96, 610), 90, Palette.Bolt, Palette.BoltDark, 3)) yield return d;
         yield return new Caption(new Rect(150, 570, 310, 84), "GRAB THE BOLT\nAND SMASH THE TRAFFIC", 22, Palette.White, Palette.Ink, 2.5f, TextAnchor.MiddleLeft);
         yield return Text(new Rect(0, 690, 480, 50), "HOLD THE SCREEN TO GO FASTER", 24, Palette.Red.Outline, 3f);
-        foreach (var d in AdTag(new Vector2(16, 16))) yield return d;
+        foreach (var d in AdTag(new Vector2(16, 16), 22)) yield return d;
     }
 
     // ---- parts ----
@@ -187,6 +187,7 @@ public static class AdCreatives
         yield return new StrokeLine(front, c + new Vector2(0.22f, -0.2f) * s, 0.045f * s, Chrome);
         foreach (var wheel in new[] { rear, front })
         {
+            yield return Circle(wheel, 0.12f * s, Engine);
             yield return new Ring(wheel, 0.11f * s, 0.17f * s, 0, 360, Tyre);
             yield return new Ring(wheel, 0.085f * s, 0.11f * s, 0, 360, Chrome);
             yield return Circle(wheel, 0.04f * s, Chrome);
@@ -199,10 +200,10 @@ public static class AdCreatives
         yield return Circle(c + new Vector2(0.25f, -0.14f) * s, 0.035f * s, light);
         // The rider, crouched over the tank.
         yield return new FillPolygon(Place(c, s, (-0.15f, -0.1f), (0.0f, -0.1f), (0.07f, 0.04f), (-0.02f, 0.07f)), Suit);
-        yield return new FillPolygon(Place(c, s, (-0.19f, -0.12f), (-0.06f, -0.42f), (0.08f, -0.38f), (-0.02f, -0.1f)), Suit);
-        yield return new StrokeLine(c + new Vector2(0.02f, -0.34f) * s, c + new Vector2(0.19f, -0.23f) * s, 0.05f * s, Suit);
-        yield return Circle(c + new Vector2(0.06f, -0.45f) * s, 0.095f * s, body, Tyre, MathF.Max(1f, 0.012f * s));
-        yield return new FillPolygon(Place(c, s, (0.08f, -0.49f), (0.15f, -0.47f), (0.15f, -0.41f), (0.08f, -0.42f)), Color.Hex(0x1B2433, 0.9f));
+        yield return new FillPolygon(Place(c, s, (-0.2f, -0.11f), (0.0f, -0.36f), (0.1f, -0.3f), (-0.04f, -0.1f)), Suit);
+        yield return new StrokeLine(c + new Vector2(0.05f, -0.3f) * s, c + new Vector2(0.2f, -0.22f) * s, 0.045f * s, Suit);
+        yield return Circle(c + new Vector2(0.09f, -0.38f) * s, 0.075f * s, body, Tyre, MathF.Max(1f, 0.01f * s));
+        yield return new FillPolygon(Place(c, s, (0.11f, -0.41f), (0.165f, -0.395f), (0.16f, -0.35f), (0.11f, -0.355f)), Color.Hex(0x1B2433, 0.9f));
     }
 
     private static IEnumerable<DesignShape> SpeedLines(Vector2 start, int count, float length, float gap, Color color)
@@ -223,12 +224,11 @@ public static class AdCreatives
     }
 
     /// <summary>The small "AD" tag that marks every house ad, its top-left corner at <paramref name="at"/>.</summary>
-    private static IEnumerable<DesignShape> AdTag(Vector2 at)
+    private static IEnumerable<DesignShape> AdTag(Vector2 at, float height = 12)
     {
-        var tag = new Rect(at.X, at.Y, 20, 13);
-        if (at.X > 200) tag = new Rect(at.X, at.Y, 18, 12);
-        yield return new FillRect(tag, Palette.Amber, Palette.Gold.Bottom, 3, Palette.Ink, 1);
-        yield return new Caption(tag, "AD", tag.height - 3, Palette.Ink);
+        var tag = new Rect(at.X, at.Y, height * 1.6f, height);
+        yield return new FillRect(tag, Palette.Amber, Palette.Gold.Bottom, height / 4, Palette.Ink, MathF.Max(1, height / 12));
+        yield return new Caption(tag, "AD", height * 0.72f, Palette.Ink);
     }
 
     private static Vector2 Dir(float angle) => new(MathF.Cos(angle), MathF.Sin(angle));

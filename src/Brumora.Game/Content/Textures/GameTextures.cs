@@ -12,6 +12,7 @@ public static class GameTextures
             .Concat(GarageArt.Textures)
             .Concat(MenuArt.StyleTextures)
             .Concat(GameStyles.Textures)
+            .Concat(Ads.AdCreatives.Textures)
             .ToArray());
 
     public static IReadOnlyList<Texture> All => s_all.Value;
