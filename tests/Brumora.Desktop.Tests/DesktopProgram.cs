@@ -9,6 +9,7 @@ public static class DesktopProgram
     public static bool OnCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 
     public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
+    public static string? Xdotool { get; } = FindOnPath("xdotool");
 
     public static string DllPath =>
         Environment.GetEnvironmentVariable("BRUMORA_DESKTOP_DLL")
@@ -22,6 +23,22 @@ public static class DesktopProgram
         Assert.True(XvfbRun is not null, "xvfb-run is missing: run .ci/desktop-deps.sh as root.");
         var start = new ProcessStartInfo(XvfbRun!);
         foreach (var a in new[] { "-a", "-s", "-screen 0 1024x1280x24", "dotnet", Dll() }) start.ArgumentList.Add(a);
+        return Start(start, args, timeout);
+    }
+
+    /// <summary>
+    /// Runs the program in a fresh Xvfb server and, once its window is up, holds the given keys down (xdotool
+    /// key names) until it quits.
+    /// </summary>
+    public static Result RunHoldingKeys(string[] keys, TimeSpan timeout, params string[] args)
+    {
+        Assert.True(XvfbRun is not null, "xvfb-run is missing: run .ci/desktop-deps.sh as root.");
+        Assert.True(Xdotool is not null, "xdotool is missing: run .ci/desktop-deps.sh as root.");
+        // "$@" carries the program's arguments past the shell unparsed; the key names are fixed by the test.
+        var press = string.Join(' ', keys.Select(k => "keydown " + k));
+        var script = "(xdotool search --sync --name Brumora windowfocus --sync && sleep 0.5 && xdotool " + press + ") & exec dotnet \"$@\"";
+        var start = new ProcessStartInfo(XvfbRun!);
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1024x1280x24", "sh", "-c", script, "sh", Dll() }) start.ArgumentList.Add(a);
         return Start(start, args, timeout);
     }
 

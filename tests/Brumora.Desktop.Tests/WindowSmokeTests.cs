@@ -83,4 +83,35 @@ public class WindowSmokeTests : IDisposable
         Assert.True(blueLeft > 2000 && blueRight < blueLeft / 10, $"blue (world -x) left {blueLeft}, right {blueRight}");
         Assert.True(Count(image, 0, 0, 480, 200, SkyLike) > 480 * 150, "the sky gradient is missing at the top");
     }
+
+    private static (double X, double Y, int Count) Marker(PngImage image)
+    {
+        double sx = 0, sy = 0;
+        var n = 0;
+        for (var y = 0; y < image.Height; y++)
+        for (var x = 0; x < image.Width; x++)
+        {
+            var p = image[x, y];
+            if (p.R > 220 && p.G < 40 && p.B > 220) { sx += x; sy += y; n++; }
+        }
+        return n == 0 ? (double.NaN, double.NaN, 0) : (sx / n, sy / n, n);
+    }
+
+    [WindowFact(typesKeys: true)]
+    public void Held_keys_tilt_the_phone_and_touch_the_screen()
+    {
+        var (still, _) = Shoot("HostCheck", 1.5);
+        var home = Marker(still);
+        Assert.True(home.Count > 500, "the input marker is not drawn");
+        Assert.InRange(home.X, 220, 260);
+
+        var png = Path.Combine(_dir, "keys.png");
+        var run = DesktopProgram.RunHoldingKeys(["Right", "space"], Timeout,
+            "--scene", "HostCheck", "--data-dir", Path.Combine(_dir, "data"), "--exit-after", "5", "--screenshot", png);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Errors}");
+        var held = Marker(PngImage.Load(png));
+        Assert.True(held.Count > 500, "the input marker is not drawn");
+        Assert.True(held.X > home.X + 100, $"Right did not tilt to the right: marker at x {held.X:0}, at rest {home.X:0}");
+        Assert.True(held.Y < home.Y - 60, $"Space did not put a finger down: marker at y {held.Y:0}, at rest {home.Y:0}");
+    }
 }

@@ -8,7 +8,8 @@ namespace Brumora.Desktop.Host;
 /// <summary>
 /// A fixed test picture of the host's own drawing: a red box on the world's +x side and a blue one on its -x
 /// side (red must show on the right), every part shape, an unlit, a transparent and a faded part, and a far
-/// pillar in the fog. Opened with --scene HostCheck.
+/// pillar in the fog; a magenta marker follows the tilt and rises while a finger is down. Opened with
+/// --scene HostCheck.
 /// </summary>
 public static class HostCheckScene
 {
@@ -30,6 +31,7 @@ public static class HostCheckScene
             Part(PartShape.Cone, new(1.2f, 0.5f, 0), new(0.9f, 1f, 0.9f), Color.Hex(0x30B060)),
             Part(PartShape.Sphere, new(0, 1.35f, 0), new(0.4f, 0.4f, 0.4f), Color.Hex(0xFFF060), flags: PartFlags.Unlit)));
         models.Add(Model("hostcheck_glass", Part(PartShape.Disc, new(0, 0.02f, 0), new(1.6f, 0, 1.6f), new Color(0, 0, 0, 0.45f), flags: PartFlags.Transparent)));
+        models.Add(Model("hostcheck_marker", Part(PartShape.Sphere, Vector3.Zero, new(0.5f, 0.5f, 0.5f), Color.Hex(0xFF00FF), flags: PartFlags.Unlit)));
         models.Add(Model("hostcheck_pillar", Part(PartShape.Box, new(0, 2f, 0), new(1f, 4f, 1f), Color.Hex(0x9040C0))));
 
         var cam = engine.CreateObject(Engine.MainCameraName, new Vector3(0, 2.3f, -3.8f));
@@ -44,12 +46,16 @@ public static class HostCheckScene
         Place(engine, "hostcheck_red", new(0, 0, 16), new Color(1, 1, 0.2f, 0.4f));
         Place(engine, "hostcheck_pillar", new(-1.5f, 0, 48));
         Place(engine, "hostcheck_pillar", new(1.5f, 0, 30));
+
+        var home = new Vector3(0, 0.4f, 1.5f);
+        Place(engine, "hostcheck_marker", home).AddComponent(new HostCheckMarker { Home = home });
     }
 
-    private static void Place(Engine engine, string model, Vector3 position, Color? tint = null)
+    private static GameObject Place(Engine engine, string model, Vector3 position, Color? tint = null)
     {
         var obj = engine.CreateObject(model, position);
         obj.AddComponent(new Renderer(model, tint));
+        return obj;
     }
 
     private static ModelDefinition Model(string name, params ModelPart[] parts) => new(name, parts);

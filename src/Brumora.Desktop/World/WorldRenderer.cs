@@ -90,6 +90,11 @@ public sealed class WorldRenderer : IDisposable
 
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         Raylib.BeginMode3D(new Camera3D(camera.Position, camera.Target, camera.Up, camera.FieldOfView, CameraProjection.Perspective));
+        // Other drawing may have left these changed; the meshes rely on them.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
 
         _translucentCount = 0;
         var renderers = _engine.Renderers;
