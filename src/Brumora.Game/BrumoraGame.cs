@@ -10,6 +10,7 @@ public static class BrumoraGame
 
     public static void Install(Engine engine)
     {
+        Content.Models.GameModels.RegisterAll(engine.Models);
         GameScenes.RegisterAll(engine);
         Ads.AdsBootstrap.Install(engine);
     }
