@@ -1,6 +1,7 @@
 namespace Brumora.Desktop.Tests;
 
 /// <summary>The real window under Xvfb: the program draws a scene and saves the 480 x 800 virtual screen.</summary>
+[Collection(WindowCollection.Name)]
 public class WindowSmokeTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
