@@ -37,7 +37,10 @@ public static class GuiGalleryScene
 
     private sealed class Gallery : Behaviour
     {
-        private static readonly string[] Titles = ["1/3 HUD & overlay", "2/3 Main menu", "3/3 Garage & skin"];
+        private static readonly string[] Titles = ["HUD & overlay 1/3", "Main menu 2/3", "Garage & skin 3/3"];
+
+        // Where each page has room for the page button (the bottom edge is kept free for a banner).
+        private static readonly Rect[] PageButtons = [new(325, 546, 145, 40), new(325, 700, 145, 40), new(325, 546, 145, 40)];
 
         public int Page { get; set; }
 
@@ -55,8 +58,9 @@ public static class GuiGalleryScene
             GUI.backgroundColor = Color.White;
             GUI.color = Color.White;
             GUI.skin = GameStyles.DefaultSkin;
-            GUI.Label(new Rect(10, 762, 150, 20), Titles[Page]);
-            if (GUI.Button(new Rect(320, 752, 150, 40), "NEXT PAGE")) Page = (Page + 1) % PageCount;
+            var button = PageButtons[Page];
+            GUI.Label(new Rect(button.x + 4, button.y - 22, 30, 20), Titles[Page]);
+            if (GUI.Button(button, "NEXT PAGE")) Page = (Page + 1) % PageCount;
         }
 
         private void Image(float x, float y, Texture t) => GUI.Box(new Rect(x, y, t.Width, t.Height), t);
@@ -85,13 +89,13 @@ public static class GuiGalleryScene
             Image(352, 312, OverlayArt.losed_menu_restart);
             GUI.Label(new Rect(232, 422, 240, 30), "Score label: ", 987, HudArt.text_score);
 
-            GUI.Label(new Rect(10, 528, 400, 200), "YOUR CURRENT SCORE : ", 12345, OverlayArt.text_lose);
-            GUI.Label(new Rect(10, 556, 400, 200), "YOUR TOP SCORE : ", 25000, OverlayArt.text_lose);
-            GUI.Label(new Rect(10, 584, 400, 200), "NEW RECORD in LEADERBOARD !!!", OverlayArt.text_lose_alert);
+            GUI.Label(new Rect(10, 526, 400, 200), "YOUR CURRENT SCORE : ", 12345, OverlayArt.text_lose);
+            GUI.Label(new Rect(10, 552, 400, 200), "YOUR TOP SCORE : ", 25000, OverlayArt.text_lose);
+            GUI.Label(new Rect(10, 578, 400, 200), "NEW RECORD in LEADERBOARD !!!", OverlayArt.text_lose_alert);
 
-            Image(10, 612, OverlayArt.pause_bg, 1 / 3f);
-            Image(168, 612, OverlayArt.losed_bg, 1 / 3f);
-            Image(325, 612, OverlayArt.blood, 0.1875f);
+            Image(10, 606, OverlayArt.pause_bg, 0.3f);
+            Image(155, 606, OverlayArt.losed_bg, 0.3f);
+            Image(300, 606, OverlayArt.blood, 0.1725f);
         }
 
         private void Menu()

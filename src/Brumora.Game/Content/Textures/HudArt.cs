@@ -14,7 +14,7 @@ public static class HudArt
 
     /// <summary>Magnet power-up icon, drawn at (17, 190, 64, 64).</summary>
     public static Texture magnet_icon { get; } = Make("hud/magnet_icon", 64, 64,
-        Badge(Palette.MagnetRed).Concat(Icons.Magnet(new Vector2(32, 31), 40, 2.5f)));
+        Badge(Palette.MagnetRed).Concat(Icons.Magnet(new Vector2(32, 31), 44, 2.5f)));
 
     /// <summary>Transformer logo, first drawn at 200 × 200, then shrunk to 100 × 100.</summary>
     public static Texture Translogo { get; } = Make("hud/Translogo", 200, 200, Logo());

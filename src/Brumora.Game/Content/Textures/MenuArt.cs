@@ -66,8 +66,9 @@ public static class MenuArt
     /// <summary>Highlight bar behind the player's own leaderboard row, 400 × 56.</summary>
     public static Texture leaderboard_item_bg { get; } = Make("menu/leaderboard_item_bg", 400, 56,
     [
-        new FillRect(new Rect(2, 3, 396, 50), Color.Hex(0xFFD54F, 0.55f), Color.Hex(0xF08A10, 0.50f), 14, Color.Hex(0xFFE9A0, 0.95f), 2f),
-        new FillRect(new Rect(8, 6, 384, 18), Color.Hex(0xFFFFFF, 0.30f), Color.Hex(0xFFFFFF, 0.02f), 9),
+        new FillRect(new Rect(2, 5, 396, 50), Color.Hex(0x000000, 0.3f), Color.Hex(0x000000, 0.3f), 14),
+        new FillRect(new Rect(2, 3, 396, 50), Color.Hex(0xFFC93C, 0.85f), Color.Hex(0xE07A0C, 0.85f), 14, Color.Hex(0xFFF0B8), 2f),
+        new FillRect(new Rect(8, 6, 384, 18), Color.Hex(0xFFFFFF, 0.38f), Color.Hex(0xFFFFFF, 0.02f), 9),
     ]);
 
     private static readonly Texture ButtonzFrame = Make("menu/Buttonz_frame", 200, 50, Button(new Rect(2, 1, 196, 44), Palette.Blue, 14));
@@ -115,7 +116,7 @@ public static class MenuArt
         Name = "Buttonz",
         Background = ButtonzFrame,
         ActiveBackground = ButtonzPressed,
-        FontSize = 22,
+        FontSize = 26,
         TextColor = Color.White,
         OutlineColor = Palette.Blue.Outline,
         OutlineWidth = 2f,

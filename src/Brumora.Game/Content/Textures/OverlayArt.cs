@@ -105,28 +105,55 @@ public static class OverlayArt
         var rng = new Random(1207);
         (float X, float Y, float R)[] blobs =
         [
-            (-10, -14, 70), (470, 40, 56), (30, 780, 64), (462, 790, 74), (-6, 420, 34), (486, 300, 30), (250, -20, 36),
+            (-6, -8, 62), (474, 46, 46), (26, 786, 56), (466, 786, 66), (-4, 430, 28), (484, 300, 24), (250, -14, 30),
         ];
         foreach (var (x, y, r) in blobs)
-        {
-            var c = new Vector2(x, y);
-            yield return Circle(c, r, Palette.BloodDark.WithAlpha(0.85f));
-            yield return Circle(c + new Vector2(r * 0.12f, r * 0.1f), r * 0.78f, red.WithAlpha(0.9f));
-            for (var k = 0; k < 7; k++)
-            {
-                var angle = (float)(rng.NextDouble() * Math.PI * 2);
-                var dist = r * (1.05f + (float)rng.NextDouble() * 0.6f);
-                var drop = 3f + (float)rng.NextDouble() * r * 0.16f;
-                var at = c + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * dist;
-                yield return Circle(at, drop, (k % 2 == 0 ? red : Palette.BloodDark).WithAlpha(0.85f));
-            }
-        }
+            foreach (var d in Splat(new Vector2(x, y), r, rng))
+                if (OnScreen(d)) yield return d;
         // Runs down from the top splatters.
         (float X, float Top, float Length, float W)[] drips = [(24, 40, 120, 7), (52, 30, 70, 5), (452, 70, 95, 6), (262, 8, 58, 5)];
         foreach (var (x, top, length, w) in drips)
         {
             yield return new StrokeLine(new Vector2(x, top), new Vector2(x, top + length), w, red.WithAlpha(0.85f));
             yield return Circle(new Vector2(x, top + length), w * 0.9f, red.WithAlpha(0.9f));
+        }
+    }
+
+    // Splatter thrown past the screen's edge is dropped rather than painted for nothing.
+    private static bool OnScreen(DesignShape shape) => shape switch
+    {
+        FillEllipse e => e.Area.xMax > 0 && e.Area.yMax > 0 && e.Area.x < 480 && e.Area.y < 800,
+        StrokeLine l => MathF.Max(l.From.X, l.To.X) + l.Width > 0 && MathF.Max(l.From.Y, l.To.Y) + l.Width > 0 &&
+                        MathF.Min(l.From.X, l.To.X) - l.Width < 480 && MathF.Min(l.From.Y, l.To.Y) - l.Width < 800,
+        _ => true,
+    };
+
+    /// <summary>A lumpy blot: a core ringed by small lobes, streaks and droplets thrown around it.</summary>
+    private static IEnumerable<DesignShape> Splat(Vector2 c, float r, Random rng)
+    {
+        var wet = Palette.Blood;
+        yield return Circle(c, r, wet);
+        const int lobes = 11;
+        for (var i = 0; i < lobes; i++)
+        {
+            var angle = (i + (float)rng.NextDouble() * 0.6f) * MathF.Tau / lobes;
+            var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            var lobe = r * (0.18f + (float)rng.NextDouble() * 0.24f);
+            yield return Circle(c + dir * r * (0.8f + (float)rng.NextDouble() * 0.2f), lobe, wet);
+            if (i % 3 != 1)
+            {
+                // A thin streak thrown outwards from some lobes.
+                var from = c + dir * r * 1.1f;
+                var to = c + dir * r * (1.35f + (float)rng.NextDouble() * 0.35f);
+                yield return new StrokeLine(from, to, MathF.Max(3f, r * 0.09f), wet);
+                yield return Circle(to, MathF.Max(2.5f, r * 0.08f), wet);
+            }
+        }
+        for (var k = 0; k < 6; k++)
+        {
+            var angle = (float)rng.NextDouble() * MathF.Tau;
+            var at = c + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * r * (1.5f + (float)rng.NextDouble() * 0.6f);
+            yield return Circle(at, 2f + (float)rng.NextDouble() * r * 0.1f, Palette.BloodDark);
         }
     }
 
@@ -154,6 +181,6 @@ public static class OverlayArt
         yield return new StrokeLine(new Vector2(40, 206), new Vector2(407, 206), 2, Color.Hex(0xA9D1FF, 0.35f));
         // Captions under the two round buttons at (21, 240) and (343, 240).
         yield return Text(new Rect(21, 346, 100, 30), "MENU", 18, Palette.Ink, 2.5f);
-        yield return Text(new Rect(333, 346, 120, 30), "RESTART", 18, Palette.Ink, 2.5f);
+        yield return Text(new Rect(343, 346, 100, 30), "RESTART", 18, Palette.Ink, 2.5f);
     }
 }
