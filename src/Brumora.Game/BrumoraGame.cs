@@ -11,6 +11,8 @@ public static class BrumoraGame
     public static void Install(Engine engine)
     {
         Content.Models.GameModels.RegisterAll(engine.Models);
+        // Controls drawn without a style of their own (the "Change Name" field) use the game's skin.
+        engine.Gui.DefaultSkin = Content.Textures.GameStyles.DefaultSkin;
         GameScenes.RegisterAll(engine);
         Ads.AdsBootstrap.Install(engine);
     }
