@@ -56,10 +56,11 @@ public class HostMathTests
     public void Frame_figures_are_median_99th_percentile_and_worst()
     {
         var stats = new FrameStats();
-        for (var i = 100; i >= 1; i--) stats.Add(i, i * 2, 1000 - i);
+        for (var i = 100; i >= 1; i--) stats.Add(i, 0, 0, i * 2, 1000 - i, i == 7 ? 4096 : 0);
         Assert.Equal((50.0, 99.0, 100.0), stats.Tick);
         Assert.Equal((100.0, 198.0, 200.0), stats.Work);
         Assert.Equal(999.0, stats.Frame.Worst);
+        Assert.Equal((0.0, 0.0, 4096.0), stats.Allocated);
         Assert.Contains("100 frames", stats.Format());
         Assert.Contains("bytes allocated", stats.Format());
         Assert.Equal((0.0, 0.0, 0.0), new FrameStats().Tick);

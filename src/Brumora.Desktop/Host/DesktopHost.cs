@@ -107,11 +107,14 @@ public sealed class DesktopHost
                 sound.Play(_engine.Audio);
                 ApplyPacing(ref appliedRate, ref appliedVSync);
 
+                var worldStart = Stopwatch.GetTimestamp();
                 world.Render();
                 Raylib.BeginTextureMode(target);
                 world.Present();
+                var guiStart = Stopwatch.GetTimestamp();
                 gui.Draw(_engine.Gui.Commands);
                 Raylib.EndTextureMode();
+                var guiEnd = Stopwatch.GetTimestamp();
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Color.Black);
@@ -123,8 +126,8 @@ public sealed class DesktopHost
 
                 var now = Stopwatch.GetTimestamp();
                 var interval = now - frameStart;
-                Stats?.Add(Ms(tickEnd - tickStart), Ms(workEnd - frameStart), Ms(interval),
-                    GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+                Stats?.Add(Ms(tickEnd - tickStart), Ms(guiStart - worldStart), Ms(guiEnd - guiStart), Ms(workEnd - frameStart),
+                    Ms(interval), GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
                 frameStart = now;
                 frameTime = MathF.Min((float)interval / Stopwatch.Frequency, MaxFrameTime);
                 if (now - loopStart >= runFor) break;

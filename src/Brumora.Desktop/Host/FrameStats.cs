@@ -7,17 +7,23 @@ namespace Brumora.Desktop.Host;
 public sealed class FrameStats
 {
     private readonly Series _tick = new("engine tick");
+    private readonly Series _world = new("3D world");
+    private readonly Series _gui = new("GUI");
     private readonly Series _work = new("frame work");
     private readonly Series _frame = new("whole frame");
     private readonly Series _allocated = new("bytes allocated");
 
     /// <param name="tickMs">Engine.Tick alone.</param>
-    /// <param name="workMs">Everything the host does in a frame (input, tick, sound, 3D, GUI, presenting) except waiting for the frame limiter.</param>
+    /// <param name="worldMs">Drawing the 3D world (commands sent; a software renderer may finish them later).</param>
+    /// <param name="guiMs">Drawing the GUI commands.</param>
+    /// <param name="workMs">Everything the host does in a frame (input, tick, sound, 3D, GUI) up to presenting it, without waiting for the frame limiter.</param>
     /// <param name="frameMs">From the start of one frame to the start of the next.</param>
     /// <param name="allocatedBytes">Managed memory the frame allocated on the main thread.</param>
-    public void Add(double tickMs, double workMs, double frameMs, long allocatedBytes = 0)
+    public void Add(double tickMs, double worldMs, double guiMs, double workMs, double frameMs, long allocatedBytes)
     {
         _tick.Add(tickMs);
+        _world.Add(worldMs);
+        _gui.Add(guiMs);
         _work.Add(workMs);
         _frame.Add(frameMs);
         _allocated.Add(allocatedBytes);
@@ -25,24 +31,26 @@ public sealed class FrameStats
 
     public int Count => _tick.Count;
 
-    public string Format()
-    {
-        var sb = new StringBuilder();
-        sb.Append(CultureInfo.InvariantCulture, $"frame stats over {Count} frames (ms): median, 99th percentile, worst\n");
-        foreach (var s in new[] { _tick, _work, _frame })
-        {
-            var (median, p99, worst) = s.Summary();
-            sb.Append(CultureInfo.InvariantCulture, $"  {s.Name,-16} {median,10:0.000} {p99,10:0.000} {worst,10:0.000}\n");
-        }
-        var (m, p, w) = _allocated.Summary();
-        sb.Append(CultureInfo.InvariantCulture, $"  {_allocated.Name,-16} {m,10:0} {p,10:0} {w,10:0}  (per frame)\n");
-        return sb.ToString();
-    }
-
     public (double Median, double P99, double Worst) Tick => _tick.Summary();
+    public (double Median, double P99, double Worst) World => _world.Summary();
+    public (double Median, double P99, double Worst) Gui => _gui.Summary();
     public (double Median, double P99, double Worst) Work => _work.Summary();
     public (double Median, double P99, double Worst) Frame => _frame.Summary();
     public (double Median, double P99, double Worst) Allocated => _allocated.Summary();
+
+    public string Format()
+    {
+        var sb = new StringBuilder();
+        sb.Append(CultureInfo.InvariantCulture, $"frame stats over {Count} frames: median, 99th percentile, worst\n");
+        foreach (var s in new[] { _tick, _world, _gui, _work, _frame })
+        {
+            var (median, p99, worst) = s.Summary();
+            sb.Append(CultureInfo.InvariantCulture, $"  {s.Name + " (ms)",-22} {median,10:0.000} {p99,10:0.000} {worst,10:0.000}\n");
+        }
+        var (m, p, w) = _allocated.Summary();
+        sb.Append(CultureInfo.InvariantCulture, $"  {_allocated.Name,-22} {m,10:0} {p,10:0} {w,10:0}\n");
+        return sb.ToString();
+    }
 
     private sealed class Series(string name)
     {
