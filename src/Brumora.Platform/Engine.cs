@@ -40,7 +40,8 @@ public sealed class Engine : IDisposable
 
     private readonly List<GameObject> _objects = new();
     private readonly List<Behaviour> _behaviours = new();
-    private readonly List<Behaviour> _unstarted = new();
+    private List<Behaviour> _unstarted = new();
+    private List<Behaviour> _startBatch = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Renderer> _renderers = new();
     private readonly List<(GameObject Obj, double Due)> _destroyQueue = new();
@@ -255,7 +256,8 @@ public sealed class Engine : IDisposable
     {
         obj.InScene = true;
         _objects.Add(obj);
-        foreach (var c in obj.Components) OnComponentAdded(c);
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++) OnComponentAdded(components[i]);
     }
 
     internal void OnComponentAdded(Component c)
@@ -283,21 +285,25 @@ public sealed class Engine : IDisposable
         copy.transform.localPosition = source.transform.localPosition;
         copy.transform.localRotation = source.transform.localRotation;
         copy.transform.localScale = source.transform.localScale;
-        foreach (var c in source.Components) c.CloneFor(copy);
-        foreach (var child in source.transform.children) CloneTree(child.gameObject, copy);
+        var components = source.Components;
+        for (var i = 0; i < components.Count; i++) components[i].CloneFor(copy);
+        var children = source.transform.children;
+        for (var i = 0; i < children.Count; i++) CloneTree(children[i].gameObject, copy);
         return copy;
     }
 
     private void RegisterTree(GameObject obj)
     {
         AdoptIntoScene(obj);
-        foreach (var child in obj.transform.children) RegisterTree(child.gameObject);
+        var children = obj.transform.children;
+        for (var i = 0; i < children.Count; i++) RegisterTree(children[i].gameObject);
     }
 
     private static void MarkPending(GameObject obj)
     {
         obj.DestroyPending = true;
-        foreach (var child in obj.transform.children) MarkPending(child.gameObject);
+        var children = obj.transform.children;
+        for (var i = 0; i < children.Count; i++) MarkPending(children[i].gameObject);
     }
 
     private static void MarkKeep(GameObject obj)
@@ -330,14 +336,15 @@ public sealed class Engine : IDisposable
         // Behaviours created while others start are started in the same step, before their first frame.
         for (var guard = 0; _unstarted.Count > 0 && guard < 8; guard++)
         {
-            var batch = _unstarted.ToArray();
-            _unstarted.Clear();
-            foreach (var b in batch)
+            // Swap in the spare list, so a start that creates behaviours adds them to the next batch.
+            (_startBatch, _unstarted) = (_unstarted, _startBatch);
+            foreach (var b in _startBatch)
             {
                 if (b.Started || !b.gameObject.IsAlive || b.gameObject.DestroyPending) continue;
                 b.Started = true;
                 b.Start();
             }
+            _startBatch.Clear();
         }
     }
 
@@ -430,10 +437,12 @@ public sealed class Engine : IDisposable
         obj.IsAlive = false;
         obj.DestroyPending = false;
         _removalsPending = true;
-        foreach (var c in obj.Components)
-            if (c is Behaviour b) Routines.StopOwnedBy(b);
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b) Routines.StopOwnedBy(b);
         Tweens.StopAll(obj);
-        foreach (var child in obj.transform.children) Kill(child.gameObject);
+        var children = obj.transform.children;
+        for (var i = 0; i < children.Count; i++) Kill(children[i].gameObject);
     }
 
     private void CompactIfNeeded()

@@ -73,9 +73,10 @@ public sealed class GameObject
     {
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in transform.children)
+        var children = transform.children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = child.gameObject.GetComponentInChildren<T>();
+            var found = children[i].gameObject.GetComponentInChildren<T>();
             if (found is not null) return found;
         }
         return null;
@@ -85,7 +86,9 @@ public sealed class GameObject
     {
         foreach (var c in _components)
             if (c is T t) into.Add(t);
-        foreach (var child in transform.children) child.gameObject.GetComponentsInChildren(into);
+        // Indexing, not foreach: an enumerator through the interface is an allocation per call, and fades call this every frame.
+        var children = transform.children;
+        for (var i = 0; i < children.Count; i++) children[i].gameObject.GetComponentsInChildren(into);
     }
 
     public Renderer? renderer => GetComponent<Renderer>();
