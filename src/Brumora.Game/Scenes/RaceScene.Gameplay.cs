@@ -1,9 +1,9 @@
 using System.Numerics;
 using Brumora.Game.Content.Sounds;
+using Brumora.Game.Content.Textures;
 using Brumora.Game.Race;
 using Brumora.Game.World;
 using Brumora.Platform;
-using Brumora.Platform.Gui;
 using Brumora.Platform.Scene;
 
 namespace Brumora.Game.Scenes;
@@ -41,7 +41,13 @@ public static partial class RaceScene
         controller.Coins = CoinGroup(engine);
         controller.Transformer_Prefab = Pickup(engine, "Transformer", RaceNames.TransformerTag, "pickup_transformer");
         controller.Magnet_Prefab = Pickup(engine, "Magnet", RaceNames.MagnetTag, "pickup_magnet");
-        controller.text_score = ScoreStyle;
+        controller.text_score = HudArt.text_score;
+        controller.health1 = HudArt.health1;
+        controller.health2 = HudArt.health2;
+        controller.health3 = HudArt.health3;
+        controller.transformer_icon = HudArt.transformer_icon;
+        controller.magnet_icon = HudArt.magnet_icon;
+        controller.Translogo = HudArt.Translogo;
 
         var explosion = Effect(engine, "explosion", "fx_explosion", new EffectAnimation
         {
@@ -82,16 +88,6 @@ public static partial class RaceScene
             bike.thunderbolt = SoundBank.thunderbolt();
         }
     }
-
-    /// <summary>The score's look until the HUD art provides one: large white digits with a dark outline.</summary>
-    private static readonly GuiStyle ScoreStyle = new()
-    {
-        Name = "text_score",
-        FontSize = 30,
-        TextColor = Color.White,
-        OutlineColor = Color.Hex(0x1A2238),
-        OutlineWidth = 2,
-    };
 
     /// <summary>A traffic vehicle facing the player, with its contact box and its blob shadow.</summary>
     private static GameObject Traffic(Engine engine, string tag, string model, Vector3 hitBox, Vector3 shadowScale)
