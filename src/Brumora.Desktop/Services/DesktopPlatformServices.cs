@@ -1,0 +1,64 @@
+using Brumora.Desktop.Media;
+using Brumora.Platform;
+using Brumora.Platform.Media;
+using Brumora.Platform.Notifications;
+
+namespace Brumora.Desktop.Services;
+
+/// <summary>
+/// The desktop side of the platform services the menus and the intro use: the intro movie through ffmpeg, due
+/// notifications through notify-send (else as an in-game toast), and the screensaver kept off while the game asks.
+/// </summary>
+/// <remarks>
+/// The host calls <see cref="Attach"/> once the window is open and before the first frame, <see cref="Update"/>
+/// once a frame after the engine's tick, <see cref="Draw"/> last inside the 480 x 800 virtual-screen target (over
+/// the world and the GUI), and <see cref="Dispose"/> before closing the window. While <see cref="IsMoviePlaying"/>
+/// the movie covers the whole screen. The store page is opened by the host's own URL opener.
+/// </remarks>
+public sealed class DesktopPlatformServices : IDisposable
+{
+    private Engine? _engine;
+    private FfmpegMoviePlayer? _movie;
+    private DesktopNotifier? _notifier;
+    private NotificationScheduler? _scheduler;
+    private ScreensaverInhibitor? _screensaver;
+
+    public bool IsMoviePlaying => _movie?.IsPlaying == true;
+
+    public void Attach(Engine engine)
+    {
+        _engine = engine ?? throw new ArgumentNullException(nameof(engine));
+        _movie = new FfmpegMoviePlayer(engine.Log,
+            FfmpegMoviePlayer.DefaultDirectories(engine.Settings.Get(FfmpegMoviePlayer.DirectorySetting, "")));
+        MoviePlayer.For(engine).Backend = _movie;
+
+        _notifier = new DesktopNotifier(engine.Log);
+        _scheduler = NotificationScheduler.For(engine);
+        if (_notifier.Available) _scheduler.Presenter = _notifier.Present;
+
+        _screensaver = new ScreensaverInhibitor(engine.Log);
+    }
+
+    public void Update(float frameTime)
+    {
+        if (_engine is null) return;
+        _movie!.Update(frameTime);
+        _notifier!.Drain(_scheduler!);
+        _scheduler!.Update(frameTime);
+        _screensaver!.Update(_engine.Display.NeverSleep);
+    }
+
+    public void Draw()
+    {
+        if (_engine is null) return;
+        _movie!.Draw();
+        NotificationToast.Draw(_scheduler!);
+    }
+
+    public void Dispose()
+    {
+        _movie?.Dispose();
+        if (_engine is not null && MoviePlayer.For(_engine).Backend == _movie) MoviePlayer.For(_engine).Backend = null;
+        _scheduler?.Flush();
+    }
+}
