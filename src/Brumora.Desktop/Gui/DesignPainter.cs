@@ -249,7 +249,6 @@ internal static class DesignPainter
 
         // Lay the glyphs out with the pen at (0, 0), lines aligned within the widest one.
         var placed = new List<(GlyphBitmap Glyph, int X, int Y)>();
-        int inkL = int.MaxValue, inkT = int.MaxValue, inkR = int.MinValue, inkB = int.MinValue;
         for (var i = 0; i < lines.Length; i++)
         {
             var pen = HorizontalColumn(cap.Align) switch
@@ -258,22 +257,9 @@ internal static class DesignPainter
                 2 => blockW - widths[i],
                 _ => 0f,
             };
-            var penY = (int)(i * face.LineHeight);
-            foreach (var cp in lineCps[i])
-            {
-                var g = face.Glyph(cp);
-                var gx = (int)MathF.Round(pen) + g.OffsetX;
-                var gy = penY + g.OffsetY;
-                if (g.Width > 0 && g.Height > 0 && cp != ' ')
-                {
-                    placed.Add((g, gx, gy));
-                    inkL = Math.Min(inkL, gx); inkT = Math.Min(inkT, gy);
-                    inkR = Math.Max(inkR, gx + g.Width); inkB = Math.Max(inkB, gy + g.Height);
-                }
-                pen += g.Advance;
-            }
+            Place(face, lineCps[i], (int)MathF.Round(pen), (int)(i * face.LineHeight), placed);
         }
-        if (placed.Count == 0) return;
+        if (!InkBounds(placed, out var inkL, out var inkT, out var inkR, out var inkB)) return;
 
         // Align the ink box (not the line box) in the area: capitals then sit truly centred on a button.
         var a = cap.Area;
@@ -291,13 +277,62 @@ internal static class DesignPainter
             2 => a.yMax - inkH,
             _ => a.y,
         };
-        var originX = (int)MathF.Round(ox) - inkL;
-        var originY = (int)MathF.Round(oy) - inkT;
+        var left = (int)MathF.Round(ox) - inkL;
+        var top = (int)MathF.Round(oy) - inkT;
+        for (var i = 0; i < placed.Count; i++) placed[i] = (placed[i].Glyph, placed[i].X + left, placed[i].Y + top);
+        PaintGlyphs(c, placed, cap.Fill, cap.Outline, cap.OutlineWidth);
+    }
 
-        // Coverage mask over the ink box plus room for the outline.
-        var pad = HasOutline(cap.Outline, cap.OutlineWidth) ? (int)MathF.Ceiling(cap.OutlineWidth) + 1 : 0;
-        var mw = inkW + pad * 2;
-        var mh = inkH + pad * 2;
+    /// <summary>
+    /// One line of text with the pen at the top-left of its line box, as raylib would place it, painted with a round
+    /// outline: premultiplied RGBA of the ink (plus outline) box, and that box's offset from the pen.
+    /// </summary>
+    public static (byte[] Rgba, int Width, int Height, int OffsetX, int OffsetY) PaintTextLine(
+        FontFace face, ReadOnlySpan<int> codepoints, Color fill, Color outline, float outlineWidth)
+    {
+        var placed = new List<(GlyphBitmap Glyph, int X, int Y)>(codepoints.Length);
+        Place(face, codepoints, 0, 0, placed);
+        if (!InkBounds(placed, out var inkL, out var inkT, out var inkR, out var inkB)) return ([], 0, 0, 0, 0);
+        var pad = HasOutline(outline, outlineWidth) ? (int)MathF.Ceiling(outlineWidth) + 1 : 0;
+        var canvas = new Canvas(inkR - inkL + 2 * pad, inkB - inkT + 2 * pad);
+        for (var i = 0; i < placed.Count; i++) placed[i] = (placed[i].Glyph, placed[i].X - inkL + pad, placed[i].Y - inkT + pad);
+        PaintGlyphs(canvas, placed, fill, outline, outlineWidth);
+        return (canvas.ToPremultipliedRgba(), canvas.Width, canvas.Height, inkL - pad, inkT - pad);
+    }
+
+    private static void Place(FontFace face, ReadOnlySpan<int> codepoints, int penX, int penY, List<(GlyphBitmap Glyph, int X, int Y)> placed)
+    {
+        float pen = penX;
+        foreach (var cp in codepoints)
+        {
+            var g = face.Glyph(cp);
+            if (g.Width > 0 && g.Height > 0 && cp != ' ')
+                placed.Add((g, (int)MathF.Round(pen) + g.OffsetX, penY + g.OffsetY));
+            pen += g.Advance;
+        }
+    }
+
+    private static bool InkBounds(List<(GlyphBitmap Glyph, int X, int Y)> placed, out int left, out int top, out int right, out int bottom)
+    {
+        left = top = int.MaxValue;
+        right = bottom = int.MinValue;
+        foreach (var (g, x, y) in placed)
+        {
+            left = Math.Min(left, x);
+            top = Math.Min(top, y);
+            right = Math.Max(right, x + g.Width);
+            bottom = Math.Max(bottom, y + g.Height);
+        }
+        return placed.Count > 0;
+    }
+
+    /// <summary>Composites placed glyphs (canvas coordinates): the dilated outline first, then the fill.</summary>
+    private static void PaintGlyphs(Canvas c, List<(GlyphBitmap Glyph, int X, int Y)> placed, Color fill, Color outline, float outlineWidth)
+    {
+        InkBounds(placed, out var inkL, out var inkT, out var inkR, out var inkB);
+        var pad = HasOutline(outline, outlineWidth) ? (int)MathF.Ceiling(outlineWidth) + 1 : 0;
+        var mw = inkR - inkL + pad * 2;
+        var mh = inkB - inkT + pad * 2;
         var mask = new float[mw * mh];
         foreach (var (g, gx, gy) in placed)
         {
@@ -310,15 +345,8 @@ internal static class DesignPainter
                 mask[i] = MathF.Max(mask[i], g.Coverage[y * g.Width + x] / 255f);
             }
         }
-        var maskX = originX + inkL - pad;
-        var maskY = originY + inkT - pad;
-
-        if (pad > 0)
-        {
-            var outline = Dilate(mask, mw, mh, cap.OutlineWidth);
-            Composite(c, outline, mw, mh, maskX, maskY, cap.Outline);
-        }
-        Composite(c, mask, mw, mh, maskX, maskY, cap.Fill);
+        if (pad > 0) Composite(c, Dilate(mask, mw, mh, outlineWidth), mw, mh, inkL - pad, inkT - pad, outline);
+        Composite(c, mask, mw, mh, inkL - pad, inkT - pad, fill);
     }
 
     /// <summary>The mask grown by a disc of the given radius, with a soft one-pixel rim.</summary>

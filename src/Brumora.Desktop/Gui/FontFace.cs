@@ -3,9 +3,8 @@ using Raylib_cs;
 namespace Brumora.Desktop.Gui;
 
 /// <summary>
-/// The game's face at one pixel size: the raylib font (its atlas premultiplied, to match the GUI's blend mode),
-/// pen advances for measuring without native calls, vertical metrics for centring, and glyph bitmaps for painting
-/// captions into textures.
+/// The game's face at one pixel size: pen advances for measuring without native calls, vertical metrics for
+/// centring, and the glyph bitmaps that captions and text lines are painted from.
 /// </summary>
 internal sealed unsafe class FontFace
 {
@@ -17,7 +16,7 @@ internal sealed unsafe class FontFace
     private GlyphBitmap? _fallbackBitmap;
     private readonly float _fallbackAdvance;
 
-    /// <param name="font">The loaded font, its atlas already premultiplied; this face owns it unless <paramref name="shared"/>.</param>
+    /// <param name="font">The loaded font; this face owns it unless <paramref name="shared"/>.</param>
     /// <param name="scale">Integer magnification of the font's glyphs (the built-in font is drawn at multiples of its size).</param>
     public FontFace(Font font, int size, int scale, bool shared)
     {

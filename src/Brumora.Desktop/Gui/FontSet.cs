@@ -4,9 +4,9 @@ using Raylib_cs;
 namespace Brumora.Desktop.Gui;
 
 /// <summary>
-/// The game's one bold sans-serif face, loaded at each pixel size the GUI uses so glyphs are rasterized at their
-/// final size and stay crisp. The file comes from fontconfig (once, at start-up); without one, raylib's built-in
-/// font is magnified by whole multiples. Main thread only.
+/// The game's one bold sans-serif face, loaded at each pixel size the GUI uses so glyphs are rasterized (hinted, by
+/// raylib's TrueType reader) at their final size and stay crisp. The file comes from fontconfig (once, at start-up);
+/// without one, raylib's built-in font is magnified by whole multiples. Main thread only.
 /// </summary>
 internal sealed unsafe class FontSet : IDisposable
 {
@@ -22,7 +22,6 @@ internal sealed unsafe class FontSet : IDisposable
 
     private readonly Dictionary<int, FontFace> _faces = new();
     private readonly int[] _codepoints;
-    private Font? _builtIn;
 
     public FontSet(string? fontFile)
     {
@@ -87,38 +86,19 @@ internal sealed unsafe class FontSet : IDisposable
                 fixed (byte* p = path) font = Raylib.LoadFontEx((sbyte*)p, size, cps, _codepoints.Length);
             }
             if (Raylib.IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
-                return new FontFace(Premultiplied(font, TextureFilter.Bilinear, ownsOriginal: true), size, 1, shared: false);
+                return new FontFace(font, size, 1, shared: false);
             // A file that raylib cannot read: fall back for this and every later size.
             if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
             FontFile = null;
         }
-        _builtIn ??= Premultiplied(Raylib.GetFontDefault(), TextureFilter.Point, ownsOriginal: false);
-        var builtIn = _builtIn.Value;
+        var builtIn = Raylib.GetFontDefault();
         var scale = Math.Max(1, (int)MathF.Round(size / (float)builtIn.BaseSize));
         return new FontFace(builtIn, size, scale, shared: true);
-    }
-
-    /// <summary>
-    /// The font with a premultiplied copy of its atlas. The built-in font's own atlas stays untouched (raylib and the
-    /// host use it); a loaded font's original atlas is replaced.
-    /// </summary>
-    private static Font Premultiplied(Font font, TextureFilter filter, bool ownsOriginal)
-    {
-        var image = Raylib.LoadImageFromTexture(font.Texture);
-        Raylib.ImageAlphaPremultiply(&image);
-        if (ownsOriginal) Raylib.UnloadTexture(font.Texture);
-        font.Texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(font.Texture, filter);
-        Raylib.SetTextureWrap(font.Texture, TextureWrap.Clamp);
-        return font;
     }
 
     public void Dispose()
     {
         foreach (var face in _faces.Values) face.Unload();
         _faces.Clear();
-        if (_builtIn is { } b) Raylib.UnloadTexture(b.Texture);
-        _builtIn = null;
     }
 }

@@ -12,11 +12,12 @@ namespace Brumora.Desktop.Gui;
 /// <summary>
 /// Draws the engine's recorded GUI commands with raylib, in GUI pixels of the 480 × 800 virtual screen.
 /// Texture designs are painted once (the game's at construction, any other on its first draw) and kept per
-/// <see cref="Platform.Gui.Texture"/> instance. Everything is drawn with premultiplied alpha: the painted textures and the
-/// font atlases are premultiplied, so scaled and translucent images have no dark fringes and the render target's
-/// alpha stays opaque where the world was. Construct after the window exists; use on the main thread.
+/// <see cref="Platform.Gui.Texture"/> instance; text lines are painted on first use and kept while they are drawn.
+/// Everything is premultiplied and drawn with premultiplied blending, so scaled and translucent images have no dark
+/// fringes and the render target's alpha stays opaque where the world was. Construct after the window exists; use
+/// on the main thread.
 /// </summary>
-public sealed unsafe class GuiRenderer : IDisposable
+public sealed class GuiRenderer : IDisposable
 {
     private const int MaxFrameBorder = 16;
     private const float PressedShade = 0.82f;
@@ -26,7 +27,7 @@ public sealed unsafe class GuiRenderer : IDisposable
     private readonly TextCache _texts = new();
     private readonly Dictionary<Platform.Gui.Texture, RTexture> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<(int Start, int Length, float Width)> _lines = new(16);
-    private readonly Dictionary<float, (int Dx, int Dy)[]> _outlineOffsets = new();
+    private readonly TextLineCache _lineCache = new();
     private readonly GuiSkin[] _knownSkins;
     private bool _disposed;
 
@@ -55,6 +56,7 @@ public sealed unsafe class GuiRenderer : IDisposable
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         for (var i = 0; i < commands.Count; i++) DrawCommand(commands[i]);
         Raylib.EndBlendMode();
+        _lineCache.EndDraw();
     }
 
     // ---- commands ----
@@ -174,7 +176,7 @@ public sealed unsafe class GuiRenderer : IDisposable
 
     // ---- text ----
 
-    private void DrawText(ReadOnlySpan<int> text, Rect rect, GuiStyle style, Color tint, bool field, bool caret)
+    private void DrawText(ReadOnlySpan<int> text, Rect rect, GuiStyle style, Color color, bool field, bool caret)
     {
         if (text.IsEmpty && !caret) return;
         var face = _fonts.Get(style.FontSize);
@@ -194,43 +196,40 @@ public sealed unsafe class GuiRenderer : IDisposable
 
         var clip = style.Clip || field;
         if (clip) BeginClip(rect);
-        var color = Premultiply(style.TextColor * tint);
-        var outline = style.OutlineWidth > 0f && style.OutlineColor.a > 0f ? Premultiply(style.OutlineColor * tint) : default;
-        var offsets = outline.A > 0 ? OutlineOffsets(style.OutlineWidth) : [];
+        var tint = Premultiply(color);
+        var outlined = style.OutlineWidth > 0f && style.OutlineColor.a > 0f;
         var caretX = 0f;
         var caretY = top;
-
-        fixed (int* cps = text)
+        for (var i = 0; i < n; i++)
         {
-            for (var i = 0; i < n; i++)
+            var (start, length, width) = _lines[i];
+            var x = column switch
             {
-                var (start, length, width) = _lines[i];
-                var x = column switch
-                {
-                    1 => inner.x + (inner.width - width) / 2,
-                    2 => inner.xMax - width,
-                    _ => inner.x,
-                };
-                // A field longer than its box scrolls so that its end (and the caret) stays in view.
-                if (field && caret && width + 3 > inner.width) x = inner.xMax - width - 3;
-                var pos = new Vector2(MathF.Round(x), MathF.Round(top + i * face.LineHeight));
-                if (length > 0)
-                {
-                    foreach (var (dx, dy) in offsets)
-                        Raylib.DrawTextCodepoints(face.Font, cps + start, length, pos + new Vector2(dx, dy), face.DrawSize, face.Spacing, outline);
-                    Raylib.DrawTextCodepoints(face.Font, cps + start, length, pos, face.DrawSize, face.Spacing, color);
-                }
-                caretX = pos.X + face.Measure(text.Slice(start, length));
-                caretY = pos.Y;
+                1 => inner.x + (inner.width - width) / 2,
+                2 => inner.xMax - width,
+                _ => inner.x,
+            };
+            // A field longer than its box scrolls so that its end (and the caret) stays in view.
+            if (field && caret && width + 3 > inner.width) x = inner.xMax - width - 3;
+            var pen = new Vector2(MathF.Round(x), MathF.Round(top + i * face.LineHeight));
+            var run = text.Slice(start, length);
+            if (length > 0)
+            {
+                var line = _lineCache.Get(face, run, style.TextColor, outlined ? style.OutlineColor : Color.Clear, outlined ? style.OutlineWidth : 0f);
+                if (line.Width > 0)
+                    Raylib.DrawTexturePro(line.Texture, new Rectangle(0, 0, line.Width, line.Height),
+                        new Rectangle(pen.X + line.OffsetX, pen.Y + line.OffsetY, line.Width, line.Height), Vector2.Zero, 0f, tint);
             }
+            caretX = pen.X + face.Measure(run);
+            caretY = pen.Y;
         }
 
         if (caret)
         {
-            var caretRect = new Rectangle(MathF.Round(caretX) + 1, caretY + face.CapTop - 1, MathF.Max(2f, face.DrawSize / 12f), face.Baseline - face.CapTop + 3);
-            if (offsets.Length > 0)
-                Raylib.DrawRectangleRec(new Rectangle(caretRect.X - 1, caretRect.Y - 1, caretRect.Width + 2, caretRect.Height + 2), outline);
-            Raylib.DrawRectangleRec(caretRect, color);
+            var bar = new Rectangle(MathF.Round(caretX) + 1, caretY + face.CapTop - 1, MathF.Max(2f, MathF.Round(face.DrawSize / 12f)), face.Baseline - face.CapTop + 3);
+            if (outlined)
+                Raylib.DrawRectangleRec(new Rectangle(bar.X - 1, bar.Y - 1, bar.Width + 2, bar.Height + 2), Premultiply(style.OutlineColor * color));
+            Raylib.DrawRectangleRec(bar, Premultiply(style.TextColor * color));
         }
         if (clip) Raylib.EndScissorMode();
     }
@@ -286,23 +285,6 @@ public sealed unsafe class GuiRenderer : IDisposable
         _lines.Add((start, length, face.Measure(text.Slice(start, visible))));
     }
 
-    /// <summary>Pen offsets that trace a round outline of the given width around each glyph.</summary>
-    private (int Dx, int Dy)[] OutlineOffsets(float width)
-    {
-        if (_outlineOffsets.TryGetValue(width, out var known)) return known;
-        var list = new List<(int, int)>();
-        var r = (int)MathF.Ceiling(width);
-        for (var dy = -r; dy <= r; dy++)
-        for (var dx = -r; dx <= r; dx++)
-        {
-            var d = MathF.Sqrt(dx * dx + dy * dy);
-            if (d > 0 && d <= width + 0.5f && d > width - 1f) list.Add((dx, dy));
-        }
-        known = list.ToArray();
-        _outlineOffsets[width] = known;
-        return known;
-    }
-
     private static void BeginClip(Rect r)
     {
         var x0 = (int)MathF.Floor(r.x);
@@ -333,29 +315,7 @@ public sealed unsafe class GuiRenderer : IDisposable
 
         var pixels = new byte[todo.Length][];
         Parallel.For(0, todo.Length, i => pixels[i] = DesignPainter.Paint(todo[i], size => _fonts.Get(size)));
-        for (var i = 0; i < todo.Length; i++) _textures[todo[i]] = Upload(todo[i], pixels[i]);
-    }
-
-    private static RTexture Upload(Platform.Gui.Texture texture, byte[] rgba)
-    {
-        RTexture tex;
-        fixed (byte* data = rgba)
-        {
-            var image = new Image
-            {
-                Data = data,
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            tex = Raylib.LoadTextureFromImage(image);
-        }
-        // Mipmaps of premultiplied pixels average correctly, so images drawn smaller (the logo) stay clean.
-        Raylib.GenTextureMipmaps(&tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        return tex;
+        for (var i = 0; i < todo.Length; i++) _textures[todo[i]] = GpuUpload.Premultiplied(pixels[i], todo[i].Width, todo[i].Height, mipmaps: true);
     }
 
     // ---- colours ----
@@ -380,6 +340,7 @@ public sealed unsafe class GuiRenderer : IDisposable
         _disposed = true;
         foreach (var tex in _textures.Values) Raylib.UnloadTexture(tex);
         _textures.Clear();
+        _lineCache.Dispose();
         _fonts.Dispose();
     }
 }

@@ -1,0 +1,36 @@
+using Raylib_cs;
+
+namespace Brumora.Desktop.Gui;
+
+/// <summary>Uploads premultiplied RGBA pixels as a clamped, filtered texture.</summary>
+internal static unsafe class GpuUpload
+{
+    public static Texture2D Premultiplied(byte[] rgba, int width, int height, bool mipmaps)
+    {
+        Texture2D tex;
+        fixed (byte* data = rgba)
+        {
+            var image = new Image
+            {
+                Data = data,
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        if (mipmaps)
+        {
+            // Mipmaps of premultiplied pixels average correctly, so images drawn smaller (the logo) stay clean.
+            Raylib.GenTextureMipmaps(&tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+        else
+        {
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        }
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+}
