@@ -18,10 +18,14 @@ public static class DesktopProgram
     public sealed record Result(int ExitCode, string Output, string Errors);
 
     /// <summary>Runs the program in a fresh Xvfb server.</summary>
-    public static Result Run(TimeSpan timeout, params string[] args)
+    public static Result Run(TimeSpan timeout, params string[] args) => RunWithEnvironment(new Dictionary<string, string>(), timeout, args);
+
+    /// <summary>Runs the program in a fresh Xvfb server with these environment variables set.</summary>
+    public static Result RunWithEnvironment(IReadOnlyDictionary<string, string> environment, TimeSpan timeout, params string[] args)
     {
         Assert.True(XvfbRun is not null, "xvfb-run is missing: run .ci/desktop-deps.sh as root.");
         var start = new ProcessStartInfo(XvfbRun!);
+        foreach (var (k, v) in environment) start.Environment[k] = v;
         foreach (var a in new[] { "-a", "-s", "-screen 0 1024x1280x24", "dotnet", Dll() }) start.ArgumentList.Add(a);
         return Start(start, args, timeout);
     }

@@ -115,4 +115,23 @@ public class WindowSmokeTests : IDisposable
         Assert.True(held.X > home.X + 100, $"Right did not tilt to the right: marker at x {held.X:0}, at rest {home.X:0}");
         Assert.True(held.Y < home.Y - 60, $"Space did not put a finger down: marker at y {held.Y:0}, at rest {home.Y:0}");
     }
+
+    [WindowFact]
+    public void The_race_plays_its_sounds_when_an_audio_device_exists()
+    {
+        // ALSA's null device: a real output that raylib opens and plays into, on any machine.
+        var home = Path.Combine(_dir, "home");
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        var env = new Dictionary<string, string> { ["HOME"] = home, ["DOTNET_CLI_HOME"] = home };
+
+        var run = DesktopProgram.RunWithEnvironment(env, Timeout,
+            "--scene", "Race", "--data-dir", Path.Combine(_dir, "data"), "--seed", "1", "--exit-after", "3", "--stats");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Errors}");
+        Assert.DoesNotContain("No audio device", run.Errors);
+        Assert.DoesNotContain("could not be loaded", run.Errors);
+        var line = run.Errors.Split('\n').Single(l => l.StartsWith("Sound: ", StringComparison.Ordinal));
+        var plays = int.Parse(line.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(plays > 0, line);
+    }
 }

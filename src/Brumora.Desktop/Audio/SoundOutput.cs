@@ -30,6 +30,11 @@ public sealed class SoundOutput : IDisposable
 
     public bool Available { get; }
 
+    /// <summary>Requests played and clips uploaded since the start.</summary>
+    public int Played { get; private set; }
+
+    public int Uploaded => _sounds.Count;
+
     /// <summary>Plays this frame's requests at the listener volume.</summary>
     public void Play(AudioSystem audio)
     {
@@ -51,7 +56,9 @@ public sealed class SoundOutput : IDisposable
             voices = Upload(clip);
             _sounds[clip] = voices;
         }
-        voices?.Play();
+        if (voices is null) return;
+        voices.Play();
+        Played++;
     }
 
     private unsafe Voices? Upload(AudioClip clip)

@@ -134,6 +134,10 @@ public sealed class DesktopHost
             }
 
             if (_options.Screenshot is { } file && !SaveScreenshot(target, file)) exitCode = 1;
+            if (_options.Stats)
+                _engine.Log.Info(sound.Available
+                    ? $"Sound: {sound.Played} plays of {sound.Uploaded} clips."
+                    : "Sound: none (no audio device).");
         }
         finally
         {
