@@ -14,7 +14,7 @@ public static partial class RaceScene
     /// controller starts the traffic (a race begun from the pause screen), and its GUI comes first, so the score
     /// panel lies under the score.
     /// </summary>
-    private static void BuildOverlay(Engine engine)
+    internal static void BuildOverlay(Engine engine)
     {
         var overlay = engine.CreateObject(OverlayName).AddComponent<GUIManager>();
         overlay.coins_bg = OverlayArt.coins_bg;

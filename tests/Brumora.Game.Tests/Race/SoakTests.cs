@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brumora.Game.Overlay;
 using Brumora.Game.Race;
 using Brumora.Game.Tests.Support;
 
@@ -29,7 +30,7 @@ public class SoakTests
 
         // It really was a busy hour: thousands of smashes and coins.
         Assert.True(CoreGame.scores > 100_000, $"score {CoreGame.scores}");
-        Assert.False(Overlay.GUIManager.islosed);
+        Assert.False(GUIManager.islosed);
         // Nothing piles up: the last ten minutes look like the first ten.
         var early = minutes.Take(10).ToList();
         var late = minutes.Skip(50).ToList();

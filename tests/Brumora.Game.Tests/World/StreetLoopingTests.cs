@@ -100,7 +100,7 @@ public class StreetLoopingTests
     public void Paused_segments_do_not_move_whatever_the_camera_does()
     {
         using var h = new GameHarness().Load(SceneNames.Race);
-        Overlay.GUIManager.ispaused = true;
+        Game.Overlay.GUIManager.ispaused = true;
         CameraTo(h, 50f);
         Assert.Equal(-20f, Segment(h, 1, 0).Z);
     }
