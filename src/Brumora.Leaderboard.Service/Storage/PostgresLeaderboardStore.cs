@@ -28,6 +28,16 @@ public sealed class PostgresLeaderboardStore : SqlLeaderboardStore
             builder.ConnectionStringBuilder.MaxAutoPrepare = 16;
         }
 
+        // Planning the own-rank statement costs more than running it. A generic plan is made once per prepared
+        // statement and suits these queries, which all seek one game's index ranges (measured: about half the
+        // own-rank latency). Given at start-up, the setting survives the reset of pooled connections.
+        // Needs PostgreSQL 12 or later.
+        var startup = builder.ConnectionStringBuilder.Options ?? "";
+        if (!startup.Contains("plan_cache_mode", StringComparison.Ordinal))
+        {
+            builder.ConnectionStringBuilder.Options = (startup + " -c plan_cache_mode=force_generic_plan").Trim();
+        }
+
         _dataSource = builder.Build();
     }
 
