@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brumora.Game.Content.Models;
 using Brumora.Game.Content.Sounds;
 using Brumora.Game.Content.Textures;
 using Brumora.Game.Race;
@@ -14,13 +15,6 @@ public static partial class RaceScene
     /// <summary>Where taken coins fly to, in the camera's space: it shows at the score, top left.</summary>
     public static readonly Vector3 CoinsFlyHereLocal = new(-2.2f, 6.2f, 16f);
 
-    /// <summary>Local x of a group's coins, so that groups at -0.5, 0.8 and 2.2 lie in the three lanes.</summary>
-    public const float CoinRowX = -0.8f;
-
-    public const int CoinsPerGroup = 4;
-    public const float CoinSpacing = 1.6f;
-    public const float CoinHeight = 0.45f;
-
     // Narrower than the bodies, so that a bike on its lane's centre line never touches the next lane, yet a
     // bike held at the road's edge (x = 1.2) still meets traffic in the outer lane (x = 1.3).
     public static readonly Vector3 CarHitBox = new(0.9f, 1.0f, 2.0f);
@@ -33,14 +27,14 @@ public static partial class RaceScene
         flyHere.transform.SetParent(camera, keepWorld: false);
         flyHere.transform.localPosition = CoinsFlyHereLocal;
 
-        controller.Car2 = Traffic(engine, "Car2", "car_Car2", CarHitBox, new Vector3(1.15f, 1, 2.5f));
-        controller.car1 = Traffic(engine, "car1", "car_car1", CarHitBox, new Vector3(1.15f, 1, 2.4f));
-        controller.truck1 = Traffic(engine, "truck1", "truck1", TruckHitBox, new Vector3(1.4f, 1, 4.4f));
-        controller.jeep1 = Traffic(engine, "jeep1", "jeep1", TallHitBox, new Vector3(1.2f, 1, 2.4f));
-        controller.pickup1 = Traffic(engine, "pickup1", "pickup1", TallHitBox, new Vector3(1.2f, 1, 2.7f));
+        controller.Car2 = Traffic(engine, "Car2", ModelNames.CarCar2, CarHitBox, new Vector3(1.15f, 1, 2.5f));
+        controller.car1 = Traffic(engine, "car1", ModelNames.CarCar1, CarHitBox, new Vector3(1.15f, 1, 2.4f));
+        controller.truck1 = Traffic(engine, ModelNames.Truck1, ModelNames.Truck1, TruckHitBox, new Vector3(1.4f, 1, 4.4f));
+        controller.jeep1 = Traffic(engine, ModelNames.Jeep1, ModelNames.Jeep1, TallHitBox, new Vector3(1.2f, 1, 2.4f));
+        controller.pickup1 = Traffic(engine, ModelNames.Pickup1, ModelNames.Pickup1, TallHitBox, new Vector3(1.2f, 1, 2.7f));
         controller.Coins = CoinGroup(engine);
-        controller.Transformer_Prefab = Pickup(engine, "Transformer", RaceNames.TransformerTag, "pickup_transformer");
-        controller.Magnet_Prefab = Pickup(engine, "Magnet", RaceNames.MagnetTag, "pickup_magnet");
+        controller.Transformer_Prefab = Pickup(engine, "Transformer", RaceNames.TransformerTag, ModelNames.PickupTransformer);
+        controller.Magnet_Prefab = Pickup(engine, "Magnet", RaceNames.MagnetTag, ModelNames.PickupMagnet);
         controller.text_score = HudArt.text_score;
         controller.health1 = HudArt.health1;
         controller.health2 = HudArt.health2;
@@ -49,26 +43,26 @@ public static partial class RaceScene
         controller.magnet_icon = HudArt.magnet_icon;
         controller.Translogo = HudArt.Translogo;
 
-        var explosion = Effect(engine, "explosion", "fx_explosion", new EffectAnimation
+        var explosion = Effect(engine, "explosion", ModelNames.FxExplosion, new EffectAnimation
         {
-            lifetime = 0.9f, removeWhenDone = true, growTo = 2.4f, growSeconds = 0.45f, fadeSeconds = 0.5f,
+            lifetime = 0.9f, removeWhenDone = true, growTo = 2.2f, growSeconds = 0.45f, fadeSeconds = 0.5f,
         });
-        explosion.transform.localScale = new Vector3(0.7f);
-        var fire = Effect(engine, "fire_2", "fx_fire", new EffectAnimation
+        explosion.transform.localScale = new Vector3(0.5f);
+        var fire = Effect(engine, "fire_2", ModelNames.FxFire, new EffectAnimation
         {
             lifetime = 6f, removeWhenDone = true, growTo = 1.3f, growSeconds = 0.5f, fadeSeconds = 1.5f, flicker = 0.12f,
         });
-        var splash = Effect(engine, "splash", "fx_splash", new EffectAnimation
+        var splash = Effect(engine, "splash", ModelNames.FxSplash, new EffectAnimation
         {
             lifetime = 2f, growTo = 1.5f, growSeconds = 0.4f, fadeSeconds = 0.6f, spinDegreesPerSecond = 240f,
         });
         splash.tag = RaceNames.SplashTag;
-        var thunder = Effect(engine, "thunderSplash", "fx_thunder", new EffectAnimation
+        var thunder = Effect(engine, "thunderSplash", ModelNames.FxThunder, new EffectAnimation
         {
             lifetime = 1f, growTo = 1.6f, growSeconds = 0.3f, fadeSeconds = 0.4f, flicker = 0.15f, flickerPerSecond = 14f,
         });
         var gold = engine.CreateTemplate("Gold");
-        gold.AddComponent(new Renderer("fx_gold"));
+        gold.AddComponent(new Renderer(ModelNames.FxGold));
         gold.AddComponent<ScorePlane>();
 
         for (var i = 0; i < Vehicles.Count; i++)
@@ -105,11 +99,12 @@ public static partial class RaceScene
     private static GameObject CoinGroup(Engine engine)
     {
         var group = engine.CreateTemplate("Coins");
-        for (var k = 0; k < CoinsPerGroup; k++)
+        // The row sits 0.8 to the left of the group, so groups at -0.5, 0.8 and 2.2 lie in the three lanes.
+        foreach (var at in ModelAnchors.CoinGroup)
         {
-            var coin = group.AddChild(RaceNames.Coin, new Vector3(CoinRowX, CoinHeight, k * CoinSpacing));
-            coin.AddComponent(new Renderer("coin"));
-            coin.AddComponent(new Collider { Size = new Vector3(0.6f, 0.7f, 0.6f) });
+            var coin = group.AddChild(RaceNames.Coin, at);
+            coin.AddComponent(new Renderer(ModelNames.Coin));
+            coin.AddComponent(new Collider { Center = new Vector3(0, ModelAnchors.CoinCentreHeight, 0), Size = new Vector3(0.6f, 0.7f, 0.6f) });
             coin.AddComponent<coinManager>();
         }
         // Long enough for a taken coin to finish its one-second flight to the score first.
@@ -141,6 +136,6 @@ public static partial class RaceScene
     {
         var shadow = owner.AddChild("Shadow", new Vector3(0, 0.02f, 0));
         shadow.transform.localScale = scale;
-        shadow.AddComponent(new Renderer("shadow_blob"));
+        shadow.AddComponent(new Renderer(ModelNames.ShadowBlob));
     }
 }
