@@ -28,8 +28,9 @@ public static class MenuScene
         env.Ambient = new Color(0.42f, 0.42f, 0.55f);
         env.Clear = Color.Hex(0x10182B);
 
-        var camera = engine.CreateObject(Engine.MainCameraName, new Vector3(-1.2f, 0.9f, 2.2f));
-        camera.transform.LookAt(BikePosition + new Vector3(0, -0.2f, 0));
+        var camera = engine.CreateObject(Engine.MainCameraName, new Vector3(-2.2f, 1.6f, 0f));
+        // Looking well below the bike puts it in the empty top of the screen, above the race button.
+        camera.transform.LookAt(BikePosition + new Vector3(0, -1.3f, 0));
         camera.AddComponent(new Camera { FieldOfView = 55f, Near = 0.1f, Far = 90f });
 
         for (var k = 0; k < 5; k++)

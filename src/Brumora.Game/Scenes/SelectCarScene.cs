@@ -106,15 +106,15 @@ public static class SelectCarScene
         {
             var parts = new List<ModelPart>
             {
-                new(PartShape.Cylinder, new Vector3(0, 0.42f, 0), new Vector3(3.3f, 0.84f, 3.3f), Color.Hex(0x3A425E)),
-                new(PartShape.Cylinder, new Vector3(0, 0.9f, 0), new Vector3(3.1f, 0.12f, 3.1f), Color.Hex(0x8C96B8)),
+                new(PartShape.Cylinder, new Vector3(0, 0.42f, 0), new Vector3(2.8f, 0.84f, 2.8f), Color.Hex(0x3A425E)),
+                new(PartShape.Cylinder, new Vector3(0, 0.9f, 0), new Vector3(2.6f, 0.12f, 2.6f), Color.Hex(0x8C96B8)),
                 // A glowing ring round the plinth.
-                new(PartShape.Cylinder, new Vector3(0, 0.7f, 0), new Vector3(3.36f, 0.06f, 3.36f), Color.Hex(0x39C6FF), Flags: PartFlags.Unlit),
-                new(PartShape.Disc, new Vector3(0, 0.005f, 0), new Vector3(5.2f, 0.01f, 5.2f), Color.Hex(0x39C6FF, 0.25f), Flags: PartFlags.Unlit | PartFlags.Transparent),
+                new(PartShape.Cylinder, new Vector3(0, 0.7f, 0), new Vector3(2.86f, 0.06f, 2.86f), Color.Hex(0x39C6FF), Flags: PartFlags.Unlit),
+                new(PartShape.Disc, new Vector3(0, 0.005f, 0), new Vector3(4.4f, 0.01f, 4.4f), Color.Hex(0x39C6FF, 0.25f), Flags: PartFlags.Unlit | PartFlags.Transparent),
             };
             // Radial stripes on the top make its turning visible.
             for (var k = 0; k < 6; k++)
-                parts.Add(new(PartShape.Box, new Vector3(0, 0.965f, 0), new Vector3(0.05f, 0.01f, 2.9f), Color.Hex(0x5E6890), new Vector3(0, k * 30f, 0)));
+                parts.Add(new(PartShape.Box, new Vector3(0, 0.965f, 0), new Vector3(0.05f, 0.01f, 2.4f), Color.Hex(0x5E6890), new Vector3(0, k * 30f, 0)));
             models.Add(new ModelDefinition(TurntableModel, parts));
         }
         if (!models.Contains(WallModel))
@@ -127,7 +127,7 @@ public static class SelectCarScene
             };
             // Light panels on the wall behind the turntable.
             for (var k = -3; k <= 3; k++)
-                parts.Add(new(PartShape.Box, new Vector3(k * 3.2f, 5.2f, -0.12f), new Vector3(2.4f, 1.1f, 0.04f), Color.Hex(0x2F4A9A), Flags: PartFlags.Unlit));
+                parts.Add(new(PartShape.Box, new Vector3(k * 3.2f, 5.6f, -0.12f), new Vector3(2.2f, 0.7f, 0.04f), Color.Hex(0x2F4A9A), Flags: PartFlags.Unlit));
             models.Add(new ModelDefinition(WallModel, parts));
         }
     }
