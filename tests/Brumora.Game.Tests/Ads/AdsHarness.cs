@@ -1,0 +1,61 @@
+using Brumora.Game.Ads;
+using Brumora.Game.Tests.Support;
+using Brumora.Platform;
+using Brumora.Platform.Ads;
+using Brumora.Platform.Gui;
+
+namespace Brumora.Game.Tests.Ads;
+
+/// <summary>The game with the house network on, loads taking 0.5 s, and no scene loaded: only the kept ads object runs.</summary>
+internal sealed class AdsHarness : IDisposable
+{
+    public const float LoadDelay = 0.5f;
+
+    public AdsHarness(Action<Engine>? configure = null)
+    {
+        H = new GameHarness(configure: e =>
+        {
+            e.Settings.Set(HouseAdOptions.EnabledKey, "true");
+            e.Settings.Set(HouseAdOptions.LoadDelayKey, "0.5");
+            e.Settings.Set(AdSettings.AppIdKey, "app-from-settings");
+            e.Settings.Set(AdSettings.BannerUnitKey, "banner-unit");
+            e.Settings.Set(AdSettings.InterstitialUnitKey, "interstitial-unit");
+            e.Settings.Set(AdSettings.RewardedUnitKey, "rewarded-unit");
+            configure?.Invoke(e);
+        });
+        Network = H.Engine.Services.Require<HouseAdNetwork>();
+    }
+
+    public GameHarness H { get; }
+    public Engine Engine => H.Engine;
+    public HouseAdNetwork Network { get; }
+    public MediationAds Wrapper => MediationAds.instance ?? throw new InvalidOperationException("no wrapper registered");
+
+    public void Tick(int frames = 1) => H.Tick(frames);
+
+    public void Run(float seconds) => H.Run(seconds);
+
+    /// <summary>Starts the wrapper and lets its first interstitial and video (and the banner) load.</summary>
+    public AdsHarness Loaded()
+    {
+        Tick();
+        Run(0.3f + LoadDelay);
+        return this;
+    }
+
+    public int LogCount(string line) => Engine.Log.Recent.Count(l => l == line);
+
+    /// <summary>The ad-event lines logged so far, in order (the start-up banner excluded).</summary>
+    public IEnumerable<string> AdLines => Engine.Log.Recent.Where(l => l.StartsWith("Handle", StringComparison.Ordinal) || l.StartsWith("Interstitial", StringComparison.Ordinal));
+
+    public void Press(Rect rect)
+    {
+        var at = GuiContext.Centre(rect);
+        Engine.Input.PointerDown(at);
+        Tick();
+        Engine.Input.PointerUp(at);
+        Tick();
+    }
+
+    public void Dispose() => H.Dispose();
+}
