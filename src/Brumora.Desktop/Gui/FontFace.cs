@@ -11,20 +11,23 @@ internal sealed unsafe class FontFace
     private const int FastRange = 512;
     private readonly float[] _fastAdvance = new float[FastRange];
     private readonly Dictionary<int, float> _advance = new();
-    private readonly int _scale;
+    private readonly float _scale;
+    private readonly int _embolden;
     private Dictionary<int, GlyphBitmap>? _bitmaps;
     private GlyphBitmap? _fallbackBitmap;
     private readonly float _fallbackAdvance;
 
     /// <param name="font">The loaded font; this face owns it unless <paramref name="shared"/>.</param>
-    /// <param name="scale">Integer magnification of the font's glyphs (the built-in font is drawn at multiples of its size).</param>
-    public FontFace(Font font, int size, int scale, bool shared)
+    /// <param name="scale">Magnification of the font's glyphs: 1 for a face loaded at its size, size / 10 for the built-in font.</param>
+    public FontFace(Font font, int size, float scale, bool shared)
     {
         Font = font;
         Size = size;
         _scale = scale;
+        // The built-in font has one-pixel strokes: magnified, it is thickened to stand beside the bold face.
+        _embolden = shared ? Math.Max(0, (int)MathF.Round(scale * 0.6f) - 1) : 0;
         Shared = shared;
-        DrawSize = font.BaseSize * scale;
+        DrawSize = shared ? size : font.BaseSize;
         // The built-in font relies on raylib's letter spacing; a real face's advances already hold it.
         Spacing = shared ? scale : 0f;
         LineHeight = MathF.Round(DrawSize * 1.2f);
@@ -33,7 +36,7 @@ internal sealed unsafe class FontFace
         for (var i = 0; i < font.GlyphCount; i++)
         {
             var g = font.Glyphs[i];
-            var adv = (g.AdvanceX == 0 ? font.Recs[i].Width : g.AdvanceX) * scale + Spacing;
+            var adv = (g.AdvanceX == 0 ? font.Recs[i].Width : g.AdvanceX) * scale + Spacing + _embolden;
             if (g.Value is >= 0 and < FastRange) _fastAdvance[g.Value] = adv;
             else _advance[g.Value] = adv;
             if (g.Value == '?') _fallbackAdvance = adv;
@@ -113,7 +116,8 @@ internal sealed unsafe class FontFace
     {
         var w = image.Width;
         var h = image.Height;
-        if (w <= 0 || h <= 0 || image.Data == null) return new GlyphBitmap(0, 0, offsetX * _scale, offsetY * _scale, advance, []);
+        if (w <= 0 || h <= 0 || image.Data == null)
+            return new GlyphBitmap(0, 0, (int)MathF.Round(offsetX * _scale), (int)MathF.Round(offsetY * _scale), advance, []);
         var src = new byte[w * h];
         var data = (byte*)image.Data;
         for (var y = 0; y < h; y++)
@@ -128,15 +132,41 @@ internal sealed unsafe class FontFace
                 _ => Raylib.GetImageColor(image, x, y).A,
             };
         }
-        if (_scale == 1) return new GlyphBitmap(w, h, offsetX, offsetY, advance, src);
+        if (_scale == 1f && _embolden == 0) return new GlyphBitmap(w, h, offsetX, offsetY, advance, src);
+        return Magnify(src, w, h, offsetX, offsetY, advance);
+    }
 
-        // The built-in font magnified by an integer factor, pixel for pixel.
+    /// <summary>
+    /// The built-in font's pixels resampled to the asked size (area-averaged, so edges are smooth rather than
+    /// blocky at fractional scales), then widened by <see cref="_embolden"/> pixels.
+    /// </summary>
+    private GlyphBitmap Magnify(byte[] src, int w, int h, int offsetX, int offsetY, float advance)
+    {
+        const int samples = 4;
         var s = _scale;
-        var big = new byte[w * s * h * s];
-        for (var y = 0; y < h * s; y++)
-        for (var x = 0; x < w * s; x++)
-            big[y * w * s + x] = src[(y / s) * w + x / s];
-        return new GlyphBitmap(w * s, h * s, offsetX * s, offsetY * s, advance, big);
+        var bw = (int)MathF.Ceiling(w * s);
+        var bh = (int)MathF.Ceiling(h * s);
+        var ow = bw + _embolden;
+        var big = new byte[ow * bh];
+        for (var y = 0; y < bh; y++)
+        for (var x = 0; x < bw; x++)
+        {
+            var sum = 0;
+            for (var sy = 0; sy < samples; sy++)
+            for (var sx = 0; sx < samples; sx++)
+            {
+                var u = (int)((x + (sx + 0.5f) / samples) / s);
+                var v = (int)((y + (sy + 0.5f) / samples) / s);
+                if (u < w && v < h) sum += src[v * w + u];
+            }
+            var value = (byte)(sum / (samples * samples));
+            for (var k = 0; k <= _embolden; k++)
+            {
+                var j = y * ow + x + k;
+                if (big[j] < value) big[j] = value;
+            }
+        }
+        return new GlyphBitmap(ow, bh, (int)MathF.Round(offsetX * s), (int)MathF.Round(offsetY * s), advance, big);
     }
 
     public void Unload()

@@ -6,7 +6,7 @@ namespace Brumora.Desktop.Gui;
 /// <summary>
 /// The game's one bold sans-serif face, loaded at each pixel size the GUI uses so glyphs are rasterized (hinted, by
 /// raylib's TrueType reader) at their final size and stay crisp. The file comes from fontconfig (once, at start-up);
-/// without one, raylib's built-in font is magnified by whole multiples. Main thread only.
+/// without one, raylib's built-in font is resampled to each size and thickened. Main thread only.
 /// </summary>
 internal sealed unsafe class FontSet : IDisposable
 {
@@ -92,8 +92,7 @@ internal sealed unsafe class FontSet : IDisposable
             FontFile = null;
         }
         var builtIn = Raylib.GetFontDefault();
-        var scale = Math.Max(1, (int)MathF.Round(size / (float)builtIn.BaseSize));
-        return new FontFace(builtIn, size, scale, shared: true);
+        return new FontFace(builtIn, size, size / (float)builtIn.BaseSize, shared: true);
     }
 
     public void Dispose()

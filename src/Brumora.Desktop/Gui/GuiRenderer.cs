@@ -35,7 +35,7 @@ public sealed class GuiRenderer : IDisposable
     {
         ArgumentNullException.ThrowIfNull(engine);
         _engine = engine;
-        _fonts = new FontSet(FontSet.FindBoldSans());
+        _fonts = new FontSet(ChooseFont(engine));
         _knownSkins = GameStyles.Skins.ToArray();
 
         var started = System.Diagnostics.Stopwatch.StartNew();
@@ -44,6 +44,23 @@ public sealed class GuiRenderer : IDisposable
         engine.Log.Info(_fonts.FontFile is { } file
             ? $"GUI: font {file}; {_textures.Count} textures painted in {started.ElapsedMilliseconds} ms"
             : $"GUI: no TrueType bold sans found, using raylib's built-in font; {_textures.Count} textures painted in {started.ElapsedMilliseconds} ms");
+    }
+
+    /// <summary>
+    /// Setting naming the GUI's font file instead of fontconfig's bold sans-serif; "builtin" uses raylib's own font.
+    /// </summary>
+    public const string FontSetting = "gui.font";
+
+    private static string? ChooseFont(Engine engine)
+    {
+        var chosen = engine.Settings.Get(FontSetting, "").Trim();
+        if (chosen.Equals("builtin", StringComparison.OrdinalIgnoreCase)) return null;
+        if (chosen.Length > 0)
+        {
+            if (File.Exists(chosen)) return chosen;
+            engine.Log.Info($"GUI: font file {chosen} not found; looking for a bold sans-serif instead");
+        }
+        return FontSet.FindBoldSans();
     }
 
     /// <summary>The font file in use, or null when raylib's built-in font stands in.</summary>
@@ -76,7 +93,7 @@ public sealed class GuiRenderer : IDisposable
                 return;
             case GuiCommandKind.TextField:
                 DrawFrame(style, c.Active, rect, c.FrameTint);
-                if (style is not null) DrawText(Text(c), rect, style, c.ContentTint, field: true, caret: c.Active && CaretOn());
+                if (style is not null) DrawText(Text(c), rect, style, c.ContentTint, field: true, focused: c.Active);
                 return;
             default:
                 DrawFrame(style, c.Active && c.Kind == GuiCommandKind.Button, rect, c.FrameTint);
@@ -88,7 +105,7 @@ public sealed class GuiRenderer : IDisposable
                     DrawImage(image, rect, tint);
                 }
                 if (style is not null && (c.Text is { Length: > 0 } || c.HasNumber))
-                    DrawText(Text(c), rect, style, c.ContentTint, field: false, caret: false);
+                    DrawText(Text(c), rect, style, c.ContentTint, field: false, focused: false);
                 return;
         }
     }
@@ -176,9 +193,10 @@ public sealed class GuiRenderer : IDisposable
 
     // ---- text ----
 
-    private void DrawText(ReadOnlySpan<int> text, Rect rect, GuiStyle style, Color color, bool field, bool caret)
+    private void DrawText(ReadOnlySpan<int> text, Rect rect, GuiStyle style, Color color, bool field, bool focused)
     {
-        if (text.IsEmpty && !caret) return;
+        if (text.IsEmpty && !focused) return;
+        var caret = focused && CaretOn();
         var face = _fonts.Get(style.FontSize);
         var pad = MathF.Max(0f, style.Padding);
         var inner = new Rect(rect.x + pad, rect.y + pad, MathF.Max(0f, rect.width - 2 * pad), MathF.Max(0f, rect.height - 2 * pad));
@@ -209,8 +227,8 @@ public sealed class GuiRenderer : IDisposable
                 2 => inner.xMax - width,
                 _ => inner.x,
             };
-            // A field longer than its box scrolls so that its end (and the caret) stays in view.
-            if (field && caret && width + 3 > inner.width) x = inner.xMax - width - 3;
+            // A field longer than its box shows its start, or while edited its end with the caret.
+            if (field && width + 3 > inner.width) x = focused ? inner.xMax - width - 3 : inner.x;
             var pen = new Vector2(MathF.Round(x), MathF.Round(top + i * face.LineHeight));
             var run = text.Slice(start, length);
             if (length > 0)
