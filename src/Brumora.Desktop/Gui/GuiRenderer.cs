@@ -19,6 +19,11 @@ namespace Brumora.Desktop.Gui;
 /// </summary>
 public sealed class GuiRenderer : IDisposable
 {
+    /// <summary>
+    /// Setting naming the GUI's font file instead of fontconfig's bold sans-serif; "builtin" uses raylib's own font.
+    /// </summary>
+    public const string FontSetting = "gui.font";
+
     private const int MaxFrameBorder = 16;
     private const float PressedShade = 0.82f;
 
@@ -39,17 +44,13 @@ public sealed class GuiRenderer : IDisposable
         _knownSkins = GameStyles.Skins.ToArray();
 
         var started = System.Diagnostics.Stopwatch.StartNew();
-        foreach (var style in GameStyles.All) _fonts.Get(style.FontSize);
+        // Faces of every style up front, so no screen's first frame waits for a font.
+        foreach (var style in GameStyles.All) _fonts.Get(style.FontSize).EnsureBitmaps();
         PaintAll(GameTextures.All);
         engine.Log.Info(_fonts.FontFile is { } file
             ? $"GUI: font {file}; {_textures.Count} textures painted in {started.ElapsedMilliseconds} ms"
             : $"GUI: no TrueType bold sans found, using raylib's built-in font; {_textures.Count} textures painted in {started.ElapsedMilliseconds} ms");
     }
-
-    /// <summary>
-    /// Setting naming the GUI's font file instead of fontconfig's bold sans-serif; "builtin" uses raylib's own font.
-    /// </summary>
-    public const string FontSetting = "gui.font";
 
     private static string? ChooseFont(Engine engine)
     {

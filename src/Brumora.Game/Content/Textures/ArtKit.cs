@@ -57,6 +57,17 @@ internal static class ArtKit
         if (title is not null) yield return Text(band, title, size, Palette.Ink, 3f);
     }
 
+    /// <summary>A faint two-row chequered strip, the racing motif along the foot of the panels.</summary>
+    public static IEnumerable<DesignShape> CheckerStrip(Rect area, float cell)
+    {
+        var columns = (int)(area.width / cell);
+        var left = area.x + (area.width - columns * cell) / 2;
+        yield return new FillRect(new Rect(left, area.y, columns * cell, 2 * cell), Color.Hex(0x000000, 0.18f), Color.Hex(0x000000, 0.18f));
+        for (var row = 0; row < 2; row++)
+        for (var col = row % 2; col < columns; col += 2)
+            yield return new FillRect(new Rect(left + col * cell, area.y + row * cell, cell, cell), Color.Hex(0xFFFFFF, 0.13f), Color.Hex(0xFFFFFF, 0.13f));
+    }
+
     /// <summary>Convex pieces outlined as one shape: every piece grown by the outline first, then every fill.</summary>
     public static IEnumerable<DesignShape> Outlined(IReadOnlyList<Vector2[]> pieces, Color fill, Color outline, float width)
     {

@@ -61,7 +61,8 @@ public static class MenuArt
     /// </summary>
     public static Texture menu_bg_item { get; } = Make("menu/menu_bg_item", 472, 459,
         Panel(new Rect(4, 2, 464, 450), 28)
-            .Concat(TitleBand(new Rect(14, 8, 444, 40), Palette.BandTop, Palette.BandBottom, null, 0)));
+            .Concat(TitleBand(new Rect(14, 8, 444, 40), Palette.BandTop, Palette.BandBottom, null, 0))
+            .Concat(CheckerStrip(new Rect(40, 414, 392, 20), 10)));
 
     /// <summary>Highlight bar behind the player's own leaderboard row, 400 × 56.</summary>
     public static Texture leaderboard_item_bg { get; } = Make("menu/leaderboard_item_bg", 400, 56,

@@ -163,6 +163,7 @@ public static class OverlayArt
         foreach (var d in TitleBand(new Rect(70, 26, 310, 72), Palette.BandTop, Palette.BandBottom, "PAUSED", 42)) yield return d;
         // A well behind the button stack.
         yield return new FillRect(new Rect(105, 132, 240, 266), Palette.PanelWell, Palette.PanelWell, 22, Color.Hex(0xFFFFFF, 0.12f), 1.5f);
+        foreach (var d in CheckerStrip(new Rect(40, 408, 370, 20), 10)) yield return d;
     }
 
     private static IEnumerable<DesignShape> WideButton(ButtonTheme theme, string caption, IEnumerable<DesignShape> icon)
@@ -182,5 +183,6 @@ public static class OverlayArt
         // Captions under the two round buttons at (21, 240) and (343, 240).
         yield return Text(new Rect(21, 346, 100, 30), "MENU", 18, Palette.Ink, 2.5f);
         yield return Text(new Rect(343, 346, 100, 30), "RESTART", 18, Palette.Ink, 2.5f);
+        foreach (var d in CheckerStrip(new Rect(40, 396, 367, 24), 12)) yield return d;
     }
 }
