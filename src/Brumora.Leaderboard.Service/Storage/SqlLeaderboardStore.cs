@@ -30,7 +30,8 @@ public abstract class SqlLeaderboardStore : ILeaderboardStore
     /// <summary>Turns a 32-bit score into 0..2^32-1, so that bucket numbers are never negative.</summary>
     protected const long ScoreOffset = 2147483648;
 
-    private const string SelectColumns = "device, name, score, level";
+    /// <summary>The columns <see cref="LeaderboardEntry"/> is read from, after its rank.</summary>
+    protected const string SelectColumns = "device, name, score, level";
 
     /// <inheritdoc />
     public abstract Task InitializeAsync(CancellationToken cancellationToken = default);
@@ -155,66 +156,6 @@ public abstract class SqlLeaderboardStore : ILeaderboardStore
         }
 
         return new Neighbourhood(own, above, nearestAbove, nearestBelow);
-    }
-
-    /// <summary>
-    /// <see cref="ReadNeighbourhoodAsync"/> as a single statement: one snapshot and one round trip, for a server
-    /// across a socket. The player's key reaches the range conditions as scalar subqueries, which PostgreSQL
-    /// turns into index seeks.
-    /// </summary>
-    protected static async Task<Neighbourhood?> ReadNeighbourhoodInOneStatementAsync(DbConnection connection,
-        string game, string device, int fetch, CancellationToken cancellationToken)
-    {
-        const string key = "((SELECT score FROM me), (SELECT tie_break FROM me))";
-        await using var command = Command(connection, null, $"""
-            WITH me AS (SELECT name, score, level, tie_break FROM {TableName} WHERE game = @game AND device = @device)
-            SELECT 0, @device, name, score, level, tie_break,
-                {RowsAboveSql("(SELECT score FROM me)", "(SELECT tie_break FROM me)")}
-            FROM me
-            UNION ALL
-            SELECT * FROM (SELECT 1, {SelectColumns}, tie_break, 0 FROM {TableName}
-                WHERE game = @game AND (score, tie_break) > {key} ORDER BY score, tie_break LIMIT @fetch) nearest_above
-            UNION ALL
-            SELECT * FROM (SELECT 2, {SelectColumns}, tie_break, 0 FROM {TableName}
-                WHERE game = @game AND (score, tie_break) < {key} ORDER BY score DESC, tie_break DESC LIMIT @fetch) nearest_below
-            """,
-            ("@game", game), ("@device", device), ("@fetch", fetch));
-
-        LeaderboardEntry? own = null;
-        long above = 0;
-        var aboveRows = new List<(LeaderboardEntry Row, long TieBreak)>();
-        var belowRows = new List<(LeaderboardEntry Row, long TieBreak)>();
-        await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
-        {
-            while (await reader.ReadAsync(cancellationToken))
-            {
-                var row = new LeaderboardEntry(0, reader.GetString(1), reader.GetString(2), reader.GetInt32(3),
-                    reader.GetInt32(4));
-                switch (Convert.ToInt32(reader.GetValue(0)))
-                {
-                    case 0:
-                        own = row;
-                        above = Convert.ToInt64(reader.GetValue(6));
-                        break;
-                    case 1:
-                        aboveRows.Add((row, reader.GetInt64(5)));
-                        break;
-                    default:
-                        belowRows.Add((row, reader.GetInt64(5)));
-                        break;
-                }
-            }
-        }
-
-        if (own is null)
-        {
-            return null;
-        }
-
-        // UNION ALL promises no order, so put each side nearest-first again.
-        return new Neighbourhood(own, above,
-            aboveRows.OrderBy(r => r.Row.Score).ThenBy(r => r.TieBreak).Select(r => r.Row).ToList(),
-            belowRows.OrderByDescending(r => r.Row.Score).ThenByDescending(r => r.TieBreak).Select(r => r.Row).ToList());
     }
 
     /// <inheritdoc />
