@@ -31,16 +31,19 @@ public static class DesktopProgram
     }
 
     /// <summary>
-    /// Runs the program in a fresh Xvfb server and, once its window is up, holds the given keys down (xdotool
-    /// key names) until it quits.
+    /// Runs the program in a fresh Xvfb server and, once its window is up and focused, runs the given xdotool
+    /// commands one after another (each an argument list, fixed by the test; "$W" names the window) while it goes
+    /// on to quit by itself.
     /// </summary>
-    public static Result RunHoldingKeys(string[] keys, TimeSpan timeout, params string[] args)
+    public static Result RunWithXdotool(string[][] commands, TimeSpan timeout, params string[] args)
     {
         Assert.True(XvfbRun is not null, "xvfb-run is missing: run .ci/desktop-deps.sh as root.");
         Assert.True(Xdotool is not null, "xdotool is missing: run .ci/desktop-deps.sh as root.");
-        // "$@" carries the program's arguments past the shell unparsed; the key names are fixed by the test.
-        var press = string.Join(' ', keys.Select(k => "keydown " + k));
-        var script = "(xdotool search --sync --name Brumora windowfocus --sync && sleep 0.5 && xdotool " + press + ") & exec dotnet \"$@\"";
+        var steps = string.Join(" && ", commands.Select(c => "xdotool " + string.Join(' ', c)));
+        // $W is the program's window, for commands that aim at it; "$@" carries the program's arguments past the
+        // shell unparsed.
+        var script = "(W=$(xdotool search --sync --name Brumora | head -n 1) && xdotool windowfocus --sync $W && sleep 0.5 && "
+            + steps + ") & exec dotnet \"$@\"";
         var start = new ProcessStartInfo(XvfbRun!);
         foreach (var a in new[] { "-a", "-s", "-screen 0 1024x1280x24", "sh", "-c", script, "sh", Dll() }) start.ArgumentList.Add(a);
         return Start(start, args, timeout);

@@ -98,16 +98,33 @@ public class WindowSmokeTests : IDisposable
         return n == 0 ? (double.NaN, double.NaN, 0) : (sx / n, sy / n, n);
     }
 
+    // Where the input marker stands with no input, shot once for the tests that move it.
+    private (double X, double Y) RestingMarker()
+    {
+        lock (s_restLock)
+        {
+            if (s_rest is null)
+            {
+                var (still, _) = Shoot("HostCheck", 1.5);
+                var home = Marker(still);
+                Assert.True(home.Count > 500, "the input marker is not drawn");
+                s_rest = (home.X, home.Y);
+            }
+            return s_rest.Value;
+        }
+    }
+
+    private static readonly object s_restLock = new();
+    private static (double X, double Y)? s_rest;
+
     [WindowFact(typesKeys: true)]
     public void Held_keys_tilt_the_phone_and_touch_the_screen()
     {
-        var (still, _) = Shoot("HostCheck", 1.5);
-        var home = Marker(still);
-        Assert.True(home.Count > 500, "the input marker is not drawn");
+        var home = RestingMarker();
         Assert.InRange(home.X, 220, 260);
 
         var png = Path.Combine(_dir, "keys.png");
-        var run = DesktopProgram.RunHoldingKeys(["Right", "space"], Timeout,
+        var run = DesktopProgram.RunWithXdotool([["keydown", "Right", "keydown", "space"]], Timeout,
             "--scene", "HostCheck", "--data-dir", Path.Combine(_dir, "data"), "--exit-after", "5", "--screenshot", png);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Errors}");
         var held = Marker(PngImage.Load(png));
@@ -133,5 +150,23 @@ public class WindowSmokeTests : IDisposable
         var line = run.Errors.Split('\n').Single(l => l.StartsWith("Sound: ", StringComparison.Ordinal));
         var plays = int.Parse(line.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(plays > 0, line);
+    }
+
+    [WindowFact(typesKeys: true)]
+    public void With_mouse_steering_the_held_button_is_a_finger_and_moving_steers()
+    {
+        var png = Path.Combine(_dir, "mouse.png");
+        // Press inside the window, then drag to the right.
+        var run = DesktopProgram.RunWithXdotool(
+            [["mousemove", "--window", "$W", "200", "400"], ["mousedown", "1"], ["mousemove_relative", "--", "50", "0"], ["sleep", "0.2"],
+             ["mousemove_relative", "--", "50", "0"], ["sleep", "0.2"], ["mousemove_relative", "--", "50", "0"]],
+            Timeout, "--scene", "HostCheck", "--mouse-steer", "--data-dir", Path.Combine(_dir, "data"),
+            "--exit-after", "5", "--screenshot", png);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Errors}");
+        var home = RestingMarker();
+        var held = Marker(PngImage.Load(png));
+        Assert.True(held.Count > 500, "the input marker is not drawn");
+        Assert.True(held.X > home.X + 50, $"moving the mouse right did not steer right: marker at x {held.X:0}, at rest {home.X:0}");
+        Assert.True(held.Y < home.Y - 60, $"the held button did not put a finger down: marker at y {held.Y:0}, at rest {home.Y:0}");
     }
 }

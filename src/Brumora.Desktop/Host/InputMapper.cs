@@ -39,6 +39,7 @@ public sealed class InputMapper
     private readonly float _mouseSteerScale;
     private bool _mouseHeld;
     private bool _secondFingerHeld;
+    private bool _cursorWasOnWindow;
     private Vector2 _lastPointer = new(float.NaN);
 
     public InputMapper(InputState input, bool mouseSteer, float mouseSteerScale = DefaultMouseSteerScale)
@@ -92,8 +93,12 @@ public sealed class InputMapper
 
         if (_mouseSteer)
         {
+            // The first reading, and the first after the cursor comes back into the window, jump from wherever
+            // the cursor was last seen: they are not a movement.
+            var onWindow = Raylib.IsCursorOnScreen();
             var dx = Raylib.GetMouseDelta().X;
-            if (dx != 0) _input.MoveMouseX(dx / letterbox.Scale * _mouseSteerScale);
+            if (onWindow && _cursorWasOnWindow && dx != 0) _input.MoveMouseX(dx / letterbox.Scale * _mouseSteerScale);
+            _cursorWasOnWindow = onWindow;
         }
 
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _input.PressBack();
