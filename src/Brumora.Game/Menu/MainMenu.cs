@@ -20,6 +20,7 @@ public class MainMenu : Behaviour
 {
     public const int NameLength = 25;
     public const string NameFieldControl = "usernameEdit";
+    public const string ChangeNameControl = "changeName";
 
     // Opening choices (the scene may set them) and the screens shown.
     public bool ismainmenu = true;
@@ -304,6 +305,8 @@ public class MainMenu : Behaviour
         if (show_buttons)
         {
             gui.Label(new Rect(40, 600, 100, 20), "Change Name", TextSmall);
+            // A fixed name, so the field needs no generated one each pass.
+            gui.SetNextControlName(ChangeNameControl);
             username = gui.TextField(new Rect(40, 620, 200, 20), username, NameLength);
         }
         var tint = gui.backgroundColor;
