@@ -66,7 +66,17 @@ public static class Program
             engine.Scenes.LoadScene(scene);
 
             var host = new DesktopHost(engine, options);
-            var code = host.Run();
+            int code;
+            try
+            {
+                code = host.Run();
+            }
+            catch (Exception e)
+            {
+                // Into the log file too, where a player's report can find it.
+                engine.Log.Info($"The game stopped on an error: {e}");
+                return ExitFailed;
+            }
             if (host.Stats is { } stats) Console.WriteLine(stats.Format());
             return code;
         }
