@@ -1,4 +1,5 @@
 using Brumora.Desktop.Host;
+using Brumora.Desktop.Leaderboard;
 using Brumora.Game;
 using Brumora.Platform;
 using Brumora.Platform.Storage;
@@ -53,6 +54,7 @@ public static class Program
             // The file first, then the command line over it.
             settings.LoadFile(options.SettingsFile ?? Path.Combine(dataDirectory, "settings.json"), engine.Log);
             settings.ApplyPairs(options.Settings);
+            using var leaderboard = EmbeddedLeaderboard.StartIfNeeded(settings, dataDirectory, engine.Log);
 
             BrumoraGame.Install(engine);
             HostCheckScene.Register(engine);
