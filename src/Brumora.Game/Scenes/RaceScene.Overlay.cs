@@ -30,5 +30,9 @@ public static partial class RaceScene
         overlay.text_lose = OverlayArt.text_lose;
         overlay.text_lose_alert = OverlayArt.text_lose_alert;
         overlay.click_btn = SoundBank.click_btn();
+
+        var crashAfter = engine.Settings.GetFloat(CrashAfterDelay.Setting, 0f);
+        if (crashAfter > 0f && float.IsFinite(crashAfter))
+            engine.CreateObject(nameof(CrashAfterDelay)).AddComponent(new CrashAfterDelay { seconds = crashAfter });
     }
 }

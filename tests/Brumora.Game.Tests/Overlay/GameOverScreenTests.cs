@@ -156,4 +156,18 @@ public class GameOverScreenTests
         Assert.Equal(800 * Frame, o.Xmenu, 3);
         Assert.Equal(1, o.RunningRoutines("setRunUp"));
     }
+
+    [Fact]
+    public void The_testing_setting_ends_the_run_through_an_ordinary_crash()
+    {
+        using var r = new OverlayRace(wholeRace: true, configure: e => e.Settings.Set(CrashAfterDelay.Setting, "2.5"));
+        r.Run(2.4f);
+        Assert.False(GUIManager.islosed);
+        r.Run(0.2f);
+        Assert.True(GUIManager.islosed);
+        Assert.Contains("explosion_audio", r.Engine.Audio.HistoryNames);
+        r.Run(3f);
+        Assert.True(r.Overlay.runup);
+        Assert.True(r.Overlay.Ybg <= 180f);
+    }
 }
