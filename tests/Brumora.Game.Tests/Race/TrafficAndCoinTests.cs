@@ -124,6 +124,17 @@ public class TrafficAndCoinTests
     }
 
     [Fact]
+    public void A_race_restarted_from_the_pause_screen_still_gets_its_traffic()
+    {
+        using var h = RaceSteps.Race();
+        // The pause screen's restart loads the scene with the pause still set; the overlay clears it first.
+        GUIManager.ispaused = true;
+        h.Load(Scenes.SceneNames.Race);
+        Assert.False(GUIManager.ispaused);
+        Assert.Equal(1, h.Controller().RunningRoutines(nameof(CoreGame.createCar)));
+    }
+
+    [Fact]
     public void A_pause_stops_the_timers_but_not_the_routines_already_waiting()
     {
         using var h = RaceSteps.Race();
