@@ -79,6 +79,25 @@ public class GuiTests
         Assert.Equal(("again", Color.White), (label.FullText, label.ContentTint));
     }
 
+    [Fact]
+    public void Each_script_draws_from_white_tints_and_the_default_skin_whatever_the_one_before_left()
+    {
+        using var host = new HeadlessHost();
+        var skin = new GuiSkin { Name = "other" };
+        host.Add("first").OnGui = p =>
+        {
+            p.Gui.color = new Color(1, 1, 1, -0.5f);
+            p.Gui.backgroundColor = Color.Clear;
+            p.Gui.skin = skin;
+        };
+        host.Add("second").OnGui = p => p.Gui.Label(new Rect(0, 0, 30, 20), "score");
+
+        host.Tick();
+        var label = Assert.Single(host.Engine.Gui.Commands);
+        Assert.Equal((Color.White, Color.White), (label.ContentTint, label.FrameTint));
+        Assert.Same(host.Engine.Gui.DefaultSkin.Label, label.Style);
+    }
+
     [Theory]
     [InlineData(true, true, true)]
     [InlineData(true, false, false)]

@@ -60,6 +60,15 @@ public sealed class GuiContext
         if (!_input.PointerHeld) _sliderDragging = false;
     }
 
+    /// <summary>Each script's GUI starts from white tints and the default skin, whatever the one before left set.</summary>
+    internal void BeginScript()
+    {
+        backgroundColor = Color.White;
+        color = Color.White;
+        skin = DefaultSkin;
+        _areas.Clear();
+    }
+
     internal void EndPass()
     {
         if (_focusRequest is not null)
