@@ -14,6 +14,8 @@ packages=(
     libx11-6 libx11-xcb1 libxext6 libxrender1 libxrandr2 libxi6 libxcursor1 libxinerama1 libxxf86vm1
     libasound2
     xdotool
+    fontconfig fonts-dejavu-core
+    ffmpeg
 )
 
 missing=()

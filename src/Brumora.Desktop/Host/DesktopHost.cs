@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Brumora.Desktop.Audio;
 using Brumora.Desktop.Gui;
+using Brumora.Desktop.Services;
 using Brumora.Desktop.World;
 using Brumora.Platform;
 using Brumora.Platform.Gui;
@@ -82,6 +83,8 @@ public sealed class DesktopHost
         var input = new InputMapper(_engine.Input, _options.MouseSteer,
             _engine.Settings.GetFloat(MouseSteerScaleSetting, InputMapper.DefaultMouseSteerScale));
         _engine.Display.UrlOpened += OpenUrl;
+        var services = new DesktopPlatformServices();
+        services.Attach(_engine);
         Stats = _options.Stats ? new FrameStats() : null;
 
         var exitCode = 0;
@@ -102,6 +105,7 @@ public sealed class DesktopHost
 
                 var tickStart = Stopwatch.GetTimestamp();
                 _engine.Tick(frameTime);
+                services.Update(frameTime);
                 var tickEnd = Stopwatch.GetTimestamp();
 
                 sound.Play(_engine.Audio);
@@ -113,6 +117,7 @@ public sealed class DesktopHost
                 world.Present();
                 var guiStart = Stopwatch.GetTimestamp();
                 gui.Draw(_engine.Gui.Commands);
+                services.Draw();
                 Raylib.EndTextureMode();
                 var guiEnd = Stopwatch.GetTimestamp();
 
@@ -142,6 +147,7 @@ public sealed class DesktopHost
         finally
         {
             _engine.Display.UrlOpened -= OpenUrl;
+            services.Dispose();
             gui.Dispose();
             Raylib.UnloadRenderTexture(target);
         }
