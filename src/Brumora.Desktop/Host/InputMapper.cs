@@ -101,7 +101,13 @@ public sealed class InputMapper
             _cursorWasOnWindow = onWindow;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _input.PressBack();
+        // Presses come from raylib's queue, so a tap that goes down and up between two frames still counts.
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (k == (int)KeyboardKey.Escape) _input.PressBack();
+            foreach (var (key, mapped) in s_editingKeys)
+                if (k == (int)key) _input.Press(mapped);
+        }
 
         for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
         {
@@ -110,6 +116,6 @@ public sealed class InputMapper
         }
 
         foreach (var (key, mapped) in s_editingKeys)
-            if (Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key)) _input.Press(mapped);
+            if (Raylib.IsKeyPressedRepeat(key)) _input.Press(mapped);
     }
 }
