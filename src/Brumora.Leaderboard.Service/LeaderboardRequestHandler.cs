@@ -59,12 +59,10 @@ internal sealed class LeaderboardRequestHandler(
                     await TextAsync(context, StatusCodes.Status200OK, "OK");
                     break;
                 case NeighbourhoodRequest n:
-                    var around = await store.GetNeighbourhoodAsync(n.Game, n.Device, n.CountEachSide, aborted)
-                        ?? await store.GetRangeAsync(n.Game, 1, 2 * n.CountEachSide + 1, aborted);
-                    await XmlAsync(context, around);
+                    await OwnRankListAsync(context, n, aborted);
                     break;
                 case RangeRequest r:
-                    await XmlAsync(context, await store.GetRangeAsync(r.Game, r.FirstRank, r.Count, aborted));
+                    await XmlAsync(context, await store.GetRangeAsync(r.Game, r.FirstRank, r.Count, aborted), 0);
                     break;
             }
         }
@@ -82,6 +80,27 @@ internal sealed class LeaderboardRequestHandler(
         }
     }
 
+    // The menu highlights row `count` of this list as the player's own, so the player's row always goes there:
+    // rows missing above a player near the top are sent as empty rows. A device without a score sees the top.
+    private async Task OwnRankListAsync(HttpContext context, NeighbourhoodRequest request, CancellationToken aborted)
+    {
+        var around = await store.GetNeighbourhoodAsync(request.Game, request.Device, request.CountEachSide, aborted);
+        if (around is null)
+        {
+            var top = await store.GetRangeAsync(request.Game, 1, 2 * request.CountEachSide + 1, aborted);
+            await XmlAsync(context, top, 0);
+            return;
+        }
+
+        var rowsAbove = 0;
+        while (rowsAbove < around.Count && around[rowsAbove].Device != request.Device)
+        {
+            rowsAbove++;
+        }
+
+        await XmlAsync(context, around, Math.Max(0, request.CountEachSide - rowsAbove));
+    }
+
     private static Task TextAsync(HttpContext context, int status, string line)
     {
         context.Response.StatusCode = status;
@@ -89,9 +108,9 @@ internal sealed class LeaderboardRequestHandler(
         return context.Response.WriteAsync(line + "\n", Encoding.UTF8);
     }
 
-    private static Task XmlAsync(HttpContext context, IReadOnlyList<LeaderboardEntry> rows)
+    private static Task XmlAsync(HttpContext context, IReadOnlyList<LeaderboardEntry> rows, int leadingEmptyRows)
     {
-        var body = ReplyWriter.Write(rows);
+        var body = ReplyWriter.Write(rows, leadingEmptyRows);
         context.Response.StatusCode = StatusCodes.Status200OK;
         context.Response.ContentType = "application/xml; charset=utf-8";
         context.Response.Headers.CacheControl = "no-store";

@@ -14,13 +14,24 @@ internal static class ReplyWriter
         Indent = false,
     };
 
-    public static byte[] Write(IReadOnlyList<LeaderboardEntry> rows)
+    /// <param name="leadingEmptyRows">
+    /// Empty <c>&lt;id/&gt;</c> elements written before the rows. The game's reader moves on one row per element,
+    /// whatever it holds, so these rows keep showing "no data" and push the rows after them down.
+    /// </param>
+    public static byte[] Write(IReadOnlyList<LeaderboardEntry> rows, int leadingEmptyRows = 0)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(leadingEmptyRows);
         using var buffer = new MemoryStream();
         using (var writer = XmlWriter.Create(buffer, Settings))
         {
             writer.WriteStartDocument();
             writer.WriteStartElement("leaderboard");
+            for (var i = 0; i < leadingEmptyRows; i++)
+            {
+                writer.WriteStartElement("id");
+                writer.WriteEndElement();
+            }
+
             foreach (var row in rows)
             {
                 writer.WriteStartElement("id");

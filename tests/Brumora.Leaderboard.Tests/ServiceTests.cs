@@ -45,14 +45,20 @@ public sealed class ServiceTests
         Assert.Equal(("1", "", "900"), (renamed.Rank[0], renamed.Username[0], renamed.Score[0]));
     }
 
+    // The menu highlights the fourth row as the player's own: places missing above are empty rows, and rows
+    // missing below are simply not sent; both stay "_".
     [Theory]
-    [InlineData(1, new[] { "1", "2", "3", "4", "5", "6", "7" }, 0)]
-    [InlineData(6, new[] { "3", "4", "5", "6", "7", "8", "9" }, 3)]
-    [InlineData(10, new[] { "4", "5", "6", "7", "8", "9", "10" }, 6)]
-    public async Task Own_rank_list_slides_at_the_ends_of_the_table(int playerRank, string[] ranks, int ownRow)
+    [InlineData(10, 1, new[] { "_", "_", "_", "1", "2", "3", "4" })]
+    [InlineData(10, 2, new[] { "_", "_", "1", "2", "3", "4", "5" })]
+    [InlineData(10, 4, new[] { "1", "2", "3", "4", "5", "6", "7" })]
+    [InlineData(10, 6, new[] { "3", "4", "5", "6", "7", "8", "9" })]
+    [InlineData(10, 9, new[] { "6", "7", "8", "9", "10", "_", "_" })]
+    [InlineData(10, 10, new[] { "7", "8", "9", "10", "_", "_", "_" })]
+    [InlineData(1, 1, new[] { "_", "_", "_", "1", "_", "_", "_" })]
+    public async Task Own_rank_list_always_puts_the_player_in_row_count(int players, int playerRank, string[] ranks)
     {
         await using var server = await TestServer.StartAsync();
-        for (var rank = 1; rank <= 10; rank++)
+        for (var rank = 1; rank <= players; rank++)
         {
             await server.SubmitAsync($"p{rank}", $"Player {rank}", 1000 - rank);
         }
@@ -60,7 +66,34 @@ public sealed class ServiceTests
         var around = await server.AroundAsync($"p{playerRank}");
 
         Assert.Equal(ranks, around.Rank);
-        Assert.Equal($"Player {playerRank}", around.Username[ownRow]);
+        Assert.Equal(ranks.Select(r => r == "_" ? "_" : $"Player {r}"), around.Username);
+        Assert.Equal(ranks.Select(r => r == "_" ? "_" : $"{1000 - int.Parse(r)}"), around.Score);
+        Assert.Equal($"Player {playerRank}", around.Username[3]);
+    }
+
+    [Fact]
+    public async Task The_games_reader_keeps_the_rows_above_the_leader_empty_and_reads_the_leader_fourth()
+    {
+        await using var server = await TestServer.StartAsync();
+        await server.SubmitAsync("leader", "Leader", 900);
+        await server.SubmitAsync("second", "Second", 800);
+
+        var reply = await server.GetStringAsync(LeaderboardUrls.OwnRankList(server.BaseAddress, "leader"));
+
+        var ids = XDocument.Parse(reply).Descendants("id").ToList();
+        Assert.Equal(5, ids.Count);
+        Assert.All(ids.Take(3), id => Assert.True(id.IsEmpty));
+        string[] Fresh() => Enumerable.Repeat("_", LeaderboardReplyReader.RowCount).ToArray();
+        var (rank, username, score, level) = (Fresh(), Fresh(), Fresh(), Fresh());
+        Assert.True(LeaderboardReplyReader.TryRead(reply, rank, username, score, level));
+        for (var r = 0; r < 3; r++)
+        {
+            Assert.Equal(("_", "_", "_", "_"), (rank[r], username[r], score[r], level[r]));
+        }
+
+        Assert.Equal(("1", "Leader", "900", "0"), (rank[3], username[3], score[3], level[3]));
+        Assert.Equal(("2", "Second", "800"), (rank[4], username[4], score[4]));
+        Assert.Equal(["_", "_"], rank[5..]);
     }
 
     [Theory]

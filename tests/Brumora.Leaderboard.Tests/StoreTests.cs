@@ -49,11 +49,12 @@ public sealed class StoreTests
         Assert.Empty(await store.GetRangeAsync(Game, 5, 7));
     }
 
-    // Ten players ranked 1..10; with three on each side the window holds seven rows and slides at the ends.
+    // Ten players ranked 1..10; up to three rows on each side of the player, and the window never slides, so
+    // near the ends of the table that side is just shorter.
     [Theory]
     [MemberData(nameof(NeighbourhoodCases))]
-    public async Task Neighbourhood_is_seven_consecutive_rows_around_the_player(string engine, int playerRank,
-        int expectedFirstRank, int expectedOwnRow)
+    public async Task Neighbourhood_is_up_to_three_rows_on_each_side_of_the_player(string engine, int playerRank,
+        int expectedFirstRank, int expectedLastRank)
     {
         await using var database = await TestDatabases.CreateAsync(engine);
         await using var store = await database.OpenStoreAsync();
@@ -65,9 +66,10 @@ public sealed class StoreTests
         var rows = await store.GetNeighbourhoodAsync(Game, $"p{playerRank}", 3);
 
         Assert.NotNull(rows);
-        Assert.Equal(Enumerable.Range(expectedFirstRank, 7).Select(r => (long)r), rows.Select(r => r.Rank));
+        var expected = Enumerable.Range(expectedFirstRank, expectedLastRank - expectedFirstRank + 1);
+        Assert.Equal(expected.Select(r => (long)r), rows.Select(r => r.Rank));
         Assert.Equal(rows.Select(r => $"p{r.Rank}"), rows.Select(r => r.Device));
-        Assert.Equal($"p{playerRank}", rows[expectedOwnRow].Device);
+        Assert.Equal($"p{playerRank}", rows[playerRank - expectedFirstRank].Device);
     }
 
     public static TheoryData<string, int, int, int> NeighbourhoodCases()
@@ -75,12 +77,12 @@ public sealed class StoreTests
         var data = new TheoryData<string, int, int, int>();
         foreach (var engine in TestDatabases.EngineNames)
         {
-            data.Add(engine, 1, 1, 0); // top: all the rest below
-            data.Add(engine, 2, 1, 1);
-            data.Add(engine, 4, 1, 3); // first rank with three above
-            data.Add(engine, 6, 3, 3); // middle
-            data.Add(engine, 8, 4, 4);
-            data.Add(engine, 10, 4, 6); // bottom: all the rest above
+            data.Add(engine, 1, 1, 4); // top: nothing above
+            data.Add(engine, 2, 1, 5);
+            data.Add(engine, 4, 1, 7); // first rank with three above
+            data.Add(engine, 6, 3, 9); // middle
+            data.Add(engine, 8, 5, 10);
+            data.Add(engine, 10, 7, 10); // bottom: nothing below
         }
 
         return data;
@@ -173,6 +175,8 @@ public sealed class StoreTests
             var around = await store.GetNeighbourhoodAsync(Game, row.Device, 3);
             var own = Assert.Single(around!, r => r.Device == row.Device);
             Assert.Equal(row.Rank, own.Rank);
+            Assert.Equal(Math.Min(3, row.Rank - 1), own.Rank - around![0].Rank);
+            Assert.Equal(Math.Min(3, all.Count - row.Rank), around[^1].Rank - own.Rank);
             Assert.Equal(all.Skip((int)around![0].Rank - 1).Take(around.Count).Select(r => r.Device), around.Select(r => r.Device));
         }
     }

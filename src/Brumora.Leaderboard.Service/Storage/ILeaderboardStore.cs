@@ -21,9 +21,9 @@ public interface ILeaderboardStore : IAsyncDisposable
         CancellationToken cancellationToken = default);
 
     /// <summary>
-    /// The device's row with up to <paramref name="countEachSide"/> rows above and below it. Near either end of
-    /// the table the window slides so that it still holds up to 2 × count + 1 rows where the table has them.
-    /// Null when the device has no row in this game.
+    /// The device's row with up to <paramref name="countEachSide"/> rows above and up to as many below it, in rank
+    /// order. The window never slides: near either end of the table that side simply holds fewer rows, so the
+    /// device's row is at index min(countEachSide, rank - 1). Null when the device has no row in this game.
     /// </summary>
     Task<IReadOnlyList<LeaderboardEntry>?> GetNeighbourhoodAsync(string game, string device, int countEachSide,
         CancellationToken cancellationToken = default);

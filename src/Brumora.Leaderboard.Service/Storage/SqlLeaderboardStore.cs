@@ -72,26 +72,23 @@ public abstract class SqlLeaderboardStore : ILeaderboardStore
     {
         ArgumentOutOfRangeException.ThrowIfNegative(countEachSide);
 
-        // Up to twice the wanted count is fetched on each side, so that a window cut short at one end of the
-        // table can be filled from the other.
         await using var connection = await OpenReadConnectionAsync(cancellationToken);
-        var found = await ReadNeighbourhoodAsync(connection, game, device, 2 * countEachSide, cancellationToken);
+        var found = await ReadNeighbourhoodAsync(connection, game, device, countEachSide, cancellationToken);
         if (found is null)
         {
             return null;
         }
 
         var (own, above, nearestAbove, nearestBelow) = found.Value;
-        var (takeAbove, takeBelow) = Window(countEachSide, nearestAbove.Count, nearestBelow.Count);
         var ownRank = above + 1;
-        var result = new List<LeaderboardEntry>(takeAbove + 1 + takeBelow);
-        for (var i = takeAbove - 1; i >= 0; i--)
+        var result = new List<LeaderboardEntry>(nearestAbove.Count + 1 + nearestBelow.Count);
+        for (var i = nearestAbove.Count - 1; i >= 0; i--)
         {
             result.Add(nearestAbove[i] with { Rank = ownRank - 1 - i });
         }
 
         result.Add(own with { Rank = ownRank });
-        for (var i = 0; i < takeBelow; i++)
+        for (var i = 0; i < nearestBelow.Count; i++)
         {
             result.Add(nearestBelow[i] with { Rank = ownRank + 1 + i });
         }
@@ -195,22 +192,6 @@ public abstract class SqlLeaderboardStore : ILeaderboardStore
         });
         return $"CAST({string.Join(" + ", levels)} + (SELECT COUNT(*) FROM {TableName} " +
             $"WHERE game = @game AND score = {score} AND tie_break > {tieBreak}) AS BIGINT)";
-    }
-
-    /// <summary>
-    /// How many rows to show above and below the player: <paramref name="count"/> on each side where the table
-    /// has them, and the places one side lacks taken from the other, so the window keeps its size near the ends.
-    /// </summary>
-    internal static (int Above, int Below) Window(int count, int availableAbove, int availableBelow)
-    {
-        var above = Math.Min(count, availableAbove);
-        var below = Math.Min(count, availableBelow);
-        var spare = 2 * count - above - below;
-        var extraAbove = Math.Min(spare, availableAbove - above);
-        above += extraAbove;
-        spare -= extraAbove;
-        below += Math.Min(spare, availableBelow - below);
-        return (above, below);
     }
 
     /// <summary>Builds a command whose values all travel as parameters.</summary>
