@@ -3,4 +3,9 @@ using System.Numerics;
 namespace Brumora.Platform.Content;
 
 /// <summary>One primitive of a model: shape, centre offset, size, colour and Euler rotation in degrees.</summary>
-public sealed record ModelPart(PartShape Shape, Vector3 Offset, Vector3 Size, Color Color, Vector3 Rotation = default, PartFlags Flags = PartFlags.None);
+/// <param name="Group">
+/// Ties the parts of one <see cref="PartFlags.Scenery"/> prop or <see cref="PartFlags.Particle"/> together, so that
+/// a thinned-out model leaves the whole prop out and never half a tree; numbered in the order the props are built.
+/// </param>
+public sealed record ModelPart(PartShape Shape, Vector3 Offset, Vector3 Size, Color Color, Vector3 Rotation = default,
+    PartFlags Flags = PartFlags.None, int Group = 0);

@@ -10,4 +10,13 @@ public enum PartFlags
 
     /// <summary>Drawn see-through with the part's alpha (blob shadows, glass, water).</summary>
     Transparent = 2,
+
+    /// <summary>
+    /// Part of a roadside prop (a building, tree, lamp, rock) that lower quality levels may leave out; the parts of
+    /// one prop share a <see cref="ModelPart.Group"/>.
+    /// </summary>
+    Scenery = 4,
+
+    /// <summary>Part of an effect's particle (a puff, a flame tongue, a spark) that lower quality levels may leave out.</summary>
+    Particle = 8,
 }

@@ -5,7 +5,11 @@ using static Brumora.Game.Content.Models.PartBuilder;
 
 namespace Brumora.Game.Content.Models;
 
-/// <summary>Effects: unlit fireballs, flames, the electric burst of the transformer, the thunderbolt and the "+50" plate.</summary>
+/// <summary>
+/// Effects: unlit fireballs, flames, the electric burst of the transformer, the thunderbolt and the "+50" plate.
+/// Each effect's body stays at every quality level; the puffs, tongues and sparks around it are
+/// <see cref="PartBuilder.Particle"/>s that lower levels thin out.
+/// </summary>
 internal static class EffectModels
 {
     private const PartFlags Glow = PartFlags.Unlit;
@@ -23,13 +27,13 @@ internal static class EffectModels
         b.Sphere(V(0.3f, 1.0f, 0.1f), V(1.0f, 0.95f, 1.0f), yellow, default, Glow);
         b.Sphere(V(-0.35f, 0.75f, -0.1f), V(0.95f, 0.9f, 0.95f), yellow, default, Glow);
         foreach (var p in new[] { V(0.55f, 0.6f, -0.25f), V(-0.5f, 1.15f, 0.2f), V(0.05f, 1.45f, -0.1f), V(0.1f, 0.5f, 0.45f), V(-0.2f, 0.45f, -0.5f) })
-            b.Sphere(p, V(0.85f, 0.8f, 0.85f), orange, default, Glow);
+            b.Particle(f => f.Sphere(p, V(0.85f, 0.8f, 0.85f), orange, default, Glow));
         foreach (var p in new[] { V(-0.75f, 0.55f, -0.3f), V(0.8f, 1.2f, 0.3f), V(0.25f, 1.8f, 0.2f), V(-0.3f, 1.6f, -0.45f) })
-            b.Sphere(p, V(0.65f, 0.6f, 0.65f), red, default, Glow);
-        b.Sphere(V(-0.45f, 2.1f, 0), V(0.85f, 0.75f, 0.85f), smoke);
-        b.Sphere(V(0.45f, 2.25f, -0.2f), V(0.75f, 0.7f, 0.75f), smoke);
+            b.Particle(f => f.Sphere(p, V(0.65f, 0.6f, 0.65f), red, default, Glow));
+        b.Particle(f => f.Sphere(V(-0.45f, 2.1f, 0), V(0.85f, 0.75f, 0.85f), smoke));
+        b.Particle(f => f.Sphere(V(0.45f, 2.25f, -0.2f), V(0.75f, 0.7f, 0.75f), smoke));
         foreach (var (p, r) in new[] { (V(1.2f, 0.3f, 0.4f), V(20, 30, 40)), (V(-1.15f, 0.9f, 0.3f), V(60, 10, 20)), (V(0.3f, 0.25f, -1.1f), V(10, 70, 30)) })
-            b.Box(p, V(0.2f, 0.08f, 0.16f), Color.Hex(0x2A2A2E), r);
+            b.Particle(f => f.Box(p, V(0.2f, 0.08f, 0.16f), Color.Hex(0x2A2A2E), r));
         return b.Build(ModelNames.FxExplosion);
     }
 
@@ -38,14 +42,29 @@ internal static class EffectModels
     {
         var b = new PartBuilder();
         b.Sphere(V(0, 0.04f, 0), V(1.1f, 0.14f, 1.1f), Color.Hex(0x7A1A0C), default, Glow);
-        foreach (var (x, z, d, h) in new[] { (0f, 0f, 0.55f, 1.3f), (0.3f, 0.12f, 0.42f, 0.95f), (-0.28f, -0.08f, 0.4f, 0.85f), (0.06f, -0.3f, 0.36f, 0.8f), (-0.1f, 0.3f, 0.34f, 0.7f) })
-            b.Cone(V(x, h / 2, z), V(d, h, d), Color.Hex(0xFF5A1A), default, Glow);
-        foreach (var (x, z, d, h) in new[] { (0f, 0f, 0.36f, 0.9f), (0.26f, 0.1f, 0.24f, 0.55f), (-0.24f, -0.06f, 0.22f, 0.5f) })
-            b.Cone(V(x, h / 2, z), V(d, h, d), Color.Hex(0xFFC62E), default, Glow);
+        // The middle tongue of each colour is the fire itself; the ones round it are particles.
+        var outer = new[] { (0f, 0f, 0.55f, 1.3f), (0.3f, 0.12f, 0.42f, 0.95f), (-0.28f, -0.08f, 0.4f, 0.85f), (0.06f, -0.3f, 0.36f, 0.8f), (-0.1f, 0.3f, 0.34f, 0.7f) };
+        for (var i = 0; i < outer.Length; i++)
+        {
+            var (x, z, d, h) = outer[i];
+            Tongue(b, i > 0, f => f.Cone(V(x, h / 2, z), V(d, h, d), Color.Hex(0xFF5A1A), default, Glow));
+        }
+        var inner = new[] { (0f, 0f, 0.36f, 0.9f), (0.26f, 0.1f, 0.24f, 0.55f), (-0.24f, -0.06f, 0.22f, 0.5f) };
+        for (var i = 0; i < inner.Length; i++)
+        {
+            var (x, z, d, h) = inner[i];
+            Tongue(b, i > 0, f => f.Cone(V(x, h / 2, z), V(d, h, d), Color.Hex(0xFFC62E), default, Glow));
+        }
         b.Cone(V(0, 0.25f, 0), V(0.2f, 0.5f, 0.2f), Color.Hex(0xFFF4C4), default, Glow);
         foreach (var p in new[] { V(0.2f, 1.5f, 0.1f), V(-0.25f, 1.25f, -0.1f), V(0.05f, 1.75f, -0.15f) })
-            b.Sphere(p, V(0.06f, 0.06f, 0.06f), Color.Hex(0xFFB030), default, Glow);
+            b.Particle(f => f.Sphere(p, V(0.06f, 0.06f, 0.06f), Color.Hex(0xFFB030), default, Glow));
         return b.Build(ModelNames.FxFire);
+    }
+
+    private static void Tongue(PartBuilder b, bool particle, Action<PartBuilder> build)
+    {
+        if (particle) b.Particle(build);
+        else build(b);
     }
 
     /// <summary>Electric burst about 2.6 across around the origin: white core, cyan shell, radiating sparks and forked arcs.</summary>
@@ -67,13 +86,15 @@ internal static class EffectModels
         {
             var d = Vector3.Normalize(directions[i]);
             var length = 1.0f + 0.3f * (i % 3);
-            b.Rod(d * 0.2f, d * length, 0.07f, i % 2 == 0 ? cyan : pale, PartShape.Cone, Glow);
+            b.Particle(f => f.Rod(d * 0.2f, d * length, 0.07f, i % 2 == 0 ? cyan : pale, PartShape.Cone, Glow));
         }
         // Two forked arcs crackling out sideways.
-        b.Beam(V(0.3f, 0.1f, 0), V(0.8f, 0.45f, 0), 0.04f, 0.04f, pale, Glow);
-        b.Beam(V(0.8f, 0.45f, 0), V(1.2f, 0.2f, 0), 0.04f, 0.04f, pale, Glow);
-        b.Beam(V(-0.3f, -0.1f, 0), V(-0.75f, -0.4f, 0.1f), 0.04f, 0.04f, pale, Glow);
-        b.Beam(V(-0.75f, -0.4f, 0.1f), V(-1.15f, -0.15f, 0.1f), 0.04f, 0.04f, pale, Glow);
+        b.Particle(f => f
+            .Beam(V(0.3f, 0.1f, 0), V(0.8f, 0.45f, 0), 0.04f, 0.04f, pale, Glow)
+            .Beam(V(0.8f, 0.45f, 0), V(1.2f, 0.2f, 0), 0.04f, 0.04f, pale, Glow));
+        b.Particle(f => f
+            .Beam(V(-0.3f, -0.1f, 0), V(-0.75f, -0.4f, 0.1f), 0.04f, 0.04f, pale, Glow)
+            .Beam(V(-0.75f, -0.4f, 0.1f), V(-1.15f, -0.15f, 0.1f), 0.04f, 0.04f, pale, Glow));
         return b.Build(ModelNames.FxSplash);
     }
 
@@ -89,8 +110,9 @@ internal static class EffectModels
             b.Beam(path[i], path[i + 1], 0.12f, 0.12f, core, Glow);
             b.Beam(path[i], path[i + 1], 0.34f, 0.34f, halo, GlowSeeThrough);
         }
-        b.Beam(V(-0.2f, 4.6f, 0), V(-0.95f, 3.8f, 0.1f), 0.07f, 0.07f, core, Glow);
-        b.Beam(V(-0.95f, 3.8f, 0.1f), V(-1.1f, 2.9f, 0.1f), 0.06f, 0.06f, core, Glow);
+        b.Particle(f => f
+            .Beam(V(-0.2f, 4.6f, 0), V(-0.95f, 3.8f, 0.1f), 0.07f, 0.07f, core, Glow)
+            .Beam(V(-0.95f, 3.8f, 0.1f), V(-1.1f, 2.9f, 0.1f), 0.06f, 0.06f, core, Glow));
         b.Sphere(V(0, 0.1f, 0), V(1.4f, 0.45f, 1.4f), Color.Hex(0xFFF6C8, 0.6f), default, GlowSeeThrough);
         b.Disc(V(0, 0.03f, 0), V(2.6f, 0, 2.6f), Color.Hex(0x9FDFFF, 0.4f), default, GlowSeeThrough);
         return b.Build(ModelNames.FxThunder);

@@ -15,6 +15,9 @@ internal sealed class PartBuilder
 
     private readonly List<ModelPart> _parts = new();
     private Vector3 _origin;
+    private PartFlags _detail;
+    private int _group;
+    private int _groups;
 
     public int Count => _parts.Count;
 
@@ -22,7 +25,38 @@ internal sealed class PartBuilder
 
     public PartBuilder Add(PartShape shape, Vector3 centre, Vector3 size, Color color, Vector3 rotation = default, PartFlags flags = PartFlags.None)
     {
-        _parts.Add(new ModelPart(shape, _origin + centre, size, color, rotation, flags));
+        _parts.Add(new ModelPart(shape, _origin + centre, size, color, rotation, flags | _detail, _group));
+        return this;
+    }
+
+    /// <summary>Marks what <paramref name="build"/> adds as one roadside prop, which lower quality levels may leave out.</summary>
+    public PartBuilder Prop(Action<PartBuilder> build) => Detail(PartFlags.Scenery, build);
+
+    /// <summary>Marks what <paramref name="build"/> adds as one effect particle, which lower quality levels may leave out.</summary>
+    public PartBuilder Particle(Action<PartBuilder> build) => Detail(PartFlags.Particle, build);
+
+    /// <summary>A <see cref="Prop"/> built <see cref="At"/> <paramref name="offset"/>.</summary>
+    public PartBuilder PropAt(Vector3 offset, Action<PartBuilder> build) => Prop(p => p.At(offset, build));
+
+    private PartBuilder Detail(PartFlags kind, Action<PartBuilder> build)
+    {
+        // A prop built inside another belongs to it.
+        if (_detail != PartFlags.None)
+        {
+            build(this);
+            return this;
+        }
+        _detail = kind;
+        _group = ++_groups;
+        try
+        {
+            build(this);
+        }
+        finally
+        {
+            _detail = PartFlags.None;
+            _group = 0;
+        }
         return this;
     }
 

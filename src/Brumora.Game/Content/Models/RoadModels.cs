@@ -9,6 +9,8 @@ namespace Brumora.Game.Content.Models;
 /// The five road segments: 20 long (z 0..20 from the segment's start), asphalt x -2.2..2.2 with its top at y = 0,
 /// edge lines, dashed lane lines at x = ±0.65 (2 on, 2 off, so they run on across segments), and scenery out to
 /// about x = ±14 that tells the road types apart. Nothing reaches outside z 0..20, so segments butt cleanly.
+/// The free-standing props are <see cref="PartBuilder.Prop"/>s that lower quality levels thin out; the ground, the
+/// road furniture along the verges and the far hills stay.
 /// </summary>
 internal static class RoadModels
 {
@@ -55,10 +57,11 @@ internal static class RoadModels
         SceneryParts.Building(b, s, 13, 20, 5.5f, 6, 12.5f, Color.Hex(0xA7C3E6), Color.Hex(0x7F9EC4), Color.Hex(0xE5573D));
 
         // Towers further back for a skyline above the blocks.
-        b.Box(V(-12.8f, 8, 4), V(2.4f, 16, 5), Color.Hex(0x8FA4BC));
-        b.Box(V(-12.8f, 6.5f, 15), V(2.4f, 13, 6), Color.Hex(0xC9B8A6));
-        b.Box(V(12.8f, 9, 11), V(2.4f, 18, 7), Color.Hex(0x9DB3C9));
-        b.Box(V(12.8f, 18.3f, 11), V(0.12f, 0.8f, 0.12f), Color.Hex(0xFF3B30), default, PartFlags.Unlit);
+        b.Prop(t => t.Box(V(-12.8f, 8, 4), V(2.4f, 16, 5), Color.Hex(0x8FA4BC)));
+        b.Prop(t => t.Box(V(-12.8f, 6.5f, 15), V(2.4f, 13, 6), Color.Hex(0xC9B8A6)));
+        b.Prop(t => t
+            .Box(V(12.8f, 9, 11), V(2.4f, 18, 7), Color.Hex(0x9DB3C9))
+            .Box(V(12.8f, 18.3f, 11), V(0.12f, 0.8f, 0.12f), Color.Hex(0xFF3B30), default, PartFlags.Unlit));
 
         SceneryParts.StreetLamp(b, -2.65f, 4, 0.1f);
         SceneryParts.StreetLamp(b, -2.65f, 14, 0.1f);
@@ -68,12 +71,16 @@ internal static class RoadModels
         // Pavement trees in planters, a hydrant and a bench.
         foreach (var (x, z) in new[] { (-4.3f, 9f), (4.3f, 3.5f), (4.3f, 15f) })
         {
-            b.Box(V(x, 0.25f, z), V(0.8f, 0.3f, 0.8f), Color.Hex(0x8A8F96));
-            SceneryParts.Tree(b, V(x, 0.35f, z), 0.8f);
+            b.Prop(p =>
+            {
+                p.Box(V(x, 0.25f, z), V(0.8f, 0.3f, 0.8f), Color.Hex(0x8A8F96));
+                SceneryParts.Tree(p, V(x, 0.35f, z), 0.8f);
+            });
         }
-        b.Cylinder(V(-2.9f, 0.35f, 17.5f), V(0.16f, 0.5f, 0.16f), Color.Hex(0xE53935));
-        b.Box(V(3.6f, 0.35f, 11.5f), V(0.4f, 0.08f, 1.4f), Color.Hex(0x8D5A34));
-        b.Box(V(3.8f, 0.58f, 11.5f), V(0.06f, 0.4f, 1.4f), Color.Hex(0x8D5A34));
+        b.Prop(p => p.Cylinder(V(-2.9f, 0.35f, 17.5f), V(0.16f, 0.5f, 0.16f), Color.Hex(0xE53935)));
+        b.Prop(p => p
+            .Box(V(3.6f, 0.35f, 11.5f), V(0.4f, 0.08f, 1.4f), Color.Hex(0x8D5A34))
+            .Box(V(3.8f, 0.58f, 11.5f), V(0.06f, 0.4f, 1.4f), Color.Hex(0x8D5A34)));
         return b.Build(ModelNames.RoadCity);
     }
 
@@ -98,9 +105,10 @@ internal static class RoadModels
         b.Slab(-13, -4.6f, 0, Length, 0.06f, 0.12f, Color.Hex(0xEBC24A));
         for (var x = -12f; x < -5f; x += 2f)
             b.Slab(x - 0.25f, x + 0.25f, 0, Length, 0.065f, 0.02f, Color.Hex(0xD4A534));
-        b.Cylinder(V(-7.5f, 0.45f, 6), V(0.9f, 0.9f, 0.9f), Color.Hex(0xE3B955), V(0, 0, 90));
-        b.Cylinder(V(-10, 0.45f, 14), V(0.9f, 0.9f, 0.9f), Color.Hex(0xE3B955), V(0, 0, 90));
-        b.Cylinder(V(-9.1f, 0.45f, 14.4f), V(0.9f, 0.9f, 0.9f), Color.Hex(0xD9AE48), V(0, 0, 90));
+        b.Prop(p => p.Cylinder(V(-7.5f, 0.45f, 6), V(0.9f, 0.9f, 0.9f), Color.Hex(0xE3B955), V(0, 0, 90)));
+        b.Prop(p => p
+            .Cylinder(V(-10, 0.45f, 14), V(0.9f, 0.9f, 0.9f), Color.Hex(0xE3B955), V(0, 0, 90))
+            .Cylinder(V(-9.1f, 0.45f, 14.4f), V(0.9f, 0.9f, 0.9f), Color.Hex(0xD9AE48), V(0, 0, 90)));
         SceneryParts.Tree(b, V(-4.0f, 0, 4), 1.1f);
         SceneryParts.Tree(b, V(-4.2f, 0, 15.5f), 0.9f);
 
@@ -110,16 +118,20 @@ internal static class RoadModels
             b.Slab(x - 0.2f, x + 0.2f, 0, Length, 0.045f, 0.02f, Color.Hex(0x8CD35E));
         SceneryParts.Tree(b, V(4.0f, 0, 9.5f), 1.2f);
         SceneryParts.Tree(b, V(8.0f, 0, 3), 1.0f);
-        b.Box(V(11.3f, 1.25f, 13.5f), V(3.4f, 2.5f, 6.5f), Color.Hex(0xC9362C));
-        b.At(V(11.3f, 0, 0), barn => barn.Mirrored(m =>
-            m.Box(V(0.9f, 2.95f, 13.5f), V(2.1f, 0.14f, 6.8f), Color.Hex(0x5A4A42), V(0, 0, -32))));
-        b.Box(V(11.3f, 2.5f, 13.5f), V(1.45f, 1.45f, 6.5f), Color.Hex(0xC9362C), V(0, 0, 45));
-        b.Box(V(9.58f, 1.0f, 13.5f), V(0.04f, 1.9f, 2.0f), fence);
-        b.Box(V(9.56f, 1.0f, 13.5f), V(0.04f, 1.7f, 1.8f), Color.Hex(0xA52A22));
-        b.Box(V(9.54f, 1.0f, 13.5f), V(0.04f, 0.12f, 2.4f), fence, V(40, 0, 0));
-        b.Box(V(9.54f, 1.0f, 13.5f), V(0.04f, 0.12f, 2.4f), fence, V(-40, 0, 0));
-        b.Box(V(2.95f, 0.5f, 17), V(0.06f, 1.0f, 0.06f), Color.Hex(0x6B4A2B));
-        b.Box(V(2.95f, 1.05f, 17), V(0.22f, 0.18f, 0.34f), Color.Hex(0x3A7BD5));
+        b.Prop(p =>
+        {
+            p.Box(V(11.3f, 1.25f, 13.5f), V(3.4f, 2.5f, 6.5f), Color.Hex(0xC9362C));
+            p.At(V(11.3f, 0, 0), barn => barn.Mirrored(m =>
+                m.Box(V(0.9f, 2.95f, 13.5f), V(2.1f, 0.14f, 6.8f), Color.Hex(0x5A4A42), V(0, 0, -32))));
+            p.Box(V(11.3f, 2.5f, 13.5f), V(1.45f, 1.45f, 6.5f), Color.Hex(0xC9362C), V(0, 0, 45));
+            p.Box(V(9.58f, 1.0f, 13.5f), V(0.04f, 1.9f, 2.0f), fence);
+            p.Box(V(9.56f, 1.0f, 13.5f), V(0.04f, 1.7f, 1.8f), Color.Hex(0xA52A22));
+            p.Box(V(9.54f, 1.0f, 13.5f), V(0.04f, 0.12f, 2.4f), fence, V(40, 0, 0));
+            p.Box(V(9.54f, 1.0f, 13.5f), V(0.04f, 0.12f, 2.4f), fence, V(-40, 0, 0));
+        });
+        b.Prop(p => p
+            .Box(V(2.95f, 0.5f, 17), V(0.06f, 1.0f, 0.06f), Color.Hex(0x6B4A2B))
+            .Box(V(2.95f, 1.05f, 17), V(0.22f, 0.18f, 0.34f), Color.Hex(0x3A7BD5)));
         return b.Build(ModelNames.RoadCountryside);
     }
 
@@ -160,14 +172,16 @@ internal static class RoadModels
         SceneryParts.Cactus(b, V(8.0f, 0, 14.5f), 3.0f, 1.4f, 1.0f);
         foreach (var (x, z) in new[] { (-3.8f, 13.5f), (4.2f, 16), (3.9f, 12.6f) })
         {
-            b.Sphere(V(x, 0.18f, z), V(0.42f, 0.4f, 0.42f), Color.Hex(0x4FAE52));
-            b.Sphere(V(x, 0.4f, z), V(0.12f, 0.08f, 0.12f), Color.Hex(0xFF5C8A));
+            b.Prop(p => p
+                .Sphere(V(x, 0.18f, z), V(0.42f, 0.4f, 0.42f), Color.Hex(0x4FAE52))
+                .Sphere(V(x, 0.4f, z), V(0.12f, 0.08f, 0.12f), Color.Hex(0xFF5C8A)));
         }
 
         // Yellow diamond warning sign facing the oncoming bike.
-        b.Box(V(2.9f, 0.7f, 11.5f), V(0.07f, 1.4f, 0.07f), Color.Hex(0x8C939B));
-        b.Box(V(2.9f, 1.55f, 11.47f), V(0.55f, 0.55f, 0.03f), Color.Hex(0xFFC61A), V(0, 0, 45));
-        b.Box(V(2.9f, 1.55f, 11.45f), V(0.08f, 0.32f, 0.01f), Color.Hex(0x222222));
+        b.Prop(p => p
+            .Box(V(2.9f, 0.7f, 11.5f), V(0.07f, 1.4f, 0.07f), Color.Hex(0x8C939B))
+            .Box(V(2.9f, 1.55f, 11.47f), V(0.55f, 0.55f, 0.03f), Color.Hex(0xFFC61A), V(0, 0, 45))
+            .Box(V(2.9f, 1.55f, 11.45f), V(0.08f, 0.32f, 0.01f), Color.Hex(0x222222)));
         return b.Build(ModelNames.RoadDesert);
     }
 
@@ -183,18 +197,20 @@ internal static class RoadModels
             b.Box(V(-2.65f, 0.28f, z), V(0.08f, 0.56f, 0.08f), Color.Hex(0x8A9299));
         b.Box(V(-2.6f, 0.48f, 10), V(0.06f, 0.2f, Length), Color.Hex(0xD0D7DD));
         b.Box(V(-3.75f, -0.5f, 10), V(1.9f, 0.4f, Length), Color.Hex(0x9C8E7B), V(0, 0, 28));
-        b.Sphere(V(-3.9f, -0.3f, 6), V(0.9f, 0.6f, 1.1f), Color.Hex(0x8A7D6C));
-        b.Sphere(V(-4.2f, -0.6f, 15), V(1.1f, 0.7f, 1.3f), Color.Hex(0x8A7D6C));
+        b.Prop(p => p.Sphere(V(-3.9f, -0.3f, 6), V(0.9f, 0.6f, 1.1f), Color.Hex(0x8A7D6C)));
+        b.Prop(p => p.Sphere(V(-4.2f, -0.6f, 15), V(1.1f, 0.7f, 1.3f), Color.Hex(0x8A7D6C)));
         b.Slab(-7.0f, -4.5f, 0, Length, -0.95f, 0.3f, Color.Hex(0xF2DCA3));
         b.Slab(-7.5f, -6.7f, 0, Length, -1.0f, 0.1f, Color.Hex(0xEFF9FF));
         b.Slab(-14, -7.2f, 0, Length, -1.04f, 0.2f, Color.Hex(0x1F9BD6));
         foreach (var (x, z, len) in new[] { (-8.6f, 3f, 3f), (-10.5f, 11f, 4f), (-9.2f, 17f, 2.5f), (-12.5f, 6f, 3.5f) })
             b.Slab(x - 0.12f, x + 0.12f, z - len / 2, z + len / 2, -1.03f, 0.02f, Color.Hex(0x74D3F5));
-        b.Cylinder(V(-11, -0.8f, 8), V(0.4f, 0.6f, 0.4f), Color.Hex(0xF03C2E));
-        b.Sphere(V(-11, -0.45f, 8), V(0.36f, 0.3f, 0.36f), Color.Hex(0xF7F7F7));
-        b.Box(V(-13, -0.9f, 15), V(0.7f, 0.35f, 2.0f), Color.Hex(0xF7F7F7));
-        b.Cylinder(V(-13, 0.4f, 15.1f), V(0.06f, 2.4f, 0.06f), Color.Hex(0x8A6B4A));
-        b.Cone(V(-13, 0.45f, 14.75f), V(0.05f, 2.1f, 0.9f), Color.Hex(0xFFF6E0));
+        b.Prop(p => p
+            .Cylinder(V(-11, -0.8f, 8), V(0.4f, 0.6f, 0.4f), Color.Hex(0xF03C2E))
+            .Sphere(V(-11, -0.45f, 8), V(0.36f, 0.3f, 0.36f), Color.Hex(0xF7F7F7)));
+        b.Prop(p => p
+            .Box(V(-13, -0.9f, 15), V(0.7f, 0.35f, 2.0f), Color.Hex(0xF7F7F7))
+            .Cylinder(V(-13, 0.4f, 15.1f), V(0.06f, 2.4f, 0.06f), Color.Hex(0x8A6B4A))
+            .Cone(V(-13, 0.45f, 14.75f), V(0.05f, 2.1f, 0.9f), Color.Hex(0xFFF6E0)));
         SceneryParts.Palm(b, V(-5.6f, -0.95f, 4.5f), 3.2f, new Vector2(-0.22f, 0.05f), 10);
         SceneryParts.Palm(b, V(-6.0f, -0.95f, 14), 3.6f, new Vector2(-0.18f, -0.08f), 35);
 
@@ -203,12 +219,13 @@ internal static class RoadModels
         SceneryParts.Palm(b, V(4.0f, 0, 2.5f), 3.4f, new Vector2(0.16f, 0.04f), 0);
         SceneryParts.Palm(b, V(5.6f, 0, 10.5f), 4.0f, new Vector2(0.1f, -0.1f), 25);
         SceneryParts.Palm(b, V(4.3f, 0, 17.5f), 3.0f, new Vector2(0.2f, 0.06f), 50);
-        b.Box(V(10, 1.1f, 7), V(3.2f, 2.2f, 4.5f), Color.Hex(0xF6F3EC));
-        b.Box(V(10, 2.35f, 7), V(3.6f, 0.3f, 4.9f), Color.Hex(0xD9693A));
-        b.Box(V(8.38f, 0.7f, 7), V(0.04f, 1.2f, 0.8f), Color.Hex(0x2F7FC1));
-        b.Box(V(8.38f, 1.4f, 5.5f), V(0.04f, 0.6f, 0.7f), Color.Hex(0x2F7FC1));
-        b.Sphere(V(8.2f, 0.4f, 9.3f), V(1.0f, 0.8f, 1.2f), Color.Hex(0xE84C8B));
-        b.Sphere(V(7.2f, 0.3f, 14.5f), V(0.8f, 0.6f, 0.9f), Color.Hex(0xE84C8B));
+        b.Prop(p => p
+            .Box(V(10, 1.1f, 7), V(3.2f, 2.2f, 4.5f), Color.Hex(0xF6F3EC))
+            .Box(V(10, 2.35f, 7), V(3.6f, 0.3f, 4.9f), Color.Hex(0xD9693A))
+            .Box(V(8.38f, 0.7f, 7), V(0.04f, 1.2f, 0.8f), Color.Hex(0x2F7FC1))
+            .Box(V(8.38f, 1.4f, 5.5f), V(0.04f, 0.6f, 0.7f), Color.Hex(0x2F7FC1)));
+        b.Prop(p => p.Sphere(V(8.2f, 0.4f, 9.3f), V(1.0f, 0.8f, 1.2f), Color.Hex(0xE84C8B)));
+        b.Prop(p => p.Sphere(V(7.2f, 0.3f, 14.5f), V(0.8f, 0.6f, 0.9f), Color.Hex(0xE84C8B)));
         b.Sphere(V(14.5f, 0, 12), V(8, 5, 14), Color.Hex(0x6FB24C));
         return b.Build(ModelNames.RoadCoast);
     }
@@ -245,16 +262,20 @@ internal static class RoadModels
         SceneryParts.Pine(b, V(9.8f, 0.06f, 12.5f), 1.8f);
 
         // Log cabin with a snowy roof and a warm window, and a snowman by the road.
-        b.Box(V(10.2f, 1.0f, 4.2f), V(3.0f, 1.9f, 3.6f), Color.Hex(0x8A5A36));
-        b.At(V(10.2f, 0, 0), cabin => cabin.Mirrored(m =>
-            m.Box(V(0.85f, 2.35f, 4.2f), V(1.95f, 0.22f, 4.0f), snow, V(0, 0, -35))));
-        b.Box(V(10.2f, 1.95f, 4.2f), V(1.3f, 1.3f, 3.6f), Color.Hex(0x8A5A36), V(0, 0, 45));
-        b.Box(V(10.9f, 2.9f, 5.3f), V(0.35f, 0.9f, 0.35f), Color.Hex(0x6E6A66));
-        b.Box(V(8.68f, 1.05f, 3.6f), V(0.04f, 0.6f, 0.8f), Color.Hex(0xFFC65C), default, PartFlags.Unlit);
-        b.Sphere(V(4.3f, 0.4f, 12.5f), V(0.8f, 0.75f, 0.8f), Color.White);
-        b.Sphere(V(4.3f, 0.95f, 12.5f), V(0.55f, 0.52f, 0.55f), Color.White);
-        b.Sphere(V(4.3f, 1.35f, 12.5f), V(0.38f, 0.36f, 0.38f), Color.White);
-        b.Rod(V(4.3f, 1.36f, 12.32f), V(4.3f, 1.36f, 12.05f), 0.07f, Color.Hex(0xFF8A1F), PartShape.Cone);
+        b.Prop(p =>
+        {
+            p.Box(V(10.2f, 1.0f, 4.2f), V(3.0f, 1.9f, 3.6f), Color.Hex(0x8A5A36));
+            p.At(V(10.2f, 0, 0), cabin => cabin.Mirrored(m =>
+                m.Box(V(0.85f, 2.35f, 4.2f), V(1.95f, 0.22f, 4.0f), snow, V(0, 0, -35))));
+            p.Box(V(10.2f, 1.95f, 4.2f), V(1.3f, 1.3f, 3.6f), Color.Hex(0x8A5A36), V(0, 0, 45));
+            p.Box(V(10.9f, 2.9f, 5.3f), V(0.35f, 0.9f, 0.35f), Color.Hex(0x6E6A66));
+            p.Box(V(8.68f, 1.05f, 3.6f), V(0.04f, 0.6f, 0.8f), Color.Hex(0xFFC65C), default, PartFlags.Unlit);
+        });
+        b.Prop(p => p
+            .Sphere(V(4.3f, 0.4f, 12.5f), V(0.8f, 0.75f, 0.8f), Color.White)
+            .Sphere(V(4.3f, 0.95f, 12.5f), V(0.55f, 0.52f, 0.55f), Color.White)
+            .Sphere(V(4.3f, 1.35f, 12.5f), V(0.38f, 0.36f, 0.38f), Color.White)
+            .Rod(V(4.3f, 1.36f, 12.32f), V(4.3f, 1.36f, 12.05f), 0.07f, Color.Hex(0xFF8A1F), PartShape.Cone));
         return b.Build(ModelNames.RoadSnow);
     }
 }

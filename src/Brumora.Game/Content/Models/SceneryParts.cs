@@ -5,7 +5,10 @@ using static Brumora.Game.Content.Models.PartBuilder;
 
 namespace Brumora.Game.Content.Models;
 
-/// <summary>Roadside props shared by the road segments; each stands on its ground point.</summary>
+/// <summary>
+/// Roadside props shared by the road segments; each stands on its ground point and is one
+/// <see cref="PartBuilder.Prop"/>, so lower quality levels can leave it out whole.
+/// </summary>
 internal static class SceneryParts
 {
     private static readonly Color Bark = Color.Hex(0x7A5232);
@@ -21,7 +24,7 @@ internal static class SceneryParts
     private static readonly Color WindowGlass = Color.Hex(0x3D5A7C);
 
     /// <summary>Round leafy tree about 2.5 × scale high.</summary>
-    public static void Tree(PartBuilder b, Vector3 ground, float scale = 1f) => b.At(ground, t =>
+    public static void Tree(PartBuilder b, Vector3 ground, float scale = 1f) => b.PropAt(ground, t =>
     {
         t.Cylinder(V(0, 0.6f * scale, 0), V(0.22f, 1.2f, 0.22f) * scale, Bark);
         t.Sphere(V(0, 1.65f * scale, 0), V(1.6f, 1.35f, 1.6f) * scale, Leaf);
@@ -29,7 +32,7 @@ internal static class SceneryParts
     });
 
     /// <summary>Snowy pine: three tiers, snow on the top two.</summary>
-    public static void Pine(PartBuilder b, Vector3 ground, float scale = 1f) => b.At(ground, t =>
+    public static void Pine(PartBuilder b, Vector3 ground, float scale = 1f) => b.PropAt(ground, t =>
     {
         t.Cylinder(V(0, 0.3f * scale, 0), V(0.24f, 0.6f, 0.24f) * scale, Bark);
         t.Cone(V(0, 1.1f * scale, 0), V(1.7f, 1.4f, 1.7f) * scale, PineGreen);
@@ -40,7 +43,7 @@ internal static class SceneryParts
     });
 
     /// <summary>Saguaro with two arms at the given heights (0 for none).</summary>
-    public static void Cactus(PartBuilder b, Vector3 ground, float height, float leftArm, float rightArm) => b.At(ground, t =>
+    public static void Cactus(PartBuilder b, Vector3 ground, float height, float leftArm, float rightArm) => b.PropAt(ground, t =>
     {
         t.Cylinder(V(0, height / 2, 0), V(0.38f, height, 0.38f), CactusGreen);
         t.Sphere(V(0, height, 0), V(0.38f, 0.3f, 0.38f), CactusGreen);
@@ -57,7 +60,7 @@ internal static class SceneryParts
     }
 
     /// <summary>Palm leaning towards <paramref name="lean"/> (x, z per unit of height), six fronds and coconuts.</summary>
-    public static void Palm(PartBuilder b, Vector3 ground, float height, Vector2 lean, float turn = 0) => b.At(ground, t =>
+    public static void Palm(PartBuilder b, Vector3 ground, float height, Vector2 lean, float turn = 0) => b.PropAt(ground, t =>
     {
         var p = Vector3.Zero;
         for (var i = 1; i <= 3; i++)
@@ -77,21 +80,21 @@ internal static class SceneryParts
     });
 
     /// <summary>Street lamp on the kerb at x = kerbX, its arm reaching over the road edge towards x = 0.</summary>
-    public static void StreetLamp(PartBuilder b, float kerbX, float z, float groundY)
+    public static void StreetLamp(PartBuilder b, float kerbX, float z, float groundY) => b.Prop(l =>
     {
         var s = MathF.Sign(kerbX);
-        b.Cylinder(V(kerbX, groundY + 1.8f, z), V(0.12f, 3.6f, 0.12f), LampPost);
-        b.Box(V(kerbX - s * 0.4f, groundY + 3.6f, z), V(0.8f, 0.07f, 0.07f), LampPost);
-        b.Box(V(kerbX - s * 0.85f, groundY + 3.56f, z), V(0.44f, 0.1f, 0.22f), LampPost);
-        b.Box(V(kerbX - s * 0.85f, groundY + 3.5f, z), V(0.34f, 0.03f, 0.16f), LampLight, default, PartFlags.Unlit);
-    }
+        l.Cylinder(V(kerbX, groundY + 1.8f, z), V(0.12f, 3.6f, 0.12f), LampPost);
+        l.Box(V(kerbX - s * 0.4f, groundY + 3.6f, z), V(0.8f, 0.07f, 0.07f), LampPost);
+        l.Box(V(kerbX - s * 0.85f, groundY + 3.56f, z), V(0.44f, 0.1f, 0.22f), LampPost);
+        l.Box(V(kerbX - s * 0.85f, groundY + 3.5f, z), V(0.34f, 0.03f, 0.16f), LampLight, default, PartFlags.Unlit);
+    });
 
     /// <summary>
     /// A city block whose front faces the road at |x| = front, from z0 to z1: walls, cornice, window bands split by
     /// piers, a shop window with an awning.
     /// </summary>
     public static void Building(PartBuilder b, float side, float z0, float z1, float front, float depth, float height,
-        Color wall, Color trim, Color awning)
+        Color wall, Color trim, Color awning) => b.Prop(_ =>
     {
         var zc = (z0 + z1) / 2;
         var len = z1 - z0;
@@ -107,10 +110,10 @@ internal static class SceneryParts
         }
         b.Box(V(fx - side * 0.02f, 0.85f, zc), V(0.05f, 1.25f, len - 1.4f), Color.Hex(0x7FA7C9));
         b.Box(V(fx - side * 0.4f, 1.75f, zc), V(0.85f, 0.06f, len - 1.2f), awning, V(0, 0, side * 12));
-    }
+    });
 
     /// <summary>A low boulder pair.</summary>
-    public static void Rocks(PartBuilder b, Vector3 ground, float scale, Color rock, Color rockDark) => b.At(ground, t =>
+    public static void Rocks(PartBuilder b, Vector3 ground, float scale, Color rock, Color rockDark) => b.PropAt(ground, t =>
     {
         t.Box(V(0, 0.25f * scale, 0), V(1.0f, 0.7f, 0.8f) * scale, rock, V(8, 30, 12));
         t.Sphere(V(0.55f * scale, 0.15f * scale, 0.35f * scale), V(0.7f, 0.5f, 0.6f) * scale, rockDark);
