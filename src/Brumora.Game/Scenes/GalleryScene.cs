@@ -11,7 +11,7 @@ namespace Brumora.Game.Scenes;
 /// "overview" (default: the showroom rows), "bikes", "rear" (the bikes as the race camera sees them), "traffic",
 /// "items", "fx", "structures", "roads", or "race1".."race5" (four segments of a road type with a bike, traffic
 /// and coins, seen from the race camera with the race's fog). "gallery.focus" = a model name frames that one model,
-/// turned by "gallery.yaw" degrees (default 35).
+/// seen from "gallery.yaw" degrees about it (default 35; 0 is its -z side) at "gallery.distance" radii (2.6).
 /// </summary>
 public static class GalleryScene
 {
@@ -31,14 +31,31 @@ public static class GalleryScene
         env.FogStart = 200f;
         env.FogEnd = 400f;
 
+        var cam = engine.CreateObject(Engine.MainCameraName);
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.Far = 500f;
+
+        // One model alone (on the floor unless it brings its own ground), the camera around it.
+        var focus = engine.Settings.Get("gallery.focus", "");
+        if (engine.Models.TryGet(focus, out var model))
+        {
+            if (ModelBounds.Of(model).Min.Y > -0.1f) Spawn(engine, FloorModel, Vector3.Zero, 0);
+            var target = Spawn(engine, focus, Vector3.Zero, 0);
+            FrameModel(cam.transform, target.transform, model, engine.Settings.GetFloat("gallery.yaw", 35f),
+                engine.Settings.GetFloat("gallery.distance", 2.6f));
+            return;
+        }
+
         var exhibits = new Dictionary<string, GameObject>(StringComparer.Ordinal);
         Place(engine, exhibits, FloorModel, Vector3.Zero, 0);
+
         Row(engine, exhibits, 0, 1.15f, 0, ModelNames.Coin, ModelNames.PickupTransformer, ModelNames.PickupMagnet,
             ModelNames.ShadowBlob, ModelNames.Flame, ModelNames.FxGold, ModelNames.Rider);
         exhibits[ModelNames.FxGold].transform.position += new Vector3(0, 0.6f, 0);
         exhibits[ModelNames.Flame].transform.position += new Vector3(0, 0.3f, 0);
         Row(engine, exhibits, 3, 1.35f, 140, [.. ModelNames.Bikes]);
-        Row(engine, exhibits, 7, 2.5f, 30, [.. ModelNames.Traffic]);
+        Row(engine, exhibits, 7.5f, 3.1f, 25, [.. ModelNames.Traffic]);
         Row(engine, exhibits, 12, 3.2f, 0, ModelNames.FxExplosion, ModelNames.FxFire, ModelNames.FxSplash, ModelNames.FxThunder);
         exhibits[ModelNames.FxSplash].transform.position += new Vector3(0, 1.3f, 0);
 
@@ -52,18 +69,6 @@ public static class GalleryScene
             Place(engine, exhibits, ModelNames.Roads[i], new Vector3((i - 2) * 30f, 0, 50), 0);
 
         for (var t = 1; t <= ModelNames.Roads.Count; t++) BuildRaceStrip(engine, t);
-
-        var cam = engine.CreateObject(Engine.MainCameraName);
-        var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
-        camera.Far = 500f;
-
-        var focus = engine.Settings.Get("gallery.focus", "");
-        if (focus.Length > 0 && exhibits.TryGetValue(focus, out var target) && engine.Models.TryGet(focus, out var model))
-        {
-            FrameModel(cam.transform, target.transform, model, engine.Settings.GetFloat("gallery.yaw", 35f));
-            return;
-        }
 
         var view = engine.Settings.Get("gallery.view", "overview");
         if (view.StartsWith("race", StringComparison.Ordinal) && int.TryParse(view.AsSpan(4), out var roadType) && roadType is >= 1 and <= 5)
@@ -147,16 +152,18 @@ public static class GalleryScene
         return obj;
     }
 
-    /// <summary>Puts the camera in front of one model, turned by yaw, far enough back to see all of it.</summary>
-    private static void FrameModel(Transform camera, Transform target, ModelDefinition model, float yaw)
+    /// <summary>Puts the camera in front of one model, turned by yaw about it, far enough back to see all of it.</summary>
+    private static void FrameModel(Transform camera, Transform target, ModelDefinition model, float yaw, float distance)
     {
         var (min, max) = ModelBounds.Of(model);
         var centre = target.TransformPoint((min + max) / 2);
         var radius = MathF.Max((max - min).Length() / 2, 0.3f);
         var a = yaw * MathF.PI / 180f;
-        var dir = Vector3.Normalize(new Vector3(MathF.Sin(a), 0.45f, -MathF.Cos(a)));
-        camera.position = centre + dir * radius * 2.6f;
-        camera.LookAt(centre);
+        // yaw 0 looks at the model's -z side (the front of vehicles), 180 at its back.
+        var dir = target.TransformDirection(Vector3.Normalize(new Vector3(MathF.Sin(a), 0.45f, -MathF.Cos(a))));
+        camera.position = centre + dir * radius * distance;
+        // Aim a little low so the model sits above the banner strip at the bottom of the screen.
+        camera.LookAt(centre - new Vector3(0, radius * 0.35f, 0));
     }
 
     /// <summary>A light grey showroom floor; lower behind the showroom rows so that the sea of the coast road shows.</summary>

@@ -20,13 +20,16 @@ internal static class BikeModels
     private static readonly Color HeadLight = Color.Hex(0xFFF4C8);
     private static readonly Color Leather = Color.Hex(0x5E3720);
 
-    /// <summary>Where the exhaust ends on each bike, in the bike's own space: the race puts the flame there.</summary>
+    /// <summary>
+    /// Where the exhaust ends on each bike, in the bike's own space: the race puts the flame there. The pipes run on
+    /// the rider's right, which is local -x because the rider faces -z.
+    /// </summary>
     public static readonly IReadOnlyDictionary<string, Vector3> ExhaustTips = new Dictionary<string, Vector3>(StringComparer.Ordinal)
     {
-        [ModelNames.BikeIndian] = V(0.16f, 0.26f, 0.84f),
-        [ModelNames.BikeDirtbike] = V(0.15f, 0.74f, 0.8f),
-        [ModelNames.BikeScooter] = V(0.14f, 0.2f, 0.66f),
-        [ModelNames.BikeHarley] = V(0.19f, 0.21f, 0.85f),
+        [ModelNames.BikeIndian] = V(-0.16f, 0.26f, 0.84f),
+        [ModelNames.BikeDirtbike] = V(-0.15f, 0.74f, 0.8f),
+        [ModelNames.BikeScooter] = V(-0.14f, 0.2f, 0.66f),
+        [ModelNames.BikeHarley] = V(-0.23f, 0.21f, 0.85f),
         [ModelNames.BikeDucati] = V(0f, 0.7f, 0.72f),
     };
 
@@ -48,8 +51,8 @@ internal static class BikeModels
         b.Cylinder(rear, V(0.2f, 0.17f, 0.2f), Chrome, V(0, 0, 90));
         b.ArcX(front, 0.32f, -115, 40, 4, 0.17f, 0.05f, red);
         b.ArcX(front, 0.35f, -100, 30, 3, 0.04f, 0.02f, cream);
-        b.ArcX(rear, 0.32f, -40, 118, 4, 0.2f, 0.05f, red);
-        b.ArcX(rear, 0.35f, -30, 105, 3, 0.045f, 0.02f, cream);
+        b.ArcX(rear, 0.32f, -40, 100, 4, 0.2f, 0.05f, red);
+        b.ArcX(rear, 0.35f, -30, 90, 3, 0.045f, 0.02f, cream);
 
         // Frame, fork and V-twin.
         b.Beam(V(0, 0.8f, -0.44f), V(0, 0.2f, -0.2f), 0.06f, 0.06f, Black);
@@ -80,10 +83,10 @@ internal static class BikeModels
         });
 
         // Single pipe on the right, tail light on the fender.
-        b.Rod(V(0.1f, 0.46f, -0.16f), V(0.14f, 0.22f, -0.02f), 0.06f, Chrome);
-        b.Rod(V(0.14f, 0.22f, -0.04f), V(0.16f, 0.26f, 0.8f), 0.07f, Chrome);
-        b.Rod(V(0.16f, 0.26f, 0.72f), V(0.16f, 0.26f, 0.83f), 0.085f, Steel);
-        b.Box(V(0, 0.47f, 0.84f), V(0.12f, 0.06f, 0.03f), TailLight, V(-55, 0, 0), PartFlags.Unlit);
+        b.Rod(V(-0.1f, 0.46f, -0.16f), V(-0.14f, 0.22f, -0.02f), 0.06f, Chrome);
+        b.Rod(V(-0.14f, 0.22f, -0.04f), V(-0.16f, 0.26f, 0.8f), 0.07f, Chrome);
+        b.Rod(V(-0.16f, 0.26f, 0.72f), V(-0.16f, 0.26f, 0.83f), 0.085f, Steel);
+        b.Box(V(0, 0.5f, 0.86f), V(0.13f, 0.035f, 0.08f), TailLight, V(55, 0, 0), PartFlags.Unlit);
 
         RiderParts.Add(b, CruiserRider);
         return b.Build(ModelNames.BikeIndian);
@@ -128,6 +131,7 @@ internal static class BikeModels
         b.Box(V(0, 0.68f, -0.64f), V(0.14f, 0.03f, 0.46f), white, V(8, 0, 0));
         b.Box(V(0, 0.9f, -0.52f), V(0.22f, 0.18f, 0.03f), white, V(-18, 0, 0));
         b.Box(V(0, 0.9f, -0.54f), V(0.03f, 0.11f, 0.01f), Black, V(-18, 0, 0));
+        b.Box(V(0, 0.79f, -0.555f), V(0.1f, 0.05f, 0.03f), HeadLight, V(-18, 0, 0), PartFlags.Unlit);
 
         // Frame, single-cylinder engine, tank and flat seat.
         b.Beam(V(0, 0.92f, -0.44f), V(0, 0.3f, -0.16f), 0.05f, 0.05f, Steel);
@@ -139,10 +143,10 @@ internal static class BikeModels
         b.Box(V(0, 0.78f, 0.54f), V(0.16f, 0.06f, 0.2f), orange, V(-16, 0, 0));
 
         // High pipe and silencer on the right.
-        b.Rod(V(0.06f, 0.5f, -0.22f), V(0.12f, 0.4f, 0.05f), 0.05f, Steel);
-        b.Rod(V(0.12f, 0.4f, 0.04f), V(0.14f, 0.62f, 0.4f), 0.055f, Steel);
-        b.Rod(V(0.14f, 0.6f, 0.36f), V(0.15f, 0.74f, 0.78f), 0.1f, Chrome);
-        b.Rod(V(0.15f, 0.74f, 0.77f), V(0.15f, 0.745f, 0.8f), 0.06f, Black);
+        b.Rod(V(-0.06f, 0.5f, -0.22f), V(-0.12f, 0.4f, 0.05f), 0.05f, Steel);
+        b.Rod(V(-0.12f, 0.4f, 0.04f), V(-0.14f, 0.62f, 0.4f), 0.055f, Steel);
+        b.Rod(V(-0.14f, 0.6f, 0.36f), V(-0.15f, 0.74f, 0.78f), 0.1f, Chrome);
+        b.Rod(V(-0.15f, 0.74f, 0.77f), V(-0.15f, 0.745f, 0.8f), 0.06f, Black);
         b.Box(V(0, 0.75f, 0.84f), V(0.08f, 0.04f, 0.02f), TailLight, default, PartFlags.Unlit);
 
         // Wide bars with orange hand guards.
@@ -174,7 +178,7 @@ internal static class BikeModels
         b.Cylinder(centre, V(diameter - 0.04f, width, diameter - 0.04f), Tyre, V(0, 0, 90));
         // Four long boxes through the axle, turned 45° apart, stick out of the tread as eight knobs.
         for (var a = 0; a < 180; a += 45)
-            b.Box(centre, V(width * 0.9f, 0.06f, diameter), Tyre, V(a + 22.5f, 0, 0));
+            b.Box(centre, V(width * 0.9f, 0.06f, diameter), Tyre, V(a, 0, 0));
         b.Cylinder(centre, V(diameter * 0.3f, width * 1.2f, diameter * 0.3f), Chrome, V(0, 0, 90));
     }
 
@@ -219,7 +223,7 @@ internal static class BikeModels
         b.Mirrored(m => m.Rod(V(0.09f, 0.62f, 0.68f), V(0.09f, 0.5f, 0.56f), 0.02f, Chrome));
         b.Box(V(0, 0.5f, 0.68f), V(0.12f, 0.06f, 0.03f), TailLight, default, PartFlags.Unlit);
 
-        b.Rod(V(0.1f, 0.2f, 0.2f), V(0.14f, 0.2f, 0.64f), 0.06f, Chrome);
+        b.Rod(V(-0.1f, 0.2f, 0.2f), V(-0.14f, 0.2f, 0.64f), 0.06f, Chrome);
 
         RiderParts.Add(b, new RiderPose(
             Hip: V(0, 0.7f, 0.24f),
@@ -268,20 +272,23 @@ internal static class BikeModels
         b.Rod(V(0, 0.34f, 0.04f), V(0, 0.6f, 0.16f), 0.17f, Chrome);
         b.Rod(V(0, 0.56f, -0.24f), V(0, 0.6f, -0.26f), 0.2f, Engine);
         b.Rod(V(0, 0.56f, 0.14f), V(0, 0.6f, 0.16f), 0.2f, Engine);
-        b.Cylinder(V(0.15f, 0.46f, -0.05f), V(0.2f, 0.06f, 0.2f), Chrome, V(0, 0, 90));
+        b.Cylinder(V(-0.15f, 0.46f, -0.05f), V(0.2f, 0.06f, 0.2f), Chrome, V(0, 0, 90));
 
         // Fat tank with chrome badges, low seat with a sissy bar and pad.
         b.Sphere(V(0, 0.7f, -0.2f), V(0.36f, 0.24f, 0.52f), gloss, V(-6, 0, 0));
         b.Mirrored(m => m.Box(V(0.172f, 0.7f, -0.2f), V(0.02f, 0.06f, 0.16f), Chrome));
         b.Box(V(0, 0.56f, 0.14f), V(0.3f, 0.08f, 0.36f), Black);
-        b.Mirrored(m => m.Rod(V(0.1f, 0.56f, 0.4f), V(0.1f, 0.98f, 0.46f), 0.03f, Chrome));
-        b.Box(V(0, 0.88f, 0.45f), V(0.22f, 0.16f, 0.05f), Black, V(-8, 0, 0));
+        b.Mirrored(m => m.Rod(V(0.1f, 0.56f, 0.42f), V(0.1f, 0.84f, 0.47f), 0.035f, Chrome));
+        b.Beam(V(-0.1f, 0.84f, 0.47f), V(0.1f, 0.84f, 0.47f), 0.035f, 0.035f, Chrome);
+        b.Box(V(0, 0.74f, 0.45f), V(0.2f, 0.12f, 0.05f), Black, V(-8, 0, 0));
+        b.ArcX(rear, 0.36f, -20, 95, 3, 0.035f, 0.02f, Chrome);
 
         // Saddlebags with chrome buckles.
         b.Mirrored(m =>
         {
-            m.Box(V(0.2f, 0.46f, 0.52f), V(0.12f, 0.22f, 0.34f), Black);
-            m.Box(V(0.263f, 0.5f, 0.52f), V(0.01f, 0.06f, 0.05f), Chrome);
+            m.Box(V(0.2f, 0.52f, 0.52f), V(0.12f, 0.2f, 0.34f), Black);
+            m.Box(V(0.263f, 0.55f, 0.52f), V(0.01f, 0.06f, 0.05f), Chrome);
+            m.Box(V(0.2f, 0.625f, 0.52f), V(0.13f, 0.015f, 0.35f), Chrome);
         });
 
         // Headlight with a pair of spot lamps; ape-hanger bars.
@@ -298,10 +305,10 @@ internal static class BikeModels
         });
 
         // Two chrome pipes on the right, tail light and plate.
-        b.Rod(V(0.12f, 0.44f, -0.2f), V(0.17f, 0.2f, -0.06f), 0.065f, Chrome);
-        b.Rod(V(0.17f, 0.2f, -0.08f), V(0.19f, 0.21f, 0.84f), 0.075f, Chrome);
-        b.Rod(V(0.12f, 0.5f, 0.04f), V(0.17f, 0.3f, 0.12f), 0.065f, Chrome);
-        b.Rod(V(0.17f, 0.3f, 0.1f), V(0.19f, 0.33f, 0.8f), 0.075f, Chrome);
+        b.Rod(V(-0.12f, 0.44f, -0.2f), V(-0.17f, 0.2f, -0.06f), 0.065f, Chrome);
+        b.Rod(V(-0.17f, 0.2f, -0.08f), V(-0.23f, 0.21f, 0.84f), 0.075f, Chrome);
+        b.Rod(V(-0.12f, 0.5f, 0.04f), V(-0.17f, 0.3f, 0.12f), 0.065f, Chrome);
+        b.Rod(V(-0.17f, 0.3f, 0.1f), V(-0.23f, 0.33f, 0.8f), 0.075f, Chrome);
         b.Box(V(0, 0.5f, 0.86f), V(0.14f, 0.06f, 0.03f), TailLight, V(-50, 0, 0), PartFlags.Unlit);
         b.Box(V(0, 0.38f, 0.86f), V(0.14f, 0.09f, 0.015f), Color.Hex(0xF2F2EA), V(-15, 0, 0));
 
@@ -311,7 +318,7 @@ internal static class BikeModels
             Hand: V(0.3f, 1.04f, -0.32f),
             Knee: V(0.18f, 0.6f, -0.2f),
             Foot: V(0.2f, 0.19f, -0.32f),
-            Jacket: Color.Hex(0x26272B),
+            Jacket: Color.Hex(0x2B2C31),
             Trousers: Color.Hex(0x34507F),
             Accent: Color.Hex(0xF06A1E),
             Helmet: gloss,
@@ -385,9 +392,9 @@ internal static class BikeModels
     public static ModelDefinition Flame()
     {
         var b = new PartBuilder();
-        b.Rod(V(0, 0, 0), V(0, 0, 0.5f), 0.16f, Color.Hex(0xFF5A14), PartShape.Cone, PartFlags.Unlit);
-        b.Rod(V(0, 0, 0.01f), V(0, 0, 0.34f), 0.11f, Color.Hex(0xFFB81C), PartShape.Cone, PartFlags.Unlit);
-        b.Rod(V(0, 0, 0.02f), V(0, 0, 0.16f), 0.06f, Color.Hex(0xFFF6C2), PartShape.Cone, PartFlags.Unlit);
+        b.Rod(V(0, 0, 0), V(0, 0, 0.4f), 0.12f, Color.Hex(0xFF5A14), PartShape.Cone, PartFlags.Unlit);
+        b.Rod(V(0, 0, 0.01f), V(0, 0, 0.27f), 0.085f, Color.Hex(0xFFB81C), PartShape.Cone, PartFlags.Unlit);
+        b.Rod(V(0, 0, 0.02f), V(0, 0, 0.13f), 0.05f, Color.Hex(0xFFF6C2), PartShape.Cone, PartFlags.Unlit);
         return b.Build(ModelNames.Flame);
     }
 }

@@ -21,7 +21,7 @@ internal static class RiderParts
         var s = p.HelmetSize;
         var head = p.Shoulder + V(0, s * 0.6f, -0.03f);
         b.Sphere(head, V(s, s * 0.96f, s * 1.08f), p.Helmet);
-        b.Box(head + V(0, s * 0.5f, 0.01f), V(0.05f, 0.03f, s * 0.9f), p.HelmetStripe);
+        b.Sphere(head, V(0.06f, s * 1.0f, s * 1.12f), p.HelmetStripe);
         b.Box(head + V(0, 0.01f, -s * 0.47f), V(s * 0.74f, s * 0.3f, 0.05f), p.Visor);
         if (p.Peak) b.Box(head + V(0, s * 0.3f, -s * 0.55f), V(s * 0.7f, 0.025f, s * 0.4f), p.HelmetStripe, V(-12, 0, 0));
 

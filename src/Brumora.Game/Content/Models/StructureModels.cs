@@ -54,11 +54,15 @@ internal static class StructureModels
         const float clear = 4.6f;
         var b = new PartBuilder();
 
-        // Hill first: the portal face covers its front.
-        b.Sphere(V(0, 7.2f, 4.5f), V(13, 5, 9), sand);
+        // The hill: a rock mass round the tube (never inside it: the tube's walls and ceiling hide the rest), domes
+        // on top, flanks that run into the ground.
+        var sandDark = Color.Hex(0xB97A4A);
+        b.Box(V(0, 5.6f, 4.3f), V(2 * open + 0.6f, 1.4f, 8), sandDark);
+        b.Sphere(V(0, 6.3f, 4.5f), V(15, 3.4f, 9), sand);
         b.Mirrored(m =>
         {
-            m.Sphere(V(7.2f, 2.4f, 4.5f), V(8.4f, 6.5f, 9), Color.Hex(0xB97A4A));
+            m.Box(V(open + 0.3f + 2.2f, 3.15f, 4.3f), V(4.4f, 6.3f, 8), sandDark);
+            m.Sphere(V(7.6f, 1.5f, 4.5f), V(8.4f, 7.5f, 9), sandDark);
             m.Box(V(open + 2.3f, 3.0f, 0), V(4.6f, 6.0f, 0.6f), concrete);
             m.Box(V(open - 0.05f, clear - 0.05f, -0.05f), V(0.8f, 0.8f, 0.62f), concrete, V(0, 0, 45));
             m.Box(V(open + 0.16f, clear / 2, -0.32f), V(0.3f, clear, 0.03f), hazard);

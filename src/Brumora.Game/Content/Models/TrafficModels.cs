@@ -27,7 +27,7 @@ internal static class TrafficModels
         var blue = Color.Hex(0x1C6FF0);
         var white = Color.Hex(0xF5F7FA);
         var b = new PartBuilder();
-        Wheels(b, 0.42f, -0.7f, 0.72f, 0.36f, 0.14f);
+        Wheels(b, 0.44f, -0.7f, 0.72f, 0.38f, 0.15f);
         b.Box(V(0, 0.37f, 0), V(0.98f, 0.34f, 2.24f), blue);
         Cabin(b, blue, width: 0.86f, bottom: 0.54f, height: 0.34f, front: -0.42f, back: 0.5f);
         b.Box(V(0, 0.85f, 0.5f), V(0.8f, 0.26f, 0.03f), Glass, V(-35, 0, 0));
@@ -44,13 +44,14 @@ internal static class TrafficModels
     {
         var yellow = Color.Hex(0xFFC414);
         var b = new PartBuilder();
-        Wheels(b, 0.41f, -0.68f, 0.68f, 0.36f, 0.14f);
+        Wheels(b, 0.43f, -0.68f, 0.68f, 0.38f, 0.15f);
         b.Box(V(0, 0.37f, 0), V(0.96f, 0.34f, 2.14f), yellow);
         Cabin(b, yellow, width: 0.86f, bottom: 0.54f, height: 0.34f, front: -0.4f, back: 0.92f);
         b.Mirrored(m =>
         {
-            for (var i = 0; i < 6; i++)
-                m.Box(V(0.483f, 0.46f + (i % 2) * 0.05f, -0.75f + i * 0.3f), V(0.01f, 0.05f, 0.15f), Trim);
+            m.Box(V(0.482f, 0.485f, 0.02f), V(0.01f, 0.1f, 1.8f), Color.White);
+            for (var i = 0; i < 12; i++)
+                m.Box(V(0.486f, 0.46f + (i % 2) * 0.05f, -0.805f + i * 0.15f), V(0.01f, 0.05f, 0.15f), Trim);
         });
         b.Box(V(0, 0.96f, 0.15f), V(0.34f, 0.1f, 0.16f), Color.Hex(0xFFF3B0), default, PartFlags.Unlit);
         b.Box(V(0, 0.905f, 0.15f), V(0.38f, 0.02f, 0.2f), Trim);
