@@ -21,7 +21,7 @@ public sealed class DesktopHost
     public const string TitleSetting = "display.title";
     public const string DefaultTitle = "Brumora";
     public const string MouseSteerScaleSetting = "desktop.mouseSteerScale";
-    public const string SupersampleSetting = "desktop.supersample";
+    public const string QualitySetting = "display.quality";
 
     // Longest frame time handed to the game, so that a stalled window (dragging, a debugger) does not jump it.
     private const float MaxFrameTime = 0.25f;
@@ -77,8 +77,8 @@ public sealed class DesktopHost
         var target = Raylib.LoadRenderTexture(VirtualWidth, VirtualHeight);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         using var sound = new SoundOutput(_engine.Log);
-        using var world = new WorldRenderer(_engine, VirtualWidth, VirtualHeight,
-            _engine.Settings.GetInt(SupersampleSetting, 2));
+        ApplyQualitySetting(_engine);
+        using var world = new WorldRenderer(_engine, VirtualWidth, VirtualHeight);
         var gui = new GuiRenderer(_engine);
         var input = new InputMapper(_engine.Input, _options.MouseSteer,
             _engine.Settings.GetFloat(MouseSteerScaleSetting, InputMapper.DefaultMouseSteerScale));
@@ -152,6 +152,32 @@ public sealed class DesktopHost
             Raylib.UnloadRenderTexture(target);
         }
         return exitCode;
+    }
+
+    /// <summary>
+    /// Starts at the level that <see cref="QualitySetting"/> names (a level's name or its index); the menu can change
+    /// it later. Unset or unknown, the engine's default level stays.
+    /// </summary>
+    public static void ApplyQualitySetting(Engine engine)
+    {
+        if (!engine.Settings.Has(QualitySetting)) return;
+        var value = engine.Settings.Get(QualitySetting, "");
+        var display = engine.Display;
+        var index = QualityIndex(display.QualityLevelNames, value);
+        if (index >= 0) display.SetQualityLevel(index);
+        else
+            engine.Log.Info($"The setting {QualitySetting}=\"{value}\" is no quality level ({string.Join(", ", display.QualityLevelNames)}, "
+                + $"or 0 to {display.QualityLevelNames.Count - 1}); starting at \"{display.QualityLevelNames[display.QualityLevel]}\".");
+    }
+
+    /// <summary>The level named <paramref name="value"/> (any case) or numbered by it, or -1.</summary>
+    public static int QualityIndex(IReadOnlyList<string> names, string value)
+    {
+        var text = value.Trim();
+        for (var i = 0; i < names.Count; i++)
+            if (string.Equals(names[i], text, StringComparison.OrdinalIgnoreCase)) return i;
+        return int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n)
+            && n < names.Count ? n : -1;
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

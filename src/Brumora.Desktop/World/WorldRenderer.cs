@@ -1,5 +1,7 @@
 using System.Numerics;
+using Brumora.Game.Content.Models;
 using Brumora.Platform;
+using Brumora.Platform.Content;
 using Brumora.Platform.Scene;
 using Raylib_cs;
 using PColor = Brumora.Platform.Color;
@@ -11,41 +13,42 @@ namespace Brumora.Desktop.World;
 /// Draws the scene's renderers from the object named "Main Camera": a sky gradient behind everything, opaque
 /// meshes, then see-through ones far to near. Meshes are built from the model catalogue the first time a model is
 /// drawn. Without a camera (menus) the target is cleared to the environment's background colour.
-/// The world is drawn <see cref="Supersample"/> times larger in each direction into its own render texture and
-/// filtered down into the virtual screen, which smooths the edges of the low-poly shapes.
+/// The current graphics quality level sets each frame's <see cref="Settings"/>: the world is drawn into its own
+/// render texture at the level's render scale (times two where it supersamples, which smooths the edges of the
+/// low-poly shapes) and filtered into the virtual screen; the fog closes in, blob shadows may be left out, and
+/// models with scenery props or effect particles are drawn from thinned variants, each built the first time it is
+/// needed.
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
     private readonly Engine _engine;
     private readonly WorldShader _shader;
-    private readonly Dictionary<string, GpuModel?> _models = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ModelEntry?> _models = new(StringComparer.Ordinal);
     private Material _material;
     private GameObject? _cameraObject;
     private TranslucentDraw[] _translucent = new TranslucentDraw[64];
     private int _translucentCount;
 
-    private readonly RenderTexture2D _target;
+    private RenderTexture2D _target;
+    private bool _hasTarget;
     private readonly int _width;
     private readonly int _height;
     private bool _hasCamera;
 
     /// <param name="width">Width of the virtual screen in pixels.</param>
     /// <param name="height">Height of the virtual screen in pixels.</param>
-    /// <param name="supersample">1 (off) or 2: the world's resolution per virtual pixel and direction.</param>
-    public WorldRenderer(Engine engine, int width, int height, int supersample = 2)
+    public WorldRenderer(Engine engine, int width, int height)
     {
         _engine = engine;
         _width = width;
         _height = height;
-        Supersample = Math.Clamp(supersample, 1, 2);
         _shader = new WorldShader();
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
-        _target = Raylib.LoadRenderTexture(width * Supersample, height * Supersample);
-        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
     }
 
-    public int Supersample { get; }
+    /// <summary>What the last frame was drawn with (from the quality level and the environment at the time).</summary>
+    public WorldDrawSettings Settings { get; private set; }
 
     /// <summary>Renderers drawn in the last frame (after culling), for statistics.</summary>
     public int DrawnLastFrame { get; private set; }
@@ -57,9 +60,21 @@ public sealed class WorldRenderer : IDisposable
         var cameraObject = FindCamera();
         _hasCamera = cameraObject is not null;
         if (cameraObject is null) return;
+        Settings = WorldDrawSettings.For(_engine.Display.Quality, _engine.Environment, _width, _height);
+        EnsureTarget(Settings.TargetWidth, Settings.TargetHeight);
         Raylib.BeginTextureMode(_target);
         DrawScene(cameraObject, _target.Texture.Width, _target.Texture.Height);
         Raylib.EndTextureMode();
+    }
+
+    /// <summary>(Re)creates the render texture when the level asks for another size; the first frame creates it.</summary>
+    private void EnsureTarget(int width, int height)
+    {
+        if (_hasTarget && _target.Texture.Width == width && _target.Texture.Height == height) return;
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _hasTarget = true;
     }
 
     /// <summary>
@@ -80,13 +95,14 @@ public sealed class WorldRenderer : IDisposable
     private void DrawScene(GameObject cameraObject, int width, int height)
     {
         var env = _engine.Environment;
+        var settings = Settings;
 
         var camera = WorldCamera.From(cameraObject.transform, cameraObject.GetComponent<Camera>());
         DrawSky(camera, env, width, height);
 
         var aspect = (float)width / height;
         var frustum = ViewFrustum.FromViewProjection(camera.View * camera.Projection(aspect));
-        _shader.SetFrame(camera.Position, env);
+        _shader.SetFrame(camera.Position, env, settings.FogStart, settings.FogEnd);
 
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         Raylib.BeginMode3D(new Camera3D(camera.Position, camera.Target, camera.Up, camera.FieldOfView, CameraProjection.Perspective));
@@ -102,7 +118,9 @@ public sealed class WorldRenderer : IDisposable
         {
             var r = renderers[i];
             if (!r.enabled || !r.gameObject.IsAlive || r.Tint.a <= 0f) continue;
-            var model = ModelFor(r.Model);
+            var entry = EntryFor(r.Model);
+            if (entry is null || (entry.IsBlobShadow && !settings.BlobShadows)) continue;
+            var model = entry.For(settings.SceneryDensity, settings.EffectParticles);
             if (model is null) continue;
 
             var matrix = WorldSpace.ObjectMatrix(r.transform);
@@ -134,21 +152,20 @@ public sealed class WorldRenderer : IDisposable
         return _cameraObject = _engine.Find(Engine.MainCameraName);
     }
 
-    private GpuModel? ModelFor(string name)
+    private ModelEntry? EntryFor(string name)
     {
         if (_models.TryGetValue(name, out var known)) return known;
-        GpuModel? built = null;
-        if (_engine.Models.TryGet(name, out var definition))
-        {
-            var (opaque, transparent) = ModelMeshBuilder.Build(definition);
-            if (!opaque.IsEmpty || !transparent.IsEmpty) built = GpuModel.Upload(opaque, transparent);
-        }
-        else
-        {
-            _engine.Log.Info($"No model named \"{name}\" is registered; its renderers are not drawn.");
-        }
-        _models[name] = built;
-        return built;
+        ModelEntry? entry = null;
+        if (_engine.Models.TryGet(name, out var definition)) entry = new ModelEntry(definition);
+        else _engine.Log.Info($"No model named \"{name}\" is registered; its renderers are not drawn.");
+        _models[name] = entry;
+        return entry;
+    }
+
+    private static GpuModel? Upload(ModelDefinition definition)
+    {
+        var (opaque, transparent) = ModelMeshBuilder.Build(definition);
+        return opaque.IsEmpty && transparent.IsEmpty ? null : GpuModel.Upload(opaque, transparent);
     }
 
     private static void DrawSky(WorldCamera camera, SceneEnvironment env, int width, int height)
@@ -210,7 +227,8 @@ public sealed class WorldRenderer : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadRenderTexture(_target);
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _hasTarget = false;
         foreach (var m in _models.Values) m?.Dispose();
         _models.Clear();
         // The material holds only raylib's default texture and our shader, which is unloaded on its own.
@@ -222,4 +240,49 @@ public sealed class WorldRenderer : IDisposable
     }
 
     private readonly record struct TranslucentDraw(Mesh Mesh, Matrix4x4 Matrix, PColor Tint, float DistanceSquared);
+
+    /// <summary>One catalogue model: its full meshes and the thinned variants built so far.</summary>
+    private sealed class ModelEntry(ModelDefinition definition) : IDisposable
+    {
+        private readonly bool _hasScenery = ModelThinning.HasScenery(definition);
+        private readonly bool _hasParticles = ModelThinning.HasParticles(definition);
+        private readonly List<Variant> _variants = new();
+        private GpuModel? _full;
+        private bool _fullBuilt;
+
+        public bool IsBlobShadow { get; } = definition.Name == ModelNames.ShadowBlob;
+
+        /// <summary>The meshes for these fractions; only fractions of what the model has tell variants apart.</summary>
+        public GpuModel? For(float sceneryDensity, float particles)
+        {
+            var scenery = _hasScenery ? sceneryDensity : 1f;
+            var particle = _hasParticles ? particles : 1f;
+            if (scenery >= 1f && particle >= 1f)
+            {
+                if (!_fullBuilt)
+                {
+                    _full = Upload(definition);
+                    _fullBuilt = true;
+                }
+                return _full;
+            }
+            for (var i = 0; i < _variants.Count; i++)
+            {
+                var v = _variants[i];
+                if (v.Scenery == scenery && v.Particles == particle) return v.Model;
+            }
+            var model = Upload(ModelThinning.Thin(definition, scenery, particle));
+            _variants.Add(new Variant(scenery, particle, model));
+            return model;
+        }
+
+        public void Dispose()
+        {
+            _full?.Dispose();
+            foreach (var v in _variants) v.Model?.Dispose();
+            _variants.Clear();
+        }
+
+        private readonly record struct Variant(float Scenery, float Particles, GpuModel? Model);
+    }
 }

@@ -84,8 +84,8 @@ public sealed class WorldShader : IDisposable
 
     public Shader Shader { get; }
 
-    /// <summary>Sets the frame's light and fog; positions and directions in raylib space.</summary>
-    public void SetFrame(Vector3 viewPosition, SceneEnvironment env)
+    /// <summary>Sets the frame's light and fog (from the environment, the fog's range given); positions and directions in raylib space.</summary>
+    public void SetFrame(Vector3 viewPosition, SceneEnvironment env, float fogStart, float fogEnd)
     {
         var toSun = -WorldSpace.Direction(env.SunDirection);
         toSun = toSun.LengthSquared() > 1e-12f ? Vector3.Normalize(toSun) : Vector3.UnitY;
@@ -94,7 +94,7 @@ public sealed class WorldShader : IDisposable
         Raylib.SetShaderValue(Shader, _sunColor, Rgb(env.SunColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _ambient, Rgb(env.Ambient), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogColor, Rgb(env.FogColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogRange, new Vector2(env.FogStart, env.FogEnd), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, _fogRange, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
     }
 
     private static Vector3 Rgb(Brumora.Platform.Color c) => new(c.r, c.g, c.b);

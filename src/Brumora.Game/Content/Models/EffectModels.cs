@@ -7,7 +7,7 @@ namespace Brumora.Game.Content.Models;
 
 /// <summary>
 /// Effects: unlit fireballs, flames, the electric burst of the transformer, the thunderbolt and the "+50" plate.
-/// Each effect's body stays at every quality level; the puffs, tongues and sparks around it are
+/// Each effect's body stays at every quality level; the puffs, tongues, sparks and flashes around it are
 /// <see cref="PartBuilder.Particle"/>s that lower levels thin out.
 /// </summary>
 internal static class EffectModels
@@ -113,8 +113,8 @@ internal static class EffectModels
         b.Particle(f => f
             .Beam(V(-0.2f, 4.6f, 0), V(-0.95f, 3.8f, 0.1f), 0.07f, 0.07f, core, Glow)
             .Beam(V(-0.95f, 3.8f, 0.1f), V(-1.1f, 2.9f, 0.1f), 0.06f, 0.06f, core, Glow));
-        b.Sphere(V(0, 0.1f, 0), V(1.4f, 0.45f, 1.4f), Color.Hex(0xFFF6C8, 0.6f), default, GlowSeeThrough);
-        b.Disc(V(0, 0.03f, 0), V(2.6f, 0, 2.6f), Color.Hex(0x9FDFFF, 0.4f), default, GlowSeeThrough);
+        b.Particle(f => f.Sphere(V(0, 0.1f, 0), V(1.4f, 0.45f, 1.4f), Color.Hex(0xFFF6C8, 0.6f), default, GlowSeeThrough));
+        b.Particle(f => f.Disc(V(0, 0.03f, 0), V(2.6f, 0, 2.6f), Color.Hex(0x9FDFFF, 0.4f), default, GlowSeeThrough));
         return b.Build(ModelNames.FxThunder);
     }
 
