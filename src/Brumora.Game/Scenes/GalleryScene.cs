@@ -7,10 +7,9 @@ using Brumora.Platform.Scene;
 namespace Brumora.Game.Scenes;
 
 /// <summary>
-/// Every model of the game on display, for reviewing the art. The setting "gallery.view" picks the camera:
-/// "overview" (default: the showroom rows), "bikes", "rear" (the bikes as the race camera sees them), "traffic",
-/// "items", "fx", "structures", "roads", or "race1".."race5" (four segments of a road type with a bike, traffic
-/// and coins, seen from the race camera with the race's fog). "gallery.focus" = a model name frames that one model,
+/// Every model of the game on display, for reviewing the art. By default the camera looks over the showroom rows;
+/// the setting "gallery.view" = "race1".."race5" shows four segments of a road type with a bike, traffic and coins
+/// from the race camera with the race's fog, and "gallery.focus" = a model name frames that one model on its own,
 /// seen from "gallery.yaw" degrees about it (default 35; 0 is its -z side) at "gallery.distance" radii (2.6).
 /// </summary>
 public static class GalleryScene
@@ -55,7 +54,7 @@ public static class GalleryScene
         exhibits[ModelNames.FxGold].transform.position += new Vector3(0, 0.6f, 0);
         exhibits[ModelNames.Flame].transform.position += new Vector3(0, 0.3f, 0);
         Row(engine, exhibits, 3, 1.35f, 140, [.. ModelNames.Bikes]);
-        Row(engine, exhibits, 7.5f, 3.1f, 25, [.. ModelNames.Traffic]);
+        Row(engine, exhibits, 7.5f, 2.45f, 15, [.. ModelNames.Traffic]);
         Row(engine, exhibits, 12, 3.2f, 0, ModelNames.FxExplosion, ModelNames.FxFire, ModelNames.FxSplash, ModelNames.FxThunder);
         exhibits[ModelNames.FxSplash].transform.position += new Vector3(0, 1.3f, 0);
 
@@ -68,11 +67,10 @@ public static class GalleryScene
         for (var i = 0; i < ModelNames.Roads.Count; i++)
             Place(engine, exhibits, ModelNames.Roads[i], new Vector3((i - 2) * 30f, 0, 50), 0);
 
-        for (var t = 1; t <= ModelNames.Roads.Count; t++) BuildRaceStrip(engine, t);
-
         var view = engine.Settings.Get("gallery.view", "overview");
         if (view.StartsWith("race", StringComparison.Ordinal) && int.TryParse(view.AsSpan(4), out var roadType) && roadType is >= 1 and <= 5)
         {
+            BuildRaceStrip(engine, roadType);
             // The race camera: 2.3 up and 3.8 behind the bike, the race's fog.
             var bike = RaceAreaOrigin(roadType) + new Vector3(0, 0, 6);
             cam.transform.position = bike + new Vector3(0, 2.3f, -3.8f);
@@ -82,19 +80,9 @@ public static class GalleryScene
             return;
         }
 
-        var (eye, at) = view switch
-        {
-            "bikes" => (new Vector3(0, 1.6f, -1.0f), new Vector3(0, 0.5f, 3)),
-            "rear" => (new Vector3(0, 2.3f, 8.0f), new Vector3(0, 0.4f, 3)),
-            "traffic" => (new Vector3(0, 2.4f, 0.5f), new Vector3(0, 0.5f, 7)),
-            "items" => (new Vector3(0, 1.4f, -3.4f), new Vector3(0, 0.4f, 0)),
-            "fx" => (new Vector3(0, 3.0f, 1.0f), new Vector3(0, 1.5f, 12)),
-            "structures" => (new Vector3(0, 26f, -16f), new Vector3(0, 0, 28)),
-            "roads" => (new Vector3(0, 60f, 10f), new Vector3(0, 0, 58)),
-            _ => (new Vector3(0, 8.5f, -9f), new Vector3(0, 0, 7)),
-        };
-        cam.transform.position = eye;
-        cam.transform.LookAt(at);
+        // The showroom from above its front edge: items, bikes, traffic and effects in rows, structures behind.
+        cam.transform.position = new Vector3(0, 9f, -10.5f);
+        cam.transform.LookAt(new Vector3(0, 0, 7));
     }
 
     private static Vector3 RaceAreaOrigin(int roadType) => new(RaceAreaX + roadType * RaceAreaSpacing, 0, 0);

@@ -21,7 +21,7 @@ internal static class EffectModels
         var yellow = Color.Hex(0xFFD23A);
         var orange = Color.Hex(0xFF8A1E);
         var red = Color.Hex(0xE8361E);
-        var smoke = Color.Hex(0x47464B);
+        var smoke = Color.Hex(0x5A595F);
         var b = new PartBuilder();
         b.Sphere(V(0, 0.85f, 0), V(0.9f, 0.9f, 0.9f), Color.Hex(0xFFF6C0), default, Glow);
         b.Sphere(V(0.3f, 1.0f, 0.1f), V(1.0f, 0.95f, 1.0f), yellow, default, Glow);
@@ -30,41 +30,41 @@ internal static class EffectModels
             b.Particle(f => f.Sphere(p, V(0.85f, 0.8f, 0.85f), orange, default, Glow));
         foreach (var p in new[] { V(-0.75f, 0.55f, -0.3f), V(0.8f, 1.2f, 0.3f), V(0.25f, 1.8f, 0.2f), V(-0.3f, 1.6f, -0.45f) })
             b.Particle(f => f.Sphere(p, V(0.65f, 0.6f, 0.65f), red, default, Glow));
-        b.Particle(f => f.Sphere(V(-0.45f, 2.1f, 0), V(0.85f, 0.75f, 0.85f), smoke));
-        b.Particle(f => f.Sphere(V(0.45f, 2.25f, -0.2f), V(0.75f, 0.7f, 0.75f), smoke));
+        b.Particle(f => f.Sphere(V(-0.45f, 2.05f, 0), V(0.65f, 0.58f, 0.65f), smoke));
+        b.Particle(f => f.Sphere(V(0.45f, 2.15f, -0.2f), V(0.58f, 0.54f, 0.58f), smoke));
         foreach (var (p, r) in new[] { (V(1.2f, 0.3f, 0.4f), V(20, 30, 40)), (V(-1.15f, 0.9f, 0.3f), V(60, 10, 20)), (V(0.3f, 0.25f, -1.1f), V(10, 70, 30)) })
             b.Particle(f => f.Box(p, V(0.2f, 0.08f, 0.16f), Color.Hex(0x2A2A2E), r));
         return b.Build(ModelNames.FxExplosion);
     }
 
-    /// <summary>A fire burning on the origin: a ring of red-orange flame cones round yellow cores, glowing embers, sparks.</summary>
+    /// <summary>
+    /// A fire burning on the origin: embers, a tall yellow core, orange tongues leaning out to the sides and red ones
+    /// round the edge (unlit cones hide each other, so the colours are placed where each should show), sparks.
+    /// </summary>
     public static ModelDefinition Fire()
     {
+        var red = Color.Hex(0xE8361E);
+        var orange = Color.Hex(0xFF7A1A);
+        var yellow = Color.Hex(0xFFC62E);
         var b = new PartBuilder();
         b.Sphere(V(0, 0.04f, 0), V(1.1f, 0.14f, 1.1f), Color.Hex(0x7A1A0C), default, Glow);
-        // The middle tongue of each colour is the fire itself; the ones round it are particles.
-        var outer = new[] { (0f, 0f, 0.55f, 1.3f), (0.3f, 0.12f, 0.42f, 0.95f), (-0.28f, -0.08f, 0.4f, 0.85f), (0.06f, -0.3f, 0.36f, 0.8f), (-0.1f, 0.3f, 0.34f, 0.7f) };
-        for (var i = 0; i < outer.Length; i++)
+        b.Sphere(V(0, 0.1f, 0), V(0.7f, 0.16f, 0.7f), Color.Hex(0xFF9A2A), default, Glow);
+        // The core is the fire itself; the tongues round it are particles.
+        b.Cone(V(0, 0.72f, 0), V(0.34f, 1.45f, 0.34f), yellow, default, Glow);
+        var tongues = new[]
         {
-            var (x, z, d, h) = outer[i];
-            Tongue(b, i > 0, f => f.Cone(V(x, h / 2, z), V(d, h, d), Color.Hex(0xFF5A1A), default, Glow));
-        }
-        var inner = new[] { (0f, 0f, 0.36f, 0.9f), (0.26f, 0.1f, 0.24f, 0.55f), (-0.24f, -0.06f, 0.22f, 0.5f) };
-        for (var i = 0; i < inner.Length; i++)
-        {
-            var (x, z, d, h) = inner[i];
-            Tongue(b, i > 0, f => f.Cone(V(x, h / 2, z), V(d, h, d), Color.Hex(0xFFC62E), default, Glow));
-        }
+            (0.26f, 0.08f, 0.34f, 1.0f, -12f, orange), (-0.26f, -0.04f, 0.34f, 0.95f, 12f, orange),
+            (0.05f, 0.28f, 0.3f, 0.85f, 0f, orange), (0.08f, -0.3f, 0.3f, 0.8f, 0f, orange),
+            (0.42f, -0.18f, 0.24f, 0.6f, -18f, red), (-0.42f, 0.18f, 0.24f, 0.55f, 18f, red),
+            (-0.3f, -0.32f, 0.22f, 0.5f, 10f, red), (0.3f, 0.34f, 0.22f, 0.5f, -10f, red),
+            (0.12f, -0.16f, 0.18f, 0.7f, -6f, yellow), (-0.14f, 0.14f, 0.18f, 0.65f, 6f, yellow),
+        };
+        foreach (var (x, z, d, h, lean, color) in tongues)
+            b.Particle(f => f.Cone(V(x, h / 2, z), V(d, h, d), color, V(0, 0, lean), Glow));
         b.Cone(V(0, 0.25f, 0), V(0.2f, 0.5f, 0.2f), Color.Hex(0xFFF4C4), default, Glow);
-        foreach (var p in new[] { V(0.2f, 1.5f, 0.1f), V(-0.25f, 1.25f, -0.1f), V(0.05f, 1.75f, -0.15f) })
-            b.Particle(f => f.Sphere(p, V(0.06f, 0.06f, 0.06f), Color.Hex(0xFFB030), default, Glow));
+        foreach (var p in new[] { V(0.2f, 1.6f, 0.1f), V(-0.3f, 1.3f, -0.1f), V(0.05f, 1.85f, -0.15f), V(0.4f, 1.15f, 0) })
+            b.Particle(f => f.Sphere(p, V(0.07f, 0.07f, 0.07f), Color.Hex(0xFFB030), default, Glow));
         return b.Build(ModelNames.FxFire);
-    }
-
-    private static void Tongue(PartBuilder b, bool particle, Action<PartBuilder> build)
-    {
-        if (particle) b.Particle(build);
-        else build(b);
     }
 
     /// <summary>Electric burst about 2.6 across around the origin: white core, cyan shell, radiating sparks and forked arcs.</summary>
@@ -124,11 +124,12 @@ internal static class EffectModels
     /// </summary>
     public static ModelDefinition Gold()
     {
-        const PartFlags fade = PartFlags.Transparent;
+        // Unlit: the plate faces along z, where the sun barely reaches, and it should shine.
+        const PartFlags fade = PartFlags.Transparent | PartFlags.Unlit;
         var ink = Color.Hex(0x8A240C);
         var b = new PartBuilder();
-        b.Box(Vector3.Zero, V(1.1f, 0.6f, 0.04f), Color.Hex(0xC98512), default, fade);
-        b.Box(Vector3.Zero, V(1.0f, 0.5f, 0.05f), Color.Hex(0xFFC830), default, fade);
+        b.Box(Vector3.Zero, V(1.1f, 0.6f, 0.04f), Color.Hex(0xE08A12), default, fade);
+        b.Box(Vector3.Zero, V(1.0f, 0.5f, 0.05f), Color.Hex(0xFFD23C), default, fade);
         foreach (var face in new[] { -1f, 1f })
         {
             // Seen from -z the text runs towards +x, seen from +z towards -x.

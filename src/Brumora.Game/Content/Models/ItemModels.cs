@@ -15,8 +15,9 @@ internal static class ItemModels
     {
         var b = new PartBuilder();
         var c = V(0, CoinCentreY, 0);
-        b.Cylinder(c, V(0.5f, 0.07f, 0.5f), Color.Hex(0xE39A12), V(90, 0, 0));
-        b.Cylinder(c, V(0.4f, 0.1f, 0.4f), Color.Hex(0xFFCF33), V(90, 0, 0));
+        // The rim is lit so the spin reads; the faces glow, as they mostly face away from the sun.
+        b.Cylinder(c, V(0.5f, 0.07f, 0.5f), Color.Hex(0xF0A416), V(90, 0, 0));
+        b.Cylinder(c, V(0.4f, 0.1f, 0.4f), Color.Hex(0xFFC02E), V(90, 0, 0), PartFlags.Unlit);
         b.Box(c, V(0.15f, 0.15f, 0.12f), Color.Hex(0xFFF1A6), V(0, 0, 45), PartFlags.Unlit);
         return b.Build(ModelNames.Coin);
     }
@@ -31,7 +32,7 @@ internal static class ItemModels
         b.Beam(V(-0.13f, 0.6f, 0), V(0.13f, 0.64f, 0), 0.08f, 0.14f, bolt, PartFlags.Unlit);
         b.Beam(V(0.1f, 0.62f, 0), V(-0.08f, 0.28f, 0), 0.08f, 0.14f, bolt, PartFlags.Unlit);
         b.Rod(V(-0.06f, 0.32f, 0), V(-0.16f, 0.12f, 0), 0.12f, bolt, PartShape.Cone, PartFlags.Unlit);
-        b.Sphere(V(0, 0.62f, 0), V(0.8f, 1.0f, 0.8f), Color.Hex(0xFFF3A0, 0.22f), default, PartFlags.Unlit | PartFlags.Transparent);
+        b.Sphere(V(0, 0.62f, 0), V(0.8f, 1.0f, 0.8f), Color.Hex(0xFFE866, 0.14f), default, PartFlags.Unlit | PartFlags.Transparent);
         return b.Build(ModelNames.PickupTransformer);
     }
 
