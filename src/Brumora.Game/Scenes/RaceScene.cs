@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brumora.Game.Content.Models;
 using Brumora.Game.Content.Sounds;
 using Brumora.Game.Race;
 using Brumora.Game.World;
@@ -81,21 +82,11 @@ public static partial class RaceScene
         bike.AddComponent(new Renderer(model));
         bike.AddComponent(new Collider { Center = new Vector3(0, 0.6f, 0), Size = new Vector3(0.5f, 1.2f, 1.7f), IsBody = true });
         bike.AddComponent<PlayerControl>();
-        var flame = bike.AddChild(RaceNames.Flame, BikeExhaust(index));
+        var flame = bike.AddChild(RaceNames.Flame, ModelAnchors.FlameMount(model));
         flame.AddComponent(new Renderer("flame"));
         var shadow = bike.AddChild("Shadow", new Vector3(0, 0.02f, 0));
         shadow.transform.localScale = new Vector3(0.8f, 1, 1.9f);
         shadow.AddComponent(new Renderer("shadow_blob"));
         return bike;
     }
-
-    /// <summary>Where each bike's exhaust ends, in its own space (its rear is +z).</summary>
-    private static Vector3 BikeExhaust(int index) => index switch
-    {
-        0 => new Vector3(0.16f, 0.35f, 0.9f),
-        1 => new Vector3(0.14f, 0.55f, 0.8f),
-        2 => new Vector3(0.12f, 0.25f, 0.75f),
-        3 => new Vector3(0.18f, 0.35f, 0.95f),
-        _ => new Vector3(0.0f, 0.5f, 0.9f),
-    };
 }
