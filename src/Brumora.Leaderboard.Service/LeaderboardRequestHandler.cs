@@ -81,7 +81,7 @@ internal sealed class LeaderboardRequestHandler(
     }
 
     // The menu highlights row `count` of this list as the player's own, so the player's row always goes there:
-    // rows missing above a player near the top are sent as empty rows. A device without a score sees the top.
+    // rows missing above a player near the top are sent as blank rows. A device without a score sees the top.
     private async Task OwnRankListAsync(HttpContext context, NeighbourhoodRequest request, CancellationToken aborted)
     {
         var around = await store.GetNeighbourhoodAsync(request.Game, request.Device, request.CountEachSide, aborted);

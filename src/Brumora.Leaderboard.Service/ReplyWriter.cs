@@ -15,9 +15,12 @@ internal static class ReplyWriter
     };
 
     /// <param name="leadingEmptyRows">
-    /// Empty <c>&lt;id/&gt;</c> elements written before the rows. The game's reader moves on one row per element,
-    /// whatever it holds, so these rows keep showing "no data" and push the rows after them down.
+    /// Blank rows written before the rows: every column present and empty. They push the rows after them down, so
+    /// the player stays in the row the game highlights, and since they are data (not "nothing arrived") the game
+    /// still draws its highlight when the player is near the top.
     /// </param>
+    private static readonly string[] Columns = ["rank", "username", "score", "level"];
+
     public static byte[] Write(IReadOnlyList<LeaderboardEntry> rows, int leadingEmptyRows = 0)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(leadingEmptyRows);
@@ -29,6 +32,7 @@ internal static class ReplyWriter
             for (var i = 0; i < leadingEmptyRows; i++)
             {
                 writer.WriteStartElement("id");
+                foreach (var column in Columns) writer.WriteElementString(column, "");
                 writer.WriteEndElement();
             }
 

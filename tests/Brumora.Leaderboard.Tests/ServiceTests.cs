@@ -45,16 +45,16 @@ public sealed class ServiceTests
         Assert.Equal(("1", "", "900"), (renamed.Rank[0], renamed.Username[0], renamed.Score[0]));
     }
 
-    // The menu highlights the fourth row as the player's own: places missing above are empty rows, and rows
-    // missing below are simply not sent; both stay "_".
+    // The menu highlights the fourth row as the player's own: places missing above are sent as blank rows (so the
+    // list counts as arrived and the highlight shows), and rows missing below are simply not sent and stay "_".
     [Theory]
-    [InlineData(10, 1, new[] { "_", "_", "_", "1", "2", "3", "4" })]
-    [InlineData(10, 2, new[] { "_", "_", "1", "2", "3", "4", "5" })]
+    [InlineData(10, 1, new[] { "", "", "", "1", "2", "3", "4" })]
+    [InlineData(10, 2, new[] { "", "", "1", "2", "3", "4", "5" })]
     [InlineData(10, 4, new[] { "1", "2", "3", "4", "5", "6", "7" })]
     [InlineData(10, 6, new[] { "3", "4", "5", "6", "7", "8", "9" })]
     [InlineData(10, 9, new[] { "6", "7", "8", "9", "10", "_", "_" })]
     [InlineData(10, 10, new[] { "7", "8", "9", "10", "_", "_", "_" })]
-    [InlineData(1, 1, new[] { "_", "_", "_", "1", "_", "_", "_" })]
+    [InlineData(1, 1, new[] { "", "", "", "1", "_", "_", "_" })]
     public async Task Own_rank_list_always_puts_the_player_in_row_count(int players, int playerRank, string[] ranks)
     {
         await using var server = await TestServer.StartAsync();
@@ -66,13 +66,13 @@ public sealed class ServiceTests
         var around = await server.AroundAsync($"p{playerRank}");
 
         Assert.Equal(ranks, around.Rank);
-        Assert.Equal(ranks.Select(r => r == "_" ? "_" : $"Player {r}"), around.Username);
-        Assert.Equal(ranks.Select(r => r == "_" ? "_" : $"{1000 - int.Parse(r)}"), around.Score);
+        Assert.Equal(ranks.Select(r => r is "_" or "" ? r : $"Player {r}"), around.Username);
+        Assert.Equal(ranks.Select(r => r is "_" or "" ? r : $"{1000 - int.Parse(r)}"), around.Score);
         Assert.Equal($"Player {playerRank}", around.Username[3]);
     }
 
     [Fact]
-    public async Task The_games_reader_keeps_the_rows_above_the_leader_empty_and_reads_the_leader_fourth()
+    public async Task The_games_reader_shows_blank_rows_above_the_leader_and_reads_the_leader_fourth()
     {
         await using var server = await TestServer.StartAsync();
         await server.SubmitAsync("leader", "Leader", 900);
@@ -82,13 +82,13 @@ public sealed class ServiceTests
 
         var ids = XDocument.Parse(reply).Descendants("id").ToList();
         Assert.Equal(5, ids.Count);
-        Assert.All(ids.Take(3), id => Assert.True(id.IsEmpty));
+        Assert.All(ids.Take(3), id => Assert.Equal("", id.Value));
         string[] Fresh() => Enumerable.Repeat("_", LeaderboardReplyReader.RowCount).ToArray();
         var (rank, username, score, level) = (Fresh(), Fresh(), Fresh(), Fresh());
         Assert.True(LeaderboardReplyReader.TryRead(reply, rank, username, score, level));
         for (var r = 0; r < 3; r++)
         {
-            Assert.Equal(("_", "_", "_", "_"), (rank[r], username[r], score[r], level[r]));
+            Assert.Equal(("", "", "", ""), (rank[r], username[r], score[r], level[r]));
         }
 
         Assert.Equal(("1", "Leader", "900", "0"), (rank[3], username[3], score[3], level[3]));
