@@ -13,4 +13,15 @@ fi
 
 dotnet restore Brumora.slnx
 dotnet build Brumora.slnx --no-restore -c Release
-dotnet test Brumora.slnx --no-build -c Release --logger "console;verbosity=normal" "$@"
+
+log=$(mktemp)
+trap 'rm -f "$log"' EXIT
+status=0
+dotnet test Brumora.slnx --no-build -c Release --logger "console;verbosity=normal" "$@" 2>&1 | tee "$log" || status=$?
+
+# One closing line for the whole run, summed over the test projects.
+awk '/^(Passed|Failed)! +- Failed:/ {
+        gsub(/,/, ""); for (i = 1; i <= NF; i++) {
+            if ($i == "Failed:") f += $(i + 1); if ($i == "Passed:") p += $(i + 1); if ($i == "Skipped:") s += $(i + 1) } }
+     END { printf "%d passed, %d failed, %d skipped\n", p, f, s }' "$log"
+exit "$status"
