@@ -156,9 +156,10 @@ public class WindowSmokeTests : IDisposable
     public void With_mouse_steering_the_held_button_is_a_finger_and_moving_steers()
     {
         var png = Path.Combine(_dir, "mouse.png");
-        // Press inside the window, then drag to the right.
+        // Press inside the window, then drag to the right. The pause lets the program reach its first frames, which
+        // take the cursor's arrival as a jump rather than a movement: moves that land before them all count as that.
         var run = DesktopProgram.RunWithXdotool(
-            [["mousemove", "--window", "$W", "200", "400"], ["mousedown", "1"], ["mousemove_relative", "--", "50", "0"], ["sleep", "0.2"],
+            [["mousemove", "--window", "$W", "200", "400"], ["sleep", "1.5"], ["mousedown", "1"], ["mousemove_relative", "--", "50", "0"], ["sleep", "0.2"],
              ["mousemove_relative", "--", "50", "0"], ["sleep", "0.2"], ["mousemove_relative", "--", "50", "0"]],
             Timeout, "--scene", "HostCheck", "--mouse-steer", "--data-dir", Path.Combine(_dir, "data"),
             "--exit-after", "5", "--screenshot", png);
