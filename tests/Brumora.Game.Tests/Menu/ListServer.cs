@@ -1,7 +1,5 @@
-using System.Collections.Concurrent;
-using System.Net;
-using System.Net.Sockets;
 using System.Text;
+using Brumora.Game.Tests.Support;
 
 namespace Brumora.Game.Tests.Menu;
 
@@ -11,27 +9,23 @@ namespace Brumora.Game.Tests.Menu;
 /// </summary>
 internal sealed class ListServer : IDisposable
 {
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource _stop = new();
     private readonly TaskCompletionSource _ownRankGate = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private readonly ConcurrentQueue<string> _paths = new();
+    private readonly LoopbackServer _server;
 
     public ListServer(bool holdOwnRank = false)
     {
         if (!holdOwnRank) _ownRankGate.SetResult();
-        _listener.Start();
-        BaseAddress = $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/";
-        _ = AcceptAsync();
+        _server = new LoopbackServer(AnswerAsync);
     }
 
-    public string BaseAddress { get; }
+    public string BaseAddress => _server.BaseAddress;
 
-    public string[] Paths => _paths.ToArray();
+    public string[] Paths => _server.Requests.Select(r => r.Split(' ')[1]).ToArray();
 
     /// <summary>The player is the fourth row of the own-rank list.</summary>
-    public static string OwnRankReply() => Rows(40, ["Ann", "Bo", "Cy", "Me", "Di", "Ed", "Flo"], 9000);
+    private static string OwnRankReply() => Rows(40, ["Ann", "Bo", "Cy", "Me", "Di", "Ed", "Flo"], 9000);
 
-    public static string TopReply() => Rows(1, ["Ace", "Bee", "Cee", "Dee", "Eve", "Fay", "Gus"], 99000);
+    private static string TopReply() => Rows(1, ["Ace", "Bee", "Cee", "Dee", "Eve", "Fay", "Gus"], 99000);
 
     public void ReleaseOwnRank() => _ownRankGate.TrySetResult();
 
@@ -43,57 +37,15 @@ internal sealed class ListServer : IDisposable
         return sb.Append("</list>").ToString();
     }
 
-    private async Task AcceptAsync()
+    private async Task<string> AnswerAsync(string path, CancellationToken stop)
     {
-        while (!_stop.IsCancellationRequested)
+        if (path.EndsWith("/aaa/-1/3", StringComparison.Ordinal))
         {
-            TcpClient client;
-            try { client = await _listener.AcceptTcpClientAsync(_stop.Token); }
-            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException) { return; }
-            _ = ServeAsync(client);
+            await _ownRankGate.Task.WaitAsync(stop);
+            return OwnRankReply();
         }
+        return path.EndsWith("/aaa/1/7", StringComparison.Ordinal) ? TopReply() : "";
     }
 
-    private async Task ServeAsync(TcpClient client)
-    {
-        using var _ = client;
-        try
-        {
-            var stream = client.GetStream();
-            var head = new StringBuilder();
-            var buffer = new byte[4096];
-            while (!head.ToString().Contains("\r\n\r\n", StringComparison.Ordinal))
-            {
-                var n = await stream.ReadAsync(buffer, _stop.Token);
-                if (n == 0) return;
-                head.Append(Encoding.ASCII.GetString(buffer, 0, n));
-            }
-            var path = head.ToString().Split(' ')[1];
-            _paths.Enqueue(path);
-            var body = "";
-            if (path.EndsWith("/aaa/-1/3", StringComparison.Ordinal))
-            {
-                await _ownRankGate.Task.WaitAsync(_stop.Token);
-                body = OwnRankReply();
-            }
-            else if (path.EndsWith("/aaa/1/7", StringComparison.Ordinal))
-            {
-                body = TopReply();
-            }
-            var bytes = Encoding.UTF8.GetBytes(body);
-            var reply = $"HTTP/1.1 200 OK\r\nContent-Type: text/xml; charset=utf-8\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n";
-            await stream.WriteAsync(Encoding.ASCII.GetBytes(reply), _stop.Token);
-            await stream.WriteAsync(bytes, _stop.Token);
-        }
-        catch (Exception e) when (e is OperationCanceledException or IOException or SocketException or ObjectDisposedException)
-        {
-        }
-    }
-
-    public void Dispose()
-    {
-        _stop.Cancel();
-        _listener.Stop();
-        _stop.Dispose();
-    }
+    public void Dispose() => _server.Dispose();
 }
