@@ -169,7 +169,7 @@ public class QualityLevelTests
         var changes = new List<int>();
         engine.Display.QualityChanged += changes.Add;
         DesktopHost.ApplyQualitySetting(engine);
-        Assert.Equal(("Good", 0), (engine.Display.Quality.Name, changes.Count));
+        Assert.Equal(("Beautiful", 0), (engine.Display.Quality.Name, changes.Count));
 
         engine.Settings.Set(DesktopHost.QualitySetting, "fastest");
         DesktopHost.ApplyQualitySetting(engine);

@@ -20,7 +20,7 @@ public sealed record GraphicsQuality(
     float EffectParticles,
     bool BlobShadows)
 {
-    /// <summary>The game's levels, cheapest first; the default is "Good".</summary>
+    /// <summary>The game's levels, cheapest first; the default is "Beautiful": its supersampling costs little on any graphics card.</summary>
     public static IReadOnlyList<GraphicsQuality> Standard { get; } =
     [
         new("Fastest", 0.5f, 1, 0.75f, 0.25f, 0.25f, false),
@@ -29,5 +29,5 @@ public sealed record GraphicsQuality(
         new("Beautiful", 1f, 2, 1f, 1f, 1f, true),
     ];
 
-    public const int StandardDefault = 2;
+    public const int StandardDefault = 3;
 }
