@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Reflection;
 
 namespace Brumora.Desktop.Tests;
@@ -15,7 +16,26 @@ public static class DesktopProgram
         Environment.GetEnvironmentVariable("BRUMORA_DESKTOP_DLL")
         ?? typeof(DesktopProgram).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "DesktopDll").Value!;
 
-    public sealed record Result(int ExitCode, string Output, string Errors);
+    public sealed record Result(int ExitCode, string Output, string Errors)
+    {
+        /// <summary>Asserts that the program quit with exit code 0, naming its errors otherwise.</summary>
+        public Result Succeeded()
+        {
+            Assert.True(ExitCode == 0, $"exit code {ExitCode}\n{Errors}");
+            return this;
+        }
+    }
+
+    /// <summary>
+    /// The arguments that open <paramref name="scene"/> with fixed random numbers, quit after
+    /// <paramref name="seconds"/> of real time and save the last frame to <paramref name="png"/>; then
+    /// <paramref name="extra"/>.
+    /// </summary>
+    public static string[] SceneShot(string scene, string dataDir, double seconds, string png, params string[] extra) =>
+    [
+        "--scene", scene, "--data-dir", dataDir, "--seed", "1",
+        "--exit-after", seconds.ToString(CultureInfo.InvariantCulture), "--screenshot", png, .. extra,
+    ];
 
     /// <summary>Runs the program in a fresh Xvfb server.</summary>
     public static Result Run(TimeSpan timeout, params string[] args) => RunWithEnvironment(new Dictionary<string, string>(), timeout, args);
@@ -87,7 +107,7 @@ public static class DesktopProgram
 
     private static string Tail(Task<string> text) => text.IsCompleted ? text.Result[^Math.Min(2000, text.Result.Length)..] : "";
 
-    private static string? FindOnPath(string name)
+    public static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {

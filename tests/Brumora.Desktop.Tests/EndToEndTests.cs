@@ -24,7 +24,7 @@ public sealed class EndToEndTests(ITestOutputHelper output) : IDisposable
     [WindowFact(typesKeys: true)]
     public async Task A_fresh_player_goes_from_the_name_dialog_through_a_race_back_to_the_menu_and_its_leaderboard()
     {
-        var xvfb = FindOnPath("Xvfb");
+        var xvfb = DesktopProgram.FindOnPath("Xvfb");
         Assert.True(xvfb is not null, "Xvfb is missing: run .ci/desktop-deps.sh as root.");
         var shots = Path.Combine(_dir, "screens");
         Directory.CreateDirectory(shots);
@@ -92,7 +92,7 @@ public sealed class EndToEndTests(ITestOutputHelper output) : IDisposable
         Assert.Contains(name!, own, StringComparison.Ordinal);
         if (leaderboard is not null)
         {
-            var bar = Count(PngImage.Load(leaderboard), 40, 440, 436, 490, p => p.R > 150 && p.G > 90 && p.B < 110 && p.R > p.B + 60);
+            var bar = PngImage.Load(leaderboard).Count(40, 440, 436, 490, p => p.R > 150 && p.G > 90 && p.B < 110 && p.R > p.B + 60);
             Assert.True(bar > 2000, $"No highlight bar behind the fourth row ({bar} gold pixels).");
         }
 
@@ -156,7 +156,7 @@ public sealed class EndToEndTests(ITestOutputHelper output) : IDisposable
     /// <summary>Saves the game window (at the screen's top-left) with ffmpeg's X11 grabber; null without ffmpeg.</summary>
     private string? Shoot(string folder, string name)
     {
-        var ffmpeg = FindOnPath("ffmpeg");
+        var ffmpeg = DesktopProgram.FindOnPath("ffmpeg");
         if (ffmpeg is null)
         {
             output.WriteLine($"{name}: not saved, ffmpeg (for the X11 grab) is not installed.");
@@ -207,26 +207,6 @@ public sealed class EndToEndTests(ITestOutputHelper output) : IDisposable
             await Task.Delay(100);
         }
         return probe();
-    }
-
-    private static int Count(PngImage image, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> test)
-    {
-        var n = 0;
-        for (var y = y0; y < y1; y++)
-            for (var x = x0; x < x1; x++)
-                if (test(image[x, y])) n++;
-        return n;
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (dir.Length == 0) continue;
-            var candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
     }
 
     public void Dispose()

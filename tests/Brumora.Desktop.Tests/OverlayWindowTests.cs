@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Brumora.Desktop.Tests;
 
 /// <summary>The race's pause and game-over screens in the real window under Xvfb.</summary>
@@ -23,22 +21,12 @@ public class OverlayWindowTests : IDisposable
     private static bool Navy((byte R, byte G, byte B, byte A) p) => p.B > p.R + 15 && p.R < 90 && p.G < 110;
 
     /// <summary>The share of pixels in (x, y, width, height) that pass <paramref name="test"/>.</summary>
-    private static double Share(PngImage image, int x, int y, int width, int height, Func<(byte R, byte G, byte B, byte A), bool> test)
-    {
-        var n = 0;
-        for (var j = y; j < y + height; j++)
-        for (var i = x; i < x + width; i++)
-            if (test(image[i, j])) n++;
-        return n / (double)(width * height);
-    }
+    private static double Share(PngImage image, int x, int y, int width, int height, Func<(byte R, byte G, byte B, byte A), bool> test) =>
+        image.Count(x, y, x + width, y + height, test) / (double)(width * height);
 
+    // No interstitial over the screens under test.
     private static string[] Args(string png, string dataDir, double seconds, params string[] extra) =>
-    [
-        "--scene", "Race", "--data-dir", dataDir, "--seed", "1",
-        "--exit-after", seconds.ToString(CultureInfo.InvariantCulture), "--screenshot", png,
-        // No interstitial over the screens under test.
-        "--set", "ads.enabled=false", .. extra,
-    ];
+        DesktopProgram.SceneShot("Race", dataDir, seconds, png, ["--set", "ads.enabled=false", .. extra]);
 
     private static void Expect(PngImage image, string what, int x, int y, int width, int height, Func<(byte R, byte G, byte B, byte A), bool> test, double share)
     {
@@ -52,8 +40,7 @@ public class OverlayWindowTests : IDisposable
         var png = Path.Combine(_dir, "pause.png");
         // Held long enough to be seen by a frame even while the first frames are slow.
         var run = DesktopProgram.RunWithXdotool([["keydown", "Escape"], ["sleep", "2"], ["keyup", "Escape"]], Timeout,
-            Args(png, Path.Combine(_dir, "data"), 5));
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Errors}");
+            Args(png, Path.Combine(_dir, "data"), 5)).Succeeded();
         var image = PngImage.Load(png);
 
         Expect(image, "the pause panel", 30, 300, 80, 260, Navy, 0.8);
@@ -70,8 +57,7 @@ public class OverlayWindowTests : IDisposable
     public void A_crash_ends_the_race_with_the_game_over_screen_risen_into_place()
     {
         var png = Path.Combine(_dir, "gameover.png");
-        var run = DesktopProgram.Run(Timeout, Args(png, Path.Combine(_dir, "data"), 6, "--set", "debug.crashAfterSeconds=2"));
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Errors}");
+        var run = DesktopProgram.Run(Timeout, Args(png, Path.Combine(_dir, "data"), 6, "--set", "debug.crashAfterSeconds=2")).Succeeded();
         var image = PngImage.Load(png);
 
         // Slid in from the left and risen to y 180 or a little above: panel 7.5..454.5, band from y 198.

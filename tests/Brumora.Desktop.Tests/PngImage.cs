@@ -27,6 +27,16 @@ public sealed class PngImage
         }
     }
 
+    /// <summary>How many pixels of the box from (x0, y0) to (x1, y1), ends excluded, pass <paramref name="test"/>.</summary>
+    public int Count(int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> test)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+        for (var x = x0; x < x1; x++)
+            if (test(this[x, y])) n++;
+        return n;
+    }
+
     public static PngImage Load(string path)
     {
         var data = File.ReadAllBytes(path);

@@ -22,32 +22,21 @@ public class RaceGameplayWindowTests : IDisposable
 
     private static bool HeartRed((byte R, byte G, byte B, byte A) p) => p.R > 180 && p.G < 90 && p.B < 100;
 
-    private static int Count(PngImage image, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> test)
-    {
-        var n = 0;
-        for (var y = y0; y < y1; y++)
-        for (var x = x0; x < x1; x++)
-            if (test(image[x, y])) n++;
-        return n;
-    }
-
     [WindowFact]
     public void A_few_seconds_in_the_road_ahead_holds_traffic_and_coins_under_the_HUD()
     {
         var png = Path.Combine(_dir, "race.png");
         // The first pattern and the first coins arrive 2 s in, 40 to 60 ahead; 1.5 s later both are well in view.
-        var run = DesktopProgram.Run(Timeout, "--scene", "Race", "--data-dir", Path.Combine(_dir, "data"), "--seed", "1",
-            "--exit-after", "3.5", "--screenshot", png);
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Errors}");
+        DesktopProgram.Run(Timeout, DesktopProgram.SceneShot("Race", Path.Combine(_dir, "data"), 3.5, png)).Succeeded();
         var image = PngImage.Load(png);
 
         // The road ahead, between the horizon and the rider's helmet.
-        var coins = Count(image, 120, 200, 360, 400, Gold);
-        var traffic = Count(image, 150, 200, 330, 400, Saturated);
+        var coins = image.Count(120, 200, 360, 400, Gold);
+        var traffic = image.Count(150, 200, 330, 400, Saturated);
         Assert.True(coins > 40, $"{coins} coin-gold pixels on the road ahead");
         Assert.True(traffic > 300, $"{traffic} traffic-coloured pixels on the road ahead");
         // The health bar: two hearts for the default bike, in its rectangle.
-        var hearts = Count(image, 150, 10, 350, 60, HeartRed);
+        var hearts = image.Count(150, 10, 350, 60, HeartRed);
         Assert.True(hearts > 500, $"{hearts} heart-red pixels in the health bar");
     }
 }
