@@ -24,8 +24,6 @@ public sealed partial class ScreensaverInhibitor
         _tool = OperatingSystem.IsLinux() ? tool ?? ProgramFinder.Find("xdg-screensaver") : null;
     }
 
-    public bool Suspended => _suspended;
-
     /// <summary>Once a frame (cheap): follows the game's wish.</summary>
     public void Update(bool neverSleep)
     {

@@ -13,12 +13,6 @@ public sealed class AdRequest
     /// <summary>Every setting in the order the builder received it.</summary>
     public IReadOnlyList<AdRequestSetting> Settings { get; }
 
-    public IEnumerable<string> TestDevices => ValuesOf(AdRequestSetting.TestDevice);
-    public IEnumerable<string> Keywords => ValuesOf(AdRequestSetting.Keyword);
-
-    private IEnumerable<string> ValuesOf(string name) =>
-        Settings.Where(s => s.Name == name).Select(s => s.Value);
-
     public sealed class Builder
     {
         private readonly List<AdRequestSetting> _settings = new();

@@ -23,7 +23,6 @@ public sealed class AudioSystem
     public bool KeepHistory { get; set; }
 
     public IReadOnlyList<PlayRequest> PlayedThisFrame => _frame;
-    public IReadOnlyList<PlayRequest> History => _history;
 
     /// <summary>Plays a clip once at a point in the world. A missing clip plays nothing.</summary>
     public void PlayClipAtPoint(AudioClip? clip, Vector3 position)

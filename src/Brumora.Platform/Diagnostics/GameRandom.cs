@@ -32,7 +32,4 @@ public sealed class GameRandom
 
     /// <summary>A float in [min, max), for looks only (effects, scenery).</summary>
     public float Range(float min, float max) => min + (float)_random.NextDouble() * (max - min);
-
-    /// <summary>Replaces the source of numbers, for tests that must force a draw.</summary>
-    public void Use(Random source) => _random = source;
 }

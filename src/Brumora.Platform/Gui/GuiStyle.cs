@@ -23,20 +23,5 @@ public sealed class GuiStyle
     /// <summary>Space between the rectangle's edge and the text, in pixels.</summary>
     public float Padding { get; set; }
 
-    public GuiStyle Clone(string? name = null) => new()
-    {
-        Name = name ?? Name,
-        Background = Background,
-        ActiveBackground = ActiveBackground,
-        FontSize = FontSize,
-        TextColor = TextColor,
-        OutlineColor = OutlineColor,
-        OutlineWidth = OutlineWidth,
-        Alignment = Alignment,
-        WordWrap = WordWrap,
-        Clip = Clip,
-        Padding = Padding,
-    };
-
     public override string ToString() => Name;
 }

@@ -39,13 +39,6 @@ internal sealed class NotificationFile
         return Write(entries);
     }
 
-    /// <summary>The entries on disk (read under the lock).</summary>
-    public List<ScheduledNotification>? ReadLocked()
-    {
-        using var gate = TryLock();
-        return gate is null ? null : Read(out _);
-    }
-
     private FileStream? TryLock()
     {
         var lockPath = _path + ".lock";

@@ -18,7 +18,6 @@ public sealed class Transform
     public GameObject gameObject { get; }
     public Transform? parent { get; private set; }
     public IReadOnlyList<Transform> children => _children;
-    public int childCount => _children.Count;
 
     public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
     public Quaternion localRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }

@@ -13,8 +13,6 @@ public sealed class SettingsStore
 {
     private readonly Dictionary<string, string> _values = new(StringComparer.OrdinalIgnoreCase);
 
-    public IReadOnlyDictionary<string, string> Overrides => _values;
-
     public string Get(string key, string defaultValue) => _values.TryGetValue(key, out var v) ? v : defaultValue;
 
     public bool GetBool(string key, bool defaultValue) =>
