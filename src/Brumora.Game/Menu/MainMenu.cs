@@ -176,9 +176,7 @@ public class MainMenu : Behaviour
         if (isleaderboard)
         {
             mainmenu = false;
-            gui.backgroundColor = Color.Clear;
-            gui.Box(PanelRect, menu_bg_item);
-            gui.Label(new Rect(150, 215, 30, 20), "LEADERBOARD", Textz);
+            DrawPanel(gui, 150, "LEADERBOARD");
             gui.Label(new Rect(40, 250, 30, 20), "RANK", TextSmall);
             gui.Label(new Rect(150, 250, 30, 20), "USERNAME", TextSmall);
             gui.Label(new Rect(360, 250, 30, 20), "SCORE", TextSmall);
@@ -216,11 +214,8 @@ public class MainMenu : Behaviour
         if (ishelp)
         {
             mainmenu = false;
-            gui.backgroundColor = Color.Clear;
-            gui.Box(PanelRect, menu_bg_item);
-            gui.Label(new Rect(170, 215, 30, 20), "HELP", Textz);
+            DrawPanel(gui, 170, "HELP");
             gui.Label(new Rect(50, 290, 300, 200), _helpText, TextSmall);
-            gui.backgroundColor = Color.Clear;
             if (gui.Button(BackRect, back_btn))
             {
                 click_btn_f();
@@ -234,9 +229,7 @@ public class MainMenu : Behaviour
         if (optons)
         {
             mainmenu = false;
-            gui.backgroundColor = Color.Clear;
-            gui.Box(PanelRect, menu_bg_item);
-            gui.Label(new Rect(150, 215, 30, 20), "OPTION", Textz);
+            DrawPanel(gui, 150, "OPTION");
             if (gui.Button(new Rect((w - 200) / 2, (h - 150) / 2, 200, 50), Audio, Buttonz))
             {
                 click_btn_f();
@@ -260,9 +253,7 @@ public class MainMenu : Behaviour
         {
             optons = false;
             var tint = gui.backgroundColor;
-            gui.backgroundColor = Color.Clear;
-            gui.Box(PanelRect, menu_bg_item);
-            gui.Label(new Rect(150, 215, 30, 20), "AUDIO", Textz);
+            DrawPanel(gui, 150, "AUDIO");
             gui.Label(new Rect(200, 300, 10, 10), volume, Textz);
             if (gui.Button(BackRect, back_btn))
             {
@@ -279,9 +270,7 @@ public class MainMenu : Behaviour
         if (Videob)
         {
             optons = false;
-            gui.backgroundColor = Color.Clear;
-            gui.Box(PanelRect, menu_bg_item);
-            gui.Label(new Rect(150, 215, 30, 20), "QUALITY", Textz);
+            DrawPanel(gui, 150, "QUALITY");
             gui.BeginArea(new Rect((w - 200) / 2, (h - 270) / 2, 200, 350));
             var levels = engine.Display.QualityLevelNames;
             for (var i = 0; i < levels.Count; i++)
@@ -298,6 +287,14 @@ public class MainMenu : Behaviour
                 optons = true;
             }
         }
+    }
+
+    // The background panel of a view, untinted, with its title.
+    private void DrawPanel(GuiContext gui, float titleX, string title)
+    {
+        gui.backgroundColor = Color.Clear;
+        gui.Box(PanelRect, menu_bg_item);
+        gui.Label(new Rect(titleX, 215, 30, 20), title, Textz);
     }
 
     private void DrawMainScreen(GuiContext gui)
