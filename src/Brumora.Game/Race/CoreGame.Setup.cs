@@ -19,9 +19,9 @@ public partial class CoreGame
         canGo = false;
 
         Scalelogoprime = CreateEmpty(nameof(Scalelogoprime));
-        Scalelogoprime.transform.localScale = new Vector3(200, 200, 0);
+        Scalelogoprime.transform.localScale = LogoStartScale;
         Movelogoprime = CreateEmpty(nameof(Movelogoprime));
-        Movelogoprime.transform.position = new Vector3(160, 400, 0);
+        Movelogoprime.transform.position = LogoStartPosition;
 
         StartRoutine(checkConnection());
         StartRoutine(setCanGo());
