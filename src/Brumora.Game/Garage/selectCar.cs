@@ -20,6 +20,10 @@ public class selectCar : Behaviour
 {
     public static readonly Vector3 ParkingPosition = new(-3.2f, 1f, -5.4f);
 
+    // The arrows' size at rest (a press shrinks it for a moment) and where the lock image comes to stand.
+    private static readonly Vector3 ArrowSize = new(60, 65, 0);
+    private static readonly Vector3 LockPlace = new(200, 380, 0);
+
     public Texture? back_btn;
     public Texture? play_btn;
     public Texture? left_btn;
@@ -81,9 +85,9 @@ public class selectCar : Behaviour
         ScaleLeft = CreateEmpty(nameof(ScaleLeft));
         ScaleRight = CreateEmpty(nameof(ScaleRight));
         LockGhost = CreateEmpty(nameof(LockGhost));
-        ScaleLeft.transform.localScale = new Vector3(60, 65, 0);
-        ScaleRight.transform.localScale = new Vector3(60, 65, 0);
-        LockGhost.transform.position = new Vector3(200, 380, 0);
+        ScaleLeft.transform.localScale = ArrowSize;
+        ScaleRight.transform.localScale = ArrowSize;
+        LockGhost.transform.position = LockPlace;
 
         Movevao();
     }
@@ -187,7 +191,7 @@ public class selectCar : Behaviour
                 gui.Box(new Rect(LockGhost!.transform.position.X, 380, 81, 122), lock_car);
                 if (lockin)
                 {
-                    LockGhost.transform.position = new Vector3(200, 380, 0);
+                    LockGhost.transform.position = LockPlace;
                     Sound_Btn_f();
                     Tweens.MoveFrom(LockGhost, Axes.X, 800, new TweenOptions(0.6f, 0.4f));
                     lockin = false;
@@ -218,7 +222,7 @@ public class selectCar : Behaviour
     private void Pulse(GameObject carrier)
     {
         Tweens.ScaleTo(carrier, new Vector3(45, 50, 0), Axes.XY, TweenOptions.Default);
-        Tweens.ScaleTo(carrier, new Vector3(60, 65, 0), Axes.XY, new TweenOptions(1f, 0.3f));
+        Tweens.ScaleTo(carrier, ArrowSize, Axes.XY, new TweenOptions(1f, 0.3f));
     }
 
     /// <summary>Every bike but the shown one jumps to the parking position.</summary>
