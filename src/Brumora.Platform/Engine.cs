@@ -28,7 +28,7 @@ namespace Brumora.Platform;
 /// 6. resume timed routines whose wait is over;
 /// 7. advance tweens;
 /// 8. destroy what was marked for destruction (now, or after a delay that has run out);
-/// 9. the GUI pass (OnGUI; each script starts with white tints and the default skin), then the overlays' GUI on top, after which the host draws the scene and the recorded GUI.
+/// 9. the GUI pass (OnGUI; each script starts with white tints and the default skin), then the overlays' GUI on top (each starting the same way), after which the host draws the scene and the recorded GUI.
 /// While an overlay suspends the game (a full-screen ad is up), a frame is only step 0, step 2 and the overlays'
 /// GUI: game time, pending scene loads, fixed steps, scripts, routines, tweens and destruction all wait, as an app
 /// behind a full-screen ad on a phone does, and go on from where they stood once it is closed.
@@ -169,7 +169,12 @@ public sealed class Engine : IDisposable
 
     private void DrawOverlays()
     {
-        for (var i = 0; i < _overlays.Count; i++) _overlays[i].OnGUI(this);
+        for (var i = 0; i < _overlays.Count; i++)
+        {
+            // Like a script, an overlay draws from white tints and the default skin, whatever the game left set.
+            Gui.BeginScript();
+            _overlays[i].OnGUI(this);
+        }
     }
 
     // ---- objects ----

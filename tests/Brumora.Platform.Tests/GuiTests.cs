@@ -98,6 +98,30 @@ public class GuiTests
         Assert.Same(host.Engine.Gui.DefaultSkin.Label, label.Style);
     }
 
+    [Fact]
+    public void An_overlay_draws_from_white_tints_and_the_default_skin_whatever_the_game_left()
+    {
+        using var host = new HeadlessHost();
+        host.Add("game").OnGui = p =>
+        {
+            p.Gui.color = new Color(1, 1, 1, -0.5f);
+            p.Gui.skin = new GuiSkin { Name = "slider" };
+        };
+        host.Engine.AddOverlay(new LabelOverlay());
+
+        host.Tick();
+        var label = Assert.Single(host.Engine.Gui.Commands);
+        Assert.Equal((Color.White, Color.White), (label.ContentTint, label.FrameTint));
+        Assert.Same(host.Engine.Gui.DefaultSkin.Label, label.Style);
+    }
+
+    private sealed class LabelOverlay : IScreenOverlay
+    {
+        public bool SuspendsGame => false;
+        public void Advance(Engine engine, float frameTime) { }
+        public void OnGUI(Engine engine) => engine.Gui.Label(new Rect(0, 0, 30, 20), "ad");
+    }
+
     [Theory]
     [InlineData(true, true, true)]
     [InlineData(true, false, false)]

@@ -160,8 +160,7 @@ public sealed class HouseAdNetwork : IScreenOverlay
     public void OnGUI(Engine engine)
     {
         var gui = engine.Gui;
-        // Whatever tint the game left behind, ads are drawn as they are.
-        gui.color = Color.White;
+        // Ads are drawn as they are, with no frame tint behind them.
         gui.backgroundColor = Color.Clear;
 
         if (_screen is { } s)
