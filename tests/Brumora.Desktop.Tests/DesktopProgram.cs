@@ -12,6 +12,10 @@ public static class DesktopProgram
     public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
     public static string? Xdotool { get; } = FindOnPath("xdotool");
 
+    // Where xvfb-run -a starts looking for a free display: a number of this test process's own, so that test runs
+    // side by side on one machine do not race for the same display.
+    private static readonly string FirstDisplay = (100 + Environment.ProcessId % 800).ToString(CultureInfo.InvariantCulture);
+
     public static string DllPath =>
         Environment.GetEnvironmentVariable("BRUMORA_DESKTOP_DLL")
         ?? typeof(DesktopProgram).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "DesktopDll").Value!;
@@ -46,7 +50,7 @@ public static class DesktopProgram
         Assert.True(XvfbRun is not null, "xvfb-run is missing: run .ci/desktop-deps.sh as root.");
         var start = new ProcessStartInfo(XvfbRun!);
         foreach (var (k, v) in environment) start.Environment[k] = v;
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1024x1280x24", "dotnet", Dll() }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "-a", "-n", FirstDisplay, "-s", "-screen 0 1024x1280x24", "dotnet", Dll() }) start.ArgumentList.Add(a);
         return Start(start, args, timeout);
     }
 
@@ -65,7 +69,7 @@ public static class DesktopProgram
         var script = "(W=$(xdotool search --sync --name Brumora | head -n 1) && xdotool windowfocus --sync $W && sleep 0.5 && "
             + steps + ") & exec dotnet \"$@\"";
         var start = new ProcessStartInfo(XvfbRun!);
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1024x1280x24", "sh", "-c", script, "sh", Dll() }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "-a", "-n", FirstDisplay, "-s", "-screen 0 1024x1280x24", "sh", "-c", script, "sh", Dll() }) start.ArgumentList.Add(a);
         return Start(start, args, timeout);
     }
 
