@@ -6,7 +6,11 @@ cd "$(dirname "$0")/.."
 
 if [[ $(id -u) -eq 0 ]]; then
     bash .ci/desktop-deps.sh >&2
-    eval "$(bash .ci/postgres.sh)"
+    # A server named by the caller is used as it is (setting one up again would change its password under
+    # anyone else using it).
+    if [[ -z "${BRUMORA_TEST_PG:-}" ]]; then
+        eval "$(bash .ci/postgres.sh)"
+    fi
 else
     echo "test.sh: not root, so system packages are not installed; the window and PostgreSQL tests need them" >&2
 fi
