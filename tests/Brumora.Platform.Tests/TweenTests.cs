@@ -79,11 +79,11 @@ public class TweenTests
     }
 
     [Theory]
-    // A second scale-to with other arguments stops the first where it is and goes on from there.
+    // A second scale-to stops the first where it is and goes on from there over its own full duration,
     [InlineData(5f, 3.5f, 5f)]
-    // With the same arguments the newcomer is dropped: the first one finishes on its own schedule.
-    [InlineData(3f, 3f, 3f)]
-    public void A_second_tween_of_a_kind_takes_over_unless_it_repeats_the_first(float second, float atOneSecond, float atTheEnd)
+    // also when it repeats the first one's arguments.
+    [InlineData(3f, 2.5f, 3f)]
+    public void A_second_tween_of_a_kind_takes_over_from_where_the_first_stands(float second, float atOneSecond, float atTheEnd)
     {
         using var host = new HeadlessHost(1f / 50);
         var obj = host.Engine.CreateObject("obj");
@@ -123,6 +123,44 @@ public class TweenTests
         for (var i = 1; i <= lowest; i++) Assert.True(seen[i] <= seen[i - 1], $"grew at frame {i}");
         for (var i = lowest + 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1], $"shrank at frame {i}");
         Assert.Equal(60f, seen[^1]);
+    }
+
+    [Fact]
+    public void A_fade_restarted_every_frame_starts_each_time_from_the_alpha_reached()
+    {
+        using var host = new HeadlessHost(1f / 30);
+        var obj = host.Engine.CreateObject("obj");
+        var renderer = obj.AddComponent(new Renderer("coin"));
+        var options = new TweenOptions(0.7f, 0f, Ease.InOutQuad);
+
+        // Only the first step of each 0.7 s fade is taken: 2 (dt / 0.7)^2 of what is left.
+        var expected = 1.0;
+        for (var frame = 0; frame < 15; frame++)
+        {
+            host.Engine.Tweens.FadeTo(obj, 0f, options);
+            host.Tick();
+            expected *= 1 - 2 * Math.Pow(1.0 / 30 / 0.7, 2);
+        }
+
+        Assert.Equal(expected, renderer.Alpha, 1e-4);
+        Assert.Equal(1, host.Engine.Tweens.Count);
+    }
+
+    [Fact]
+    public void A_shake_that_takes_over_shakes_about_the_same_rest_position()
+    {
+        using var host = new HeadlessHost(1f / 50);
+        var obj = host.Engine.CreateObject("obj", new Vector3(1, 2, 3));
+        host.Engine.Tweens.ShakePosition(obj, new Vector3(0.5f), Linear(1f));
+        host.TickFor(0.3f);
+        Assert.NotEqual(new Vector3(1, 2, 3), obj.transform.position);
+
+        host.Engine.Tweens.ShakePosition(obj, new Vector3(0.5f), Linear(1f));
+        host.TickFor(0.9f);
+        Assert.True(host.Engine.Tweens.IsRunning(obj, TweenKind.Shake), "the second shake runs its own full second");
+        host.TickFor(0.2f);
+
+        Assert.Equal(new Vector3(1, 2, 3), obj.transform.position);
     }
 
     [Fact]

@@ -27,10 +27,6 @@ internal sealed class Tween
         Started = Finished = false;
         Elapsed = 0;
     }
-
-    public bool SameArguments(Tween other) =>
-        Kind == other.Kind && Method == other.Method && Axes == other.Axes && Space == other.Space
-        && Value == other.Value && Options == other.Options;
 }
 
 internal enum TweenMethod

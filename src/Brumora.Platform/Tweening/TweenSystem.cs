@@ -4,9 +4,9 @@ using Brumora.Platform.Scene;
 namespace Brumora.Platform.Tweening;
 
 /// <summary>
-/// Tweens of position, scale, rotation, shake and transparency. A tween waits out its delay, then starts: it reads
-/// its start value, and any other running tween of the same kind on the object stops where it is (a new tween with
-/// exactly the same arguments as a running one is dropped instead). Tweens end with their object.
+/// Tweens of position, scale, rotation, shake and transparency. A tween waits out its delay, then starts: any other
+/// running tween of the same kind on the object stops where it is, and the newcomer reads its start value there, also
+/// when its arguments repeat the running one's. Tweens end with their object.
 /// </summary>
 public sealed class TweenSystem
 {
@@ -95,18 +95,20 @@ public sealed class TweenSystem
     internal void Advance(float dt)
     {
         var count = _active.Count;
+        // Tweens whose delay ends now start before any tween moves on, so that one taking over stops the running one
+        // where the frame found it and starts from there.
         for (var i = 0; i < count; i++)
         {
             var t = _active[i];
             if (t.Finished) continue;
             if (!t.Target.IsAlive || t.Target.DestroyPending) { t.Finished = true; continue; }
             t.Elapsed += dt;
-            if (t.Elapsed < t.Options.Delay - Epsilon) continue;
-            if (!t.Started)
-            {
-                Begin(t);
-                if (t.Finished) continue;
-            }
+            if (!t.Started && t.Elapsed >= t.Options.Delay - Epsilon) Begin(t);
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var t = _active[i];
+            if (t.Finished || !t.Started) continue;
             var duration = t.Options.Duration;
             var into = t.Elapsed - t.Options.Delay;
             var done = into >= duration - Epsilon;
@@ -137,14 +139,15 @@ public sealed class TweenSystem
 
     private void Begin(Tween t)
     {
+        var tr = t.Target.transform;
         foreach (var other in _active)
         {
             if (other == t || other.Finished || !other.Started || other.Target != t.Target || other.Kind != t.Kind) continue;
-            if (other.SameArguments(t)) { t.Finished = true; return; }
             other.Finished = true;
+            // A shake stopped midway would leave its jitter behind: the new one shakes about the same rest position.
+            if (t.Kind == TweenKind.Shake) tr.position = other.From;
         }
         t.Started = true;
-        var tr = t.Target.transform;
         switch (t.Kind)
         {
             case TweenKind.Move when t.Method == TweenMethod.From:

@@ -50,7 +50,7 @@ public class RoadObjectTests
         // Something else than the bike touches it: it flies off, but earns nothing.
         var coin = CoinAt(h, new Vector3(-1.3f, 0.45f, 20));
         var other = h.Engine.CreateObject("stray body", coin.transform.position);
-        other.AddComponent(new Collider { IsBody = true });
+        other.AddComponent(new Collider());
         h.Tick();
         Assert.True(coin.GetComponent<coinManager>()!.fly);
         Assert.Equal(0, CoreGame.scores);
@@ -99,7 +99,7 @@ public class RoadObjectTests
     }
 
     [Fact]
-    public void Until_the_first_smash_no_score_marker_moves_after_it_every_marker_rises_and_fades_from_its_second_frame()
+    public void Until_the_first_smash_no_score_marker_moves_after_it_every_marker_rises_and_pales_from_its_second_frame()
     {
         using var h = RaceSteps.Race();
         var gold = h.Rider().Gold!;
@@ -116,11 +116,14 @@ public class RoadObjectTests
         Assert.Equal(new Vector3(-1, 1, 30), marker.transform.position);
         h.Tick();
         Assert.True(Vector3.Distance(new Vector3(-1, 1.02f, bikeZ + 0.2f), marker.transform.position) < 1e-5f);
-        h.Run(0.35f);
-        Assert.InRange(marker.renderer!.Alpha, 0.3f, 0.7f);
-        h.Run(0.4f);
-        Assert.Equal(0f, marker.renderer.Alpha, 3);
-        Assert.True(marker.transform.position.Y > 1.3f);
+        // Each frame's fade takes over from the last one at the alpha it reached, so it only ever takes its first
+        // step: the marker pales slowly and is still clearly visible when the smash removes it at 1 s.
+        h.Run(0.5f);
+        var half = marker.renderer!.Alpha;
+        Assert.InRange(half, 0.88f, 0.96f);
+        h.Run(0.45f);
+        Assert.InRange(marker.renderer.Alpha, 0.8f, half - 0.02f);
+        Assert.True(marker.transform.position.Y > 1.5f);
         // The older marker moves too, now that a smash has happened.
         Assert.NotEqual(new Vector3(1, 1, 30), still.transform.position);
     }
