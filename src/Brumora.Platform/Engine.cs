@@ -48,6 +48,9 @@ public sealed class Engine : IDisposable
     private readonly List<IScreenOverlay> _overlays = new();
     private HashSet<long> _contacts = new();
     private HashSet<long> _contactsNext = new();
+    private ColliderBox[] _boxes = new ColliderBox[64];
+    private int[] _boxOrder = new int[64];
+    private float[] _boxNearEdge = new float[64];
     private double _fixedAccumulator;
     private bool _removalsPending;
 
@@ -279,7 +282,6 @@ public sealed class Engine : IDisposable
                 break;
             case Collider col:
                 _colliders.Add(col);
-                col.ContactId = c.gameObject.Id;
                 break;
             case Renderer r:
                 _renderers.Add(r);
@@ -371,29 +373,63 @@ public sealed class Engine : IDisposable
         if (steps == MaxFixedStepsPerFrame) _fixedAccumulator = 0;
     }
 
+    // Contacts come from a sweep along z, the road's axis: the boxes sorted by their near edge, each compared only
+    // with those that begin before it ends. The cost follows the colliders and their overlaps, not their square.
     private void ReportContacts()
     {
         _contactsNext.Clear();
-        var count = _colliders.Count;
+        var count = 0;
+        foreach (var c in _colliders)
+        {
+            if (!Usable(c)) continue;
+            if (count == _boxes.Length)
+            {
+                Array.Resize(ref _boxes, count * 2);
+                Array.Resize(ref _boxOrder, count * 2);
+                Array.Resize(ref _boxNearEdge, count * 2);
+            }
+            c.GetWorldBounds(out var min, out var max);
+            _boxes[count] = new ColliderBox(c, min, max, RootId(c.gameObject));
+            _boxOrder[count] = count;
+            _boxNearEdge[count] = min.Z;
+            count++;
+        }
+        Array.Sort(_boxNearEdge, _boxOrder, 0, count);
+
         for (var i = 0; i < count; i++)
         {
-            var body = _colliders[i];
-            if (!body.IsBody || !Usable(body)) continue;
-            for (var j = 0; j < count; j++)
+            ref readonly var a = ref _boxes[_boxOrder[i]];
+            for (var j = i + 1; j < count && _boxNearEdge[j] < a.Max.Z; j++)
             {
-                var other = _colliders[j];
-                if (i == j || other.gameObject == body.gameObject || !Usable(other)) continue;
-                // Two bodies meet once, not twice.
-                if (other.IsBody && j < i) continue;
-                if (!body.Overlaps(other)) continue;
-                var key = PairKey(body, other);
+                ref readonly var b = ref _boxes[_boxOrder[j]];
+                // Colliders under one root are parts of one body and never touch each other.
+                if (a.Root == b.Root || !a.Overlaps(b)) continue;
+                var key = PairKey(a.Collider, b.Collider);
                 _contactsNext.Add(key);
                 if (_contacts.Contains(key)) continue;
-                Notify(body.gameObject, other);
-                if (Usable(other) && Usable(body)) Notify(other.gameObject, body);
+                // The older collider hears of the contact first, whatever the sweep's order; a first reaction may
+                // destroy or switch off either side, and the other is then not told.
+                var (first, second) = _boxOrder[i] < _boxOrder[j] ? (a.Collider, b.Collider) : (b.Collider, a.Collider);
+                if (!Usable(first) || !Usable(second)) continue;
+                Notify(first.gameObject, second);
+                if (Usable(first) && Usable(second)) Notify(second.gameObject, first);
             }
         }
+        Array.Clear(_boxes, 0, count);   // no collider kept alive by the last step's boxes
         (_contacts, _contactsNext) = (_contactsNext, _contacts);
+    }
+
+    private static int RootId(GameObject obj)
+    {
+        var t = obj.transform;
+        while (t.parent is { } up) t = up;
+        return t.gameObject.Id;
+    }
+
+    private readonly record struct ColliderBox(Collider Collider, Vector3 Min, Vector3 Max, int Root)
+    {
+        public bool Overlaps(in ColliderBox o) =>
+            Min.X < o.Max.X && Max.X > o.Min.X && Min.Y < o.Max.Y && Max.Y > o.Min.Y && Min.Z < o.Max.Z && Max.Z > o.Min.Z;
     }
 
     private static bool Usable(Collider c) => c.enabled && c.gameObject.IsAlive && !c.gameObject.DestroyPending;

@@ -14,7 +14,7 @@ public class FrameOrderTests
         var log = new List<string>();
         var moved = engine.CreateObject("moved");
         var probe = host.Add("probe");
-        probe.gameObject.AddComponent(new Collider { IsBody = true });
+        probe.gameObject.AddComponent(new Collider());
         var gate = host.Add("gate");
         gate.gameObject.AddComponent(new Collider());
         var victim = host.Add("victim");

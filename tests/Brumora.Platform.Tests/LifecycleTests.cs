@@ -69,7 +69,7 @@ public class LifecycleTests
         template.tag = "Traffic";
         template.AddComponent(new Probe { Number = 7 });
         template.AddComponent(new Renderer("car_car1", new Color(1, 0, 0, 0.5f)));
-        template.AddComponent(new Collider { Size = new Vector3(1, 0.9f, 2.2f), IsBody = true });
+        template.AddComponent(new Collider { Size = new Vector3(1, 0.9f, 2.2f) });
         var wheel = template.AddChild("wheel", new Vector3(0.4f, 0.2f, 0.7f));
         wheel.tag = "Wheel";
         wheel.transform.localScale = new Vector3(0.5f);
@@ -85,7 +85,6 @@ public class LifecycleTests
         Assert.Equal(7, clone.GetComponent<Probe>()!.Number);
         Assert.Equal(("car_car1", 0.5f), (clone.renderer!.Model, clone.renderer.Alpha));
         Assert.Equal(new Vector3(1, 0.9f, 2.2f), clone.GetComponent<Collider>()!.Size);
-        Assert.True(clone.GetComponent<Collider>()!.IsBody);
         var wheelCopy = clone.transform.Find("wheel")!;
         Assert.Equal(("wheel", "Wheel"), (wheelCopy.gameObject.name, wheelCopy.gameObject.tag));
         Assert.Equal(new Vector3(0.4f, 0.2f, 0.7f), wheelCopy.localPosition);

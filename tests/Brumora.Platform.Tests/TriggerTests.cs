@@ -5,14 +5,14 @@ namespace Brumora.Platform.Tests;
 
 public class TriggerTests
 {
-    private static (HeadlessHost Host, List<string> Log) Scene(out Func<string, Vector3, bool, Probe> add)
+    private static (HeadlessHost Host, List<string> Log) Scene(out Func<string, Vector3, Probe> add)
     {
         var host = new HeadlessHost();
         var log = new List<string>();
-        add = (name, position, body) =>
+        add = (name, position) =>
         {
             var p = host.Add(name, position);
-            p.gameObject.AddComponent(new Collider { IsBody = body });
+            p.gameObject.AddComponent(new Collider());
             p.OnTrigger = (self, other) => log.Add($"{self.gameObject.name}<{other.gameObject.name}");
             return p;
         };
@@ -24,8 +24,8 @@ public class TriggerTests
     {
         var (host, log) = Scene(out var add);
         using var _ = host;
-        var bike = add("bike", new Vector3(0, 0, -10), true);
-        add("coin", Vector3.Zero, false);
+        var bike = add("bike", new Vector3(0, 0, -10));
+        add("coin", Vector3.Zero);
 
         host.Tick(3);
         Assert.Empty(log);
@@ -42,17 +42,37 @@ public class TriggerTests
     }
 
     [Fact]
-    public void Only_pairs_with_a_body_report_and_two_bodies_meet_once()
+    public void Any_two_colliders_meet_once_except_parts_of_one_body()
     {
         var (host, log) = Scene(out var add);
         using var _ = host;
-        add("wall", new Vector3(10, 0, 0), false);
-        add("sign", new Vector3(10.5f, 0, 0), false);
-        add("bike", new Vector3(-10, 0, 0), true);
-        add("truck", new Vector3(-10.5f, 0, 0), true);
+        add("wall", new Vector3(10, 0, 0));
+        add("sign", new Vector3(10.5f, 0, 0));
+        var group = add("group", new Vector3(-10, 0, 0));
+        foreach (var name in new[] { "left", "right" })
+        {
+            var part = group.gameObject.AddChild(name, new Vector3(name == "left" ? -0.2f : 0.2f, 0, 0));
+            part.AddComponent(new Collider());
+        }
+        add("far", new Vector3(10.5f, 0, 5));
 
         host.Tick(5);
 
-        Assert.Equal(["bike<truck", "truck<bike"], log);
+        // The group's parts overlap each other and the group's own box, but they are one body.
+        Assert.Equal(["wall<sign", "sign<wall"], log);
+    }
+
+    [Fact]
+    public void Many_colliders_along_the_road_meet_only_their_neighbours()
+    {
+        var (host, log) = Scene(out var add);
+        using var _ = host;
+        // A row along z, each box 1 long and 0.9 apart from its neighbour's centre, created out of order.
+        foreach (var i in new[] { 5, 0, 3, 1, 4, 2 }) add($"c{i}", new Vector3(0, 0, i * 0.9f));
+
+        host.Tick();
+
+        var pairs = log.Where((_, k) => k % 2 == 0).Select(e => string.Join("-", e.Split('<').Order())).Order();
+        Assert.Equal(["c0-c1", "c1-c2", "c2-c3", "c3-c4", "c4-c5"], pairs);
     }
 }

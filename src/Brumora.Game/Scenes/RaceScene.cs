@@ -80,7 +80,7 @@ public static partial class RaceScene
         bike.tag = RaceNames.PlayerTag;
         bike.transform.eulerAngles = new Vector3(0, 180, 0);
         bike.AddComponent(new Renderer(model));
-        bike.AddComponent(new Collider { Center = new Vector3(0, 0.6f, 0), Size = new Vector3(0.5f, 1.2f, 1.7f), IsBody = true });
+        bike.AddComponent(new Collider { Center = new Vector3(0, 0.6f, 0), Size = new Vector3(0.5f, 1.2f, 1.7f) });
         bike.AddComponent<PlayerControl>();
         var flame = bike.AddChild(RaceNames.Flame, ModelAnchors.FlameMount(model));
         flame.AddComponent(new Renderer("flame"));

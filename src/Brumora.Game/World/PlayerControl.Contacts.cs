@@ -62,7 +62,9 @@ public partial class PlayerControl
         if (string.Equals(o.name, RaceNames.Coin, StringComparison.Ordinal))
         {
             PlayAtCamera(eat_coin);
-            CoreGame.scores += Vehicles.CoinPoints(CoreGame.carlevel);
+            // Once the run has ended its score stands: it is what was stored and sent, and what the game-over
+            // screen shows.
+            if (!GUIManager.islosed) CoreGame.scores += Vehicles.CoinPoints(CoreGame.carlevel);
             Destroy(o, CoinLife);
         }
 

@@ -145,6 +145,77 @@ public class ContactTests
         Assert.True(h.RunUntil(() => h.Engine.CountNamed("explosion") == 1, 2));
     }
 
+    [Fact]
+    public void A_second_crash_within_the_first_slides_on_from_where_the_bike_is_and_restarts_the_shake()
+    {
+        using var h = RaceSteps.Race();
+        var controller = h.Quiet();
+        var bike = h.Bike();
+        // Left of the middle, so that both crashes roll the same way.
+        bike.transform.position = new Vector3(-0.5f, 0, 0);
+        var cam = h.Find(RaceNames.MainCamera)!;
+        var camAt = cam.transform.position;
+        CoreGame.health = 1;
+        h.Hit(controller.Car2);
+        h.Run(0.5f);
+        var midSlide = bike.transform.position;
+
+        h.Hit(controller.truck1);
+        h.Run(1.2f);
+        Assert.True(Vector3.Distance(midSlide + new Vector3(0, 0, 5), bike.transform.position) < 1e-3f,
+            $"the bike stands at {bike.transform.position}, 5 past {midSlide} expected");
+        // The second roll begins from where the first one had got to, so the bike ends rolled over further.
+        Assert.InRange(bike.transform.eulerAngles.Z, 130f, 144f);
+
+        // 2.2 s after the first crash its shake would be over; the second one, started 0.5 s later, still runs,
+        // and ends where the camera stood before either.
+        h.Run(0.5f);
+        Assert.NotEqual(camAt, cam.transform.position);
+        h.Run(0.4f);
+        Assert.Equal(camAt, cam.transform.position);
+    }
+
+    [Fact]
+    public void After_the_crash_a_coin_the_bike_slides_into_still_flies_but_the_score_stands()
+    {
+        using var h = RaceSteps.Race();
+        var controller = h.Quiet();
+        CoreGame.scores = 50;
+        CoreGame.health = 1;
+        h.Hit(controller.Car2);
+        Assert.True(GUIManager.islosed);
+
+        var group = h.CloneAtBike(controller.Coins, new Vector3(0.8f, 0, 0));
+        var coin = group.transform.children[0].gameObject;
+        h.Tick();
+
+        Assert.True(coin.GetComponent<coinManager>()!.fly);
+        Assert.Equal(50, CoreGame.scores);
+    }
+
+    [Fact]
+    public void Traffic_or_a_pickup_over_a_coin_sends_it_flying_for_nothing()
+    {
+        using var h = RaceSteps.Race();
+        var controller = h.Quiet();
+        GUIManager.ispaused = true;
+        var ahead = h.Bike().transform.position + new Vector3(0, 0, 30);
+        var group = h.Engine.Instantiate(controller.Coins!, ahead + new Vector3(0.8f, 0, 0), Quaternion.Identity);
+        var coins = group.transform.children.Select(c => c.gameObject.GetComponent<coinManager>()!).ToList();
+        h.Tick();
+        Assert.All(coins, c => Assert.False(c.fly));
+
+        h.Engine.Instantiate(controller.Car2!, coins[0].transform.position, Quaternion.Identity);
+        h.Engine.Instantiate(controller.Magnet_Prefab!, coins[^1].transform.position, Quaternion.Identity);
+        h.Tick();
+
+        Assert.True(coins[0].fly);
+        Assert.True(coins[^1].fly);
+        Assert.False(coins[2].fly);
+        Assert.Equal(0, CoreGame.scores);
+        Assert.Equal(0, h.Played("eat_coin"));
+    }
+
     private static string[] Submissions(LoopbackServer server) => server.Requests.Where(r => r.Contains("/savedata/")).ToArray();
 
     [Theory]
