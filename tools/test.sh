@@ -16,6 +16,12 @@ else
 fi
 
 dotnet restore Brumora.slnx
+
+# The code style of .editorconfig; `dotnet format Brumora.slnx` fixes what this reports. The tests still run after a
+# slip, and the run fails at the end.
+format_status=0
+dotnet format Brumora.slnx --verify-no-changes --no-restore || format_status=$?
+
 dotnet build Brumora.slnx --no-restore -c Release
 
 log=$(mktemp)
@@ -26,4 +32,8 @@ dotnet test Brumora.slnx --no-build -c Release --logger "console;verbosity=norma
 # One closing line for the whole run, summed over the test projects.
 awk '/^ *Passed: [0-9]+ *$/ { p += $2 } /^ *Failed: [0-9]+ *$/ { f += $2 } /^ *Skipped: [0-9]+ *$/ { s += $2 }
      END { printf "%d passed, %d failed, %d skipped\n", p, f, s }' "$log"
+if ((format_status != 0)); then
+    echo "test.sh: the code is not formatted as .editorconfig says; run: dotnet format Brumora.slnx" >&2
+    ((status != 0)) || status=$format_status
+fi
 exit "$status"

@@ -32,8 +32,8 @@ public sealed class PngImage
     {
         var n = 0;
         for (var y = y0; y < y1; y++)
-        for (var x = x0; x < x1; x++)
-            if (test(this[x, y])) n++;
+            for (var x = x0; x < x1; x++)
+                if (test(this[x, y])) n++;
         return n;
     }
 

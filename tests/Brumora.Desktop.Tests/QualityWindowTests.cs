@@ -29,11 +29,11 @@ public class QualityWindowTests : IDisposable
     {
         var n = 0;
         for (var y = 100; y < 740; y++)
-        for (var x = 1; x < image.Width; x++)
-        {
-            var (a, b) = (image[x, y], image[x - 1, y]);
-            if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 120) n++;
-        }
+            for (var x = 1; x < image.Width; x++)
+            {
+                var (a, b) = (image[x, y], image[x - 1, y]);
+                if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 120) n++;
+            }
         return n;
     }
 
@@ -42,11 +42,11 @@ public class QualityWindowTests : IDisposable
     {
         var n = 0;
         for (var y = 0; y < 400; y++)
-        for (var x = 0; x < image.Width; x++)
-        {
-            var p = image[x, y];
-            if (p.B > 150 && p.B > p.R + 20 && p.B >= p.G) n++;
-        }
+            for (var x = 0; x < image.Width; x++)
+            {
+                var p = image[x, y];
+                if (p.B > 150 && p.B > p.R + 20 && p.B >= p.G) n++;
+            }
         return n;
     }
 

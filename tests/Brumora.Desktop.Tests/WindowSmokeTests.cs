@@ -40,8 +40,8 @@ public class WindowSmokeTests : IDisposable
     {
         var n = 0;
         for (var y = y0; y < y1; y++)
-        for (var x = x0; x < x1; x++)
-            if (test(image[x, y])) n++;
+            for (var x = x0; x < x1; x++)
+                if (test(image[x, y])) n++;
         return n;
     }
 
@@ -52,11 +52,11 @@ public class WindowSmokeTests : IDisposable
 
         var colours = new HashSet<int>();
         for (var y = 0; y < image.Height; y++)
-        for (var x = 0; x < image.Width; x++)
-        {
-            var p = image[x, y];
-            colours.Add(p.R << 16 | p.G << 8 | p.B);
-        }
+            for (var x = 0; x < image.Width; x++)
+            {
+                var p = image[x, y];
+                colours.Add(p.R << 16 | p.G << 8 | p.B);
+            }
         Assert.True(colours.Count > 300, $"only {colours.Count} distinct colours: a blank or flat frame");
 
         var pixels = image.Width * image.Height;
@@ -90,11 +90,11 @@ public class WindowSmokeTests : IDisposable
         double sx = 0, sy = 0;
         var n = 0;
         for (var y = 0; y < image.Height; y++)
-        for (var x = 0; x < image.Width; x++)
-        {
-            var p = image[x, y];
-            if (p.R > 220 && p.G < 40 && p.B > 220) { sx += x; sy += y; n++; }
-        }
+            for (var x = 0; x < image.Width; x++)
+            {
+                var p = image[x, y];
+                if (p.R > 220 && p.G < 40 && p.B > 220) { sx += x; sy += y; n++; }
+            }
         return n == 0 ? (double.NaN, double.NaN, 0) : (sx / n, sy / n, n);
     }
 

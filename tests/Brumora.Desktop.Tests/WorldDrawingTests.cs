@@ -140,8 +140,8 @@ public class WorldDrawingTests
         var expected = WorldSpace.Mirror * world * WorldSpace.Mirror;
         var actual = WorldSpace.ObjectMatrix(position, rotation, scale);
         for (var r = 0; r < 4; r++)
-        for (var c = 0; c < 4; c++)
-            Assert.Equal(expected[r, c], actual[r, c], 4);
+            for (var c = 0; c < 4; c++)
+                Assert.Equal(expected[r, c], actual[r, c], 4);
     }
 
     [Theory]

@@ -110,24 +110,24 @@ internal static class DesignPainter
         var cy = a.y + ry;
         var circle = MathF.Abs(rx - ry) < 1e-3f;
         for (var y = y0; y < y1; y++)
-        for (var x = x0; x < x1; x++)
-        {
-            var px = x + 0.5f - cx;
-            var py = y + 0.5f - cy;
-            float d;
-            if (circle)
+            for (var x = x0; x < x1; x++)
             {
-                d = MathF.Sqrt(px * px + py * py) - rx;
+                var px = x + 0.5f - cx;
+                var py = y + 0.5f - cy;
+                float d;
+                if (circle)
+                {
+                    d = MathF.Sqrt(px * px + py * py) - rx;
+                }
+                else
+                {
+                    // First-order distance to an ellipse: exact enough within a pixel of the edge.
+                    var k0 = MathF.Sqrt(px * px / (rx * rx) + py * py / (ry * ry));
+                    var k1 = MathF.Sqrt(px * px / (rx * rx * rx * rx) + py * py / (ry * ry * ry * ry));
+                    d = k1 > 1e-6f ? k0 * (k0 - 1f) / k1 : -MathF.Min(rx, ry);
+                }
+                Shade(c, x, y, d, e.Fill, e.Outline, e.OutlineWidth);
             }
-            else
-            {
-                // First-order distance to an ellipse: exact enough within a pixel of the edge.
-                var k0 = MathF.Sqrt(px * px / (rx * rx) + py * py / (ry * ry));
-                var k1 = MathF.Sqrt(px * px / (rx * rx * rx * rx) + py * py / (ry * ry * ry * ry));
-                d = k1 > 1e-6f ? k0 * (k0 - 1f) / k1 : -MathF.Min(rx, ry);
-            }
-            Shade(c, x, y, d, e.Fill, e.Outline, e.OutlineWidth);
-        }
     }
 
     private static void PaintPolygon(Canvas c, FillPolygon p)
@@ -158,15 +158,15 @@ internal static class DesignPainter
         }
         if (!Bounds(c, left, top, right, bottom, out var x0, out var y0, out var x1, out var y1)) return;
         for (var y = y0; y < y1; y++)
-        for (var x = x0; x < x1; x++)
-        {
-            var q = new Vector2(x + 0.5f, y + 0.5f);
-            var d = float.MinValue;
-            for (var i = 0; i < normals.Length; i++)
-                d = MathF.Max(d, Vector2.Dot(normals[i], q) - offsets[i]);
-            var cov = Coverage(d);
-            if (cov > 0) c.Blend(x, y, p.Fill, cov);
-        }
+            for (var x = x0; x < x1; x++)
+            {
+                var q = new Vector2(x + 0.5f, y + 0.5f);
+                var d = float.MinValue;
+                for (var i = 0; i < normals.Length; i++)
+                    d = MathF.Max(d, Vector2.Dot(normals[i], q) - offsets[i]);
+                var cov = Coverage(d);
+                if (cov > 0) c.Blend(x, y, p.Fill, cov);
+            }
     }
 
     private static void PaintLine(Canvas c, StrokeLine l)
@@ -179,14 +179,14 @@ internal static class DesignPainter
         var ab = l.To - l.From;
         var len2 = Vector2.Dot(ab, ab);
         for (var y = y0; y < y1; y++)
-        for (var x = x0; x < x1; x++)
-        {
-            var ap = new Vector2(x + 0.5f, y + 0.5f) - l.From;
-            var t = len2 > 0 ? Math.Clamp(Vector2.Dot(ap, ab) / len2, 0f, 1f) : 0f;
-            var d = (ap - ab * t).Length() - half;
-            var cov = Coverage(d);
-            if (cov > 0) c.Blend(x, y, l.Color, cov);
-        }
+            for (var x = x0; x < x1; x++)
+            {
+                var ap = new Vector2(x + 0.5f, y + 0.5f) - l.From;
+                var t = len2 > 0 ? Math.Clamp(Vector2.Dot(ap, ab) / len2, 0f, 1f) : 0f;
+                var d = (ap - ab * t).Length() - half;
+                var cov = Coverage(d);
+                if (cov > 0) c.Blend(x, y, l.Color, cov);
+            }
     }
 
     private static void PaintRing(Canvas c, Ring g)
@@ -205,24 +205,24 @@ internal static class DesignPainter
         if (!Bounds(c, g.Center.X - outerR, g.Center.Y - outerR, g.Center.X + outerR, g.Center.Y + outerR,
                 out var x0, out var y0, out var x1, out var y1)) return;
         for (var y = y0; y < y1; y++)
-        for (var x = x0; x < x1; x++)
-        {
-            var p = new Vector2(x + 0.5f, y + 0.5f) - g.Center;
-            var r = p.Length();
-            var d = MathF.Max(r - outerR, innerR - r);
-            if (!full)
+            for (var x = x0; x < x1; x++)
             {
-                // Angles grow clockwise on screen (y down), so atan2 of screen coordinates measures them directly.
-                var angle = MathF.Atan2(p.Y, p.X) * 180f / MathF.PI;
-                var rel = ((angle - start) % 360f + 360f) % 360f;
-                var dStart = RayDistance(p, startDir);
-                var dEnd = RayDistance(p, endDir);
-                var edge = MathF.Min(dStart, dEnd);
-                d = MathF.Max(d, rel <= span ? -edge : edge);
+                var p = new Vector2(x + 0.5f, y + 0.5f) - g.Center;
+                var r = p.Length();
+                var d = MathF.Max(r - outerR, innerR - r);
+                if (!full)
+                {
+                    // Angles grow clockwise on screen (y down), so atan2 of screen coordinates measures them directly.
+                    var angle = MathF.Atan2(p.Y, p.X) * 180f / MathF.PI;
+                    var rel = ((angle - start) % 360f + 360f) % 360f;
+                    var dStart = RayDistance(p, startDir);
+                    var dEnd = RayDistance(p, endDir);
+                    var edge = MathF.Min(dStart, dEnd);
+                    d = MathF.Max(d, rel <= span ? -edge : edge);
+                }
+                var cov = Coverage(d);
+                if (cov > 0) c.Blend(x, y, g.Color, cov);
             }
-            var cov = Coverage(d);
-            if (cov > 0) c.Blend(x, y, g.Color, cov);
-        }
     }
 
     private static float RayDistance(Vector2 p, Vector2 dir)
@@ -339,11 +339,11 @@ internal static class DesignPainter
             var bx = gx - inkL + pad;
             var by = gy - inkT + pad;
             for (var y = 0; y < g.Height; y++)
-            for (var x = 0; x < g.Width; x++)
-            {
-                var i = (by + y) * mw + bx + x;
-                mask[i] = MathF.Max(mask[i], g.Coverage[y * g.Width + x] / 255f);
-            }
+                for (var x = 0; x < g.Width; x++)
+                {
+                    var i = (by + y) * mw + bx + x;
+                    mask[i] = MathF.Max(mask[i], g.Coverage[y * g.Width + x] / 255f);
+                }
         }
         if (pad > 0) Composite(c, Dilate(mask, mw, mh, outlineWidth), mw, mh, inkL - pad, inkT - pad, outline);
         Composite(c, mask, mw, mh, inkL - pad, inkT - pad, fill);
@@ -355,26 +355,26 @@ internal static class DesignPainter
         var r = (int)MathF.Ceiling(radius + 0.5f);
         var kernel = new List<(int Dx, int Dy, float Weight)>();
         for (var dy = -r; dy <= r; dy++)
-        for (var dx = -r; dx <= r; dx++)
-        {
-            var weight = Math.Clamp(radius + 0.5f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
-            if (weight > 0) kernel.Add((dx, dy, weight));
-        }
+            for (var dx = -r; dx <= r; dx++)
+            {
+                var weight = Math.Clamp(radius + 0.5f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                if (weight > 0) kernel.Add((dx, dy, weight));
+            }
         var result = new float[mask.Length];
         for (var y = 0; y < h; y++)
-        for (var x = 0; x < w; x++)
-        {
-            var best = 0f;
-            foreach (var (dx, dy, weight) in kernel)
+            for (var x = 0; x < w; x++)
             {
-                var sx = x + dx;
-                var sy = y + dy;
-                if (sx < 0 || sy < 0 || sx >= w || sy >= h) continue;
-                var v = mask[sy * w + sx] * weight;
-                if (v > best) best = v;
+                var best = 0f;
+                foreach (var (dx, dy, weight) in kernel)
+                {
+                    var sx = x + dx;
+                    var sy = y + dy;
+                    if (sx < 0 || sy < 0 || sx >= w || sy >= h) continue;
+                    var v = mask[sy * w + sx] * weight;
+                    if (v > best) best = v;
+                }
+                result[y * w + x] = best;
             }
-            result[y * w + x] = best;
-        }
         return result;
     }
 

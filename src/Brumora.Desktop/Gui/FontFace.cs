@@ -121,17 +121,17 @@ internal sealed unsafe class FontFace
         var src = new byte[w * h];
         var data = (byte*)image.Data;
         for (var y = 0; y < h; y++)
-        for (var x = 0; x < w; x++)
-        {
-            var i = y * w + x;
-            src[i] = image.Format switch
+            for (var x = 0; x < w; x++)
             {
-                PixelFormat.UncompressedGrayAlpha => data[i * 2 + 1],
-                PixelFormat.UncompressedGrayscale => data[i],
-                PixelFormat.UncompressedR8G8B8A8 => data[i * 4 + 3],
-                _ => Raylib.GetImageColor(image, x, y).A,
-            };
-        }
+                var i = y * w + x;
+                src[i] = image.Format switch
+                {
+                    PixelFormat.UncompressedGrayAlpha => data[i * 2 + 1],
+                    PixelFormat.UncompressedGrayscale => data[i],
+                    PixelFormat.UncompressedR8G8B8A8 => data[i * 4 + 3],
+                    _ => Raylib.GetImageColor(image, x, y).A,
+                };
+            }
         if (_scale == 1f && _embolden == 0) return new GlyphBitmap(w, h, offsetX, offsetY, advance, src);
         return Magnify(src, w, h, offsetX, offsetY, advance);
     }
@@ -149,23 +149,23 @@ internal sealed unsafe class FontFace
         var ow = bw + _embolden;
         var big = new byte[ow * bh];
         for (var y = 0; y < bh; y++)
-        for (var x = 0; x < bw; x++)
-        {
-            var sum = 0;
-            for (var sy = 0; sy < samples; sy++)
-            for (var sx = 0; sx < samples; sx++)
+            for (var x = 0; x < bw; x++)
             {
-                var u = (int)((x + (sx + 0.5f) / samples) / s);
-                var v = (int)((y + (sy + 0.5f) / samples) / s);
-                if (u < w && v < h) sum += src[v * w + u];
+                var sum = 0;
+                for (var sy = 0; sy < samples; sy++)
+                    for (var sx = 0; sx < samples; sx++)
+                    {
+                        var u = (int)((x + (sx + 0.5f) / samples) / s);
+                        var v = (int)((y + (sy + 0.5f) / samples) / s);
+                        if (u < w && v < h) sum += src[v * w + u];
+                    }
+                var value = (byte)(sum / (samples * samples));
+                for (var k = 0; k <= _embolden; k++)
+                {
+                    var j = y * ow + x + k;
+                    if (big[j] < value) big[j] = value;
+                }
             }
-            var value = (byte)(sum / (samples * samples));
-            for (var k = 0; k <= _embolden; k++)
-            {
-                var j = y * ow + x + k;
-                if (big[j] < value) big[j] = value;
-            }
-        }
         return new GlyphBitmap(ow, bh, (int)MathF.Round(offsetX * s), (int)MathF.Round(offsetY * s), advance, big);
     }
 

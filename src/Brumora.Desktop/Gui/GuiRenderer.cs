@@ -329,8 +329,8 @@ public sealed class GuiRenderer : IDisposable
         if (todo.Length == 0) return;
         // Glyph bitmaps come from raylib, so the caption faces are readied here before any worker reads them.
         foreach (var t in todo)
-        foreach (var shape in t.Design.Shapes)
-            if (shape is Caption cap) _fonts.Get(DesignPainter.CaptionSize(cap)).EnsureBitmaps();
+            foreach (var shape in t.Design.Shapes)
+                if (shape is Caption cap) _fonts.Get(DesignPainter.CaptionSize(cap)).EnsureBitmaps();
 
         var pixels = new byte[todo.Length][];
         Parallel.For(0, todo.Length, i => pixels[i] = DesignPainter.Paint(todo[i], size => _fonts.Get(size)));

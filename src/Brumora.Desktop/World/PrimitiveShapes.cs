@@ -119,16 +119,16 @@ public static class PrimitiveShapes
         }
 
         for (var st = 0; st < SphereStacks; st++)
-        for (var sl = 0; sl < SphereSlices; sl++)
-        {
-            var a = P(sl, st);
-            var b = P(sl + 1, st);
-            var c = P(sl + 1, st + 1);
-            var d = P(sl, st + 1);
-            if (st == 0) Outward(list, a, c, d);
-            else if (st == SphereStacks - 1) Outward(list, a, b, c);
-            else Quad(list, a, b, c, d);
-        }
+            for (var sl = 0; sl < SphereSlices; sl++)
+            {
+                var a = P(sl, st);
+                var b = P(sl + 1, st);
+                var c = P(sl + 1, st + 1);
+                var d = P(sl, st + 1);
+                if (st == 0) Outward(list, a, c, d);
+                else if (st == SphereStacks - 1) Outward(list, a, b, c);
+                else Quad(list, a, b, c, d);
+            }
     }
 
     private static void Disc(List<Vector3> list)

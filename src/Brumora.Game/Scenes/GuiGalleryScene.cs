@@ -30,9 +30,9 @@ public static class GuiGalleryScene
     {
         yield return new FillRect(new Rect(0, 0, 480, 800), Color.Hex(0x7FB6E8), Color.Hex(0x3A4A5C));
         for (var y = 0; y < 20; y++)
-        for (var x = 0; x < 12; x++)
-            if ((x + y) % 2 == 0)
-                yield return new FillRect(new Rect(x * 40, y * 40, 40, 40), Color.Hex(0xFFFFFF, 0.10f), Color.Hex(0xFFFFFF, 0.10f));
+            for (var x = 0; x < 12; x++)
+                if ((x + y) % 2 == 0)
+                    yield return new FillRect(new Rect(x * 40, y * 40, 40, 40), Color.Hex(0xFFFFFF, 0.10f), Color.Hex(0xFFFFFF, 0.10f));
     }
 
     private sealed class Gallery : Behaviour

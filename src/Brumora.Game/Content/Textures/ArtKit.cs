@@ -64,8 +64,8 @@ internal static class ArtKit
         var left = area.x + (area.width - columns * cell) / 2;
         yield return new FillRect(new Rect(left, area.y, columns * cell, 2 * cell), Color.Hex(0x000000, 0.18f), Color.Hex(0x000000, 0.18f));
         for (var row = 0; row < 2; row++)
-        for (var col = row % 2; col < columns; col += 2)
-            yield return new FillRect(new Rect(left + col * cell, area.y + row * cell, cell, cell), Color.Hex(0xFFFFFF, 0.13f), Color.Hex(0xFFFFFF, 0.13f));
+            for (var col = row % 2; col < columns; col += 2)
+                yield return new FillRect(new Rect(left + col * cell, area.y + row * cell, cell, cell), Color.Hex(0xFFFFFF, 0.13f), Color.Hex(0xFFFFFF, 0.13f));
     }
 
     /// <summary>Convex pieces outlined as one shape: every piece grown by the outline first, then every fill.</summary>
