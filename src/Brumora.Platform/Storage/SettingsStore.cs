@@ -8,6 +8,8 @@ namespace Brumora.Platform.Storage;
 /// <summary>
 /// Values that belong to whoever publishes the game (addresses, titles, identifiers). Each reader gives a default;
 /// a settings file (a JSON object) and "--set key=value" on the command line override it, the command line last.
+/// The few values that the player chooses in the game (window, volume, quality) are written back into the file by
+/// <see cref="WriteFile"/>, which leaves every other key of the file as it stands.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -28,14 +30,17 @@ public sealed class SettingsStore
 
     public void Set(string key, string value) => _values[key] = value;
 
+    /// <summary>The settings file that <see cref="LoadFile"/> was given, whether or not it existed; null before.</summary>
+    public string? FilePath { get; private set; }
+
     /// <summary>Reads a JSON object of settings; a missing file is fine, a broken one is logged and ignored.</summary>
     public void LoadFile(string path, GameLog? log = null)
     {
+        FilePath = path;
         if (!File.Exists(path)) return;
         try
         {
-            if (JsonNode.Parse(File.ReadAllText(path)) is not JsonObject root)
-                throw new JsonException("the top level is not an object");
+            var root = ReadObject(path);
             foreach (var (key, node) in root)
             {
                 if (node is JsonValue value)
@@ -48,6 +53,41 @@ public sealed class SettingsStore
             log?.Info($"Settings file {path} was not used: {e.Message}");
         }
     }
+
+    /// <summary>
+    /// Writes these values into the settings file of <see cref="LoadFile"/>, read afresh so that the file's other keys
+    /// (the publisher's, the player's own, unknown ones, whatever their form) stay as they are; a key already there in
+    /// another case is replaced in place. The file is replaced atomically. A file that cannot be read is left alone
+    /// rather than overwritten. Only the given values are written, never the rest of the store (so nothing that came
+    /// from the command line). Touches nothing but the file, so it may run off the main thread.
+    /// </summary>
+    /// <returns>Null when written, else why not.</returns>
+    public string? WriteFile(IReadOnlyList<KeyValuePair<string, JsonNode>> values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        if (FilePath is not { } path) return "no settings file is in use";
+        try
+        {
+            var root = File.Exists(path) ? ReadObject(path) : new JsonObject();
+            foreach (var (key, value) in values)
+            {
+                var existing = root.Select(static p => p.Key).FirstOrDefault(k => string.Equals(k, key, StringComparison.OrdinalIgnoreCase));
+                root[existing ?? key] = value.DeepClone();
+            }
+            AtomicFile.WriteAllText(path, root.ToJsonString(WriteOptions) + Environment.NewLine);
+            return null;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return $"{path}: {e.Message}";
+        }
+    }
+
+    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
+
+    // A key that occurs twice in the object throws ArgumentException, which the callers catch.
+    private static JsonObject ReadObject(string path) =>
+        JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new JsonException("the top level is not an object");
 
     /// <summary>Applies "key=value" pairs; anything without "=" is reported as an error.</summary>
     public void ApplyPairs(IEnumerable<string> pairs)
