@@ -52,7 +52,7 @@ public static class Program
         using (engine)
         {
             // The file first, then the command line over it.
-            settings.LoadFile(options.SettingsFile ?? Path.Combine(dataDirectory, "settings.json"), engine.Log);
+            settings.LoadFile(options.SettingsFile ?? Path.Combine(dataDirectory, "settings.json"), engine.Log, ownFile: options.SettingsFile is null);
             settings.ApplyPairs(options.Settings);
             using var leaderboard = EmbeddedLeaderboard.StartIfNeeded(settings, dataDirectory, engine.Log);
 

@@ -16,11 +16,13 @@ internal sealed class NotificationFile
     private const int Version = 1;
     private readonly string _path;
     private readonly GameLog _log;
+    private string? _lastReport;
 
     public NotificationFile(string path, GameLog log)
     {
         _path = System.IO.Path.GetFullPath(path);
         _log = log;
+        AtomicFile.RemoveLeftovers(_path, log);
     }
 
     public string Path => _path;
@@ -66,31 +68,35 @@ internal sealed class NotificationFile
     {
         movedAside = false;
         var entries = new List<ScheduledNotification>();
-        if (!File.Exists(_path)) return entries;
-        string? problem = null;
-        try
+        var file = LocalFile.Read(_path);
+        if (!file.Exists) return entries;
+        var problem = file.Problem;
+        if (file.Content is { } content)
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(_path));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object
-                || !doc.RootElement.TryGetProperty("notifications", out var list)
-                || list.ValueKind != JsonValueKind.Array)
+            try
             {
-                problem = "it holds no \"notifications\" list";
-            }
-            else
-            {
-                var index = 0;
-                foreach (var item in list.EnumerateArray())
+                using var doc = JsonDocument.Parse(content);
+                if (doc.RootElement.ValueKind != JsonValueKind.Object
+                    || !doc.RootElement.TryGetProperty("notifications", out var list)
+                    || list.ValueKind != JsonValueKind.Array)
                 {
-                    if (TryParse(item, out var n)) entries.Add(n);
-                    else problem ??= $"entry {index} is not a notification";
-                    index++;
+                    problem = "it holds no \"notifications\" list";
+                }
+                else
+                {
+                    var index = 0;
+                    foreach (var item in list.EnumerateArray())
+                    {
+                        if (TryParse(item, out var n)) entries.Add(n);
+                        else problem ??= $"entry {index} is not a notification";
+                        index++;
+                    }
                 }
             }
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
+            catch (JsonException e)
+            {
+                problem = e.Message;
+            }
         }
         if (problem is not null) movedAside = MoveAside(problem, entries.Count);
         return entries;
@@ -98,18 +104,11 @@ internal sealed class NotificationFile
 
     private bool MoveAside(string problem, int kept)
     {
-        var aside = $"{_path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmssfff}";
-        try
-        {
-            File.Move(_path, aside, overwrite: true);
-            _log.Info($"Notifications in {_path} could not be read ({problem}); moved to {aside}, {kept} kept.");
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Info($"Notifications in {_path} could not be read ({problem}) nor moved aside ({e.Message}).");
-            return false;
-        }
+        var aside = LocalFile.MoveAside(_path, out var error);
+        Report(aside is not null
+            ? $"Notifications in {_path} could not be read ({problem}); moved to {aside}, {kept} kept."
+            : $"Notifications in {_path} could not be read ({problem}) nor moved aside ({error}).");
+        return aside is not null;
     }
 
     private bool Write(List<ScheduledNotification> entries)
@@ -135,9 +134,17 @@ internal sealed class NotificationFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Info($"Notifications could not be written to {_path}: {e.Message}");
+            Report($"Notifications could not be written to {_path}: {e.Message}");
             return false;
         }
+    }
+
+    // The file is read and written again at every change and retry: a problem that stays is logged once.
+    private void Report(string message)
+    {
+        if (message == _lastReport) return;
+        _lastReport = message;
+        _log.Info(message);
     }
 
     private static bool TryParse(JsonElement item, out ScheduledNotification notification)

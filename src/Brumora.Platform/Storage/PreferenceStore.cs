@@ -7,7 +7,8 @@ namespace Brumora.Platform.Storage;
 /// <summary>
 /// Integer and text preferences, kept as JSON in one file. Every change is written at once and atomically
 /// (a temporary file, flushed to disk, then renamed over the old one), so a crash or a kill mid-write loses nothing
-/// stored before. A file that cannot be read is moved aside and the store starts empty.
+/// stored before. A file that cannot be read (or is no regular file, or is too large) is moved aside and the store
+/// starts empty.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -54,34 +55,38 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        if (_path is null || !File.Exists(_path)) return;
-        try
+        if (_path is null) return;
+        AtomicFile.RemoveLeftovers(_path, _log);
+        var file = LocalFile.Read(_path);
+        if (!file.Exists) return;
+        var problem = file.Problem;
+        if (file.Content is { } content)
         {
-            var root = JsonNode.Parse(File.ReadAllText(_path)) as JsonObject
-                ?? throw new JsonException("the top level is not an object");
-            foreach (var (key, node) in root)
-            {
-                if (node is JsonValue v && (v.TryGetValue<int>(out _) || v.TryGetValue<string>(out _)))
-                    _values[key] = JsonValue.Create(v.GetValue<JsonElement>())!;
-                else
-                    _log?.Info($"Preferences: ignoring \"{key}\", which is neither an integer nor a text.");
-            }
-        }
-        // ArgumentException: a key that occurs twice in the object.
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
-        {
-            _values.Clear();
-            var aside = $"{_path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
             try
             {
-                File.Move(_path, aside, overwrite: true);
-                _log?.Info($"Preferences in {_path} could not be read ({e.Message}); moved to {aside}, starting with defaults.");
+                var root = JsonNode.Parse(content) as JsonObject
+                    ?? throw new JsonException("the top level is not an object");
+                foreach (var (key, node) in root)
+                {
+                    if (node is JsonValue v && (v.TryGetValue<int>(out _) || v.TryGetValue<string>(out _)))
+                        _values[key] = JsonValue.Create(v.GetValue<JsonElement>())!;
+                    else
+                        _log?.Info($"Preferences: ignoring \"{key}\", which is neither an integer nor a text.");
+                }
             }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            // ArgumentException: a key that occurs twice in the object.
+            catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
             {
-                _log?.Info($"Preferences in {_path} could not be read ({e.Message}) nor moved aside ({moveError.Message}); starting with defaults.");
+                problem = e.Message;
             }
         }
+        if (problem is null) return;
+
+        _values.Clear();
+        var aside = LocalFile.MoveAside(_path, out var moveError);
+        _log?.Info(aside is not null
+            ? $"Preferences in {_path} could not be read ({problem}); moved to {aside}, starting with defaults."
+            : $"Preferences in {_path} could not be read ({problem}) nor moved aside ({moveError}); starting with defaults.");
     }
 
     private void Save()

@@ -33,14 +33,26 @@ public sealed class SettingsStore
     /// <summary>The settings file that <see cref="LoadFile"/> was given, whether or not it existed; null before.</summary>
     public string? FilePath { get; private set; }
 
-    /// <summary>Reads a JSON object of settings; a missing file is fine, a broken one is logged and ignored.</summary>
-    public void LoadFile(string path, GameLog? log = null)
+    /// <summary>
+    /// Reads a JSON object of settings; a missing file is fine, a broken one is logged and ignored. One that is no
+    /// regular file or too large to be a settings file is not opened: it is moved aside when the game owns it
+    /// (<paramref name="ownFile"/>, the data directory's), else left alone, and logged either way.
+    /// </summary>
+    public void LoadFile(string path, GameLog? log = null, bool ownFile = false)
     {
         FilePath = path;
-        if (!File.Exists(path)) return;
+        if (ownFile) AtomicFile.RemoveLeftovers(path, log);
+        var file = LocalFile.Read(path);
+        if (!file.Exists) return;
+        if (file.Content is null)
+        {
+            var aside = ownFile && file.State == LocalFileState.Unfit ? LocalFile.MoveAside(path, out _) : null;
+            log?.Info($"Settings file {path} was not used ({file.Problem}){(aside is null ? "" : $"; moved to {aside}")}.");
+            return;
+        }
         try
         {
-            var root = ReadObject(path);
+            var root = ParseObject(file.Content);
             foreach (var (key, node) in root)
             {
                 if (node is JsonValue value)
@@ -48,7 +60,7 @@ public sealed class SettingsStore
             }
         }
         // ArgumentException: a key that occurs twice in the object.
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             log?.Info($"Settings file {path} was not used: {e.Message}");
         }
@@ -68,7 +80,7 @@ public sealed class SettingsStore
         if (FilePath is not { } path) return "no settings file is in use";
         try
         {
-            var root = File.Exists(path) ? ReadObject(path) : new JsonObject();
+            var root = ReadObject(path) ?? new JsonObject();
             foreach (var (key, value) in values)
             {
                 var existing = root.Select(static p => p.Key).FirstOrDefault(k => string.Equals(k, key, StringComparison.OrdinalIgnoreCase));
@@ -85,9 +97,17 @@ public sealed class SettingsStore
 
     private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
 
-    // A key that occurs twice in the object throws ArgumentException, which the callers catch.
-    private static JsonObject ReadObject(string path) =>
-        JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new JsonException("the top level is not an object");
+    // Null when there is no file. A key that occurs twice in the object throws ArgumentException, which the callers
+    // catch; so does anything that is no small regular file, which is never opened (a pipe would block the write).
+    private static JsonObject? ReadObject(string path)
+    {
+        var file = LocalFile.Read(path);
+        if (!file.Exists) return null;
+        return ParseObject(file.Content ?? throw new IOException(file.Problem));
+    }
+
+    private static JsonObject ParseObject(string text) =>
+        JsonNode.Parse(text) as JsonObject ?? throw new JsonException("the top level is not an object");
 
     /// <summary>Applies "key=value" pairs; anything without "=" is reported as an error.</summary>
     public void ApplyPairs(IEnumerable<string> pairs)
