@@ -14,7 +14,8 @@ internal sealed class LeaderboardRequestHandler(
 {
     public async Task HandleAsync(HttpContext context)
     {
-        if (!HttpMethods.IsGet(context.Request.Method))
+        // Methods are case-sensitive: "get" is not GET.
+        if (!string.Equals(context.Request.Method, HttpMethods.Get, StringComparison.Ordinal))
         {
             context.Response.Headers.Allow = "GET";
             await TextAsync(context, StatusCodes.Status405MethodNotAllowed, "only GET is supported");

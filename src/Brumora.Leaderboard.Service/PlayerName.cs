@@ -51,14 +51,17 @@ internal static class PlayerName
         return true;
     }
 
-    /// <summary>Drops control characters and the two code points XML cannot carry, then cuts to the length limit.</summary>
+    /// <summary>
+    /// Drops control characters, invisible formatting characters and the two code points XML cannot carry, then
+    /// cuts to the length limit.
+    /// </summary>
     public static string Clean(string text)
     {
         var builder = new StringBuilder(Math.Min(text.Length, MaxLength * 2));
         var kept = 0;
         foreach (var rune in text.EnumerateRunes())
         {
-            if (Rune.IsControl(rune) || rune.Value is 0xFFFE or 0xFFFF)
+            if (Rune.IsControl(rune) || IsInvisible(rune) || rune.Value is 0xFFFE or 0xFFFF)
             {
                 continue;
             }
@@ -74,4 +77,11 @@ internal static class PlayerName
 
         return builder.ToString();
     }
+
+    // Characters that show nothing themselves but can reorder or hide the text around them in another player's
+    // list: bidirectional embeddings, overrides, isolates and marks, zero-width spaces and joiners, the
+    // invisible operators and the byte order mark.
+    private static bool IsInvisible(Rune rune) => rune.Value is
+        0x061C or 0x180E or (>= 0x200B and <= 0x200F) or (>= 0x202A and <= 0x202E) or
+        (>= 0x2060 and <= 0x2064) or (>= 0x2066 and <= 0x206F) or 0xFEFF;
 }

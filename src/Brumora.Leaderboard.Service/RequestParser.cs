@@ -12,17 +12,41 @@ internal static class RequestParser
     public const int MaxRangeCount = 100;
     public const int MaxNeighbourhoodCount = 50;
 
-    /// <summary>Splits the path of a raw request target into its segments, or null when it is not origin-form.</summary>
+    /// <summary>
+    /// Splits the path of a raw request target into its segments, or null when it is neither origin-form
+    /// ("/a/b") nor absolute-form ("http://host/a/b", which a server must accept as well and proxies send).
+    /// </summary>
     public static string[]? Segments(string rawTarget)
     {
-        if (!rawTarget.StartsWith('/'))
+        var target = OriginForm(rawTarget);
+        if (target is null)
         {
             return null;
         }
 
-        var end = rawTarget.IndexOf('?');
-        var path = end < 0 ? rawTarget[1..] : rawTarget[1..end];
+        var end = target.IndexOf('?');
+        var path = end < 0 ? target[1..] : target[1..end];
         return path.Split('/');
+    }
+
+    // Kestrel has already checked the target's syntax; this only drops an absolute form's scheme and authority.
+    private static string? OriginForm(string rawTarget)
+    {
+        if (rawTarget.StartsWith('/'))
+        {
+            return rawTarget;
+        }
+
+        var schemeEnd = rawTarget.IndexOf("://", StringComparison.Ordinal);
+        var scheme = schemeEnd < 0 ? "" : rawTarget[..schemeEnd];
+        if (!scheme.Equals("http", StringComparison.OrdinalIgnoreCase) &&
+            !scheme.Equals("https", StringComparison.OrdinalIgnoreCase))
+        {
+            return null;
+        }
+
+        var pathStart = rawTarget.IndexOfAny(['/', '?'], schemeEnd + 3);
+        return pathStart < 0 ? "/" : rawTarget[pathStart] == '?' ? "/" + rawTarget[pathStart..] : rawTarget[pathStart..];
     }
 
     /// <summary>True when the segments name a submission, well-formed or not; submissions are rate-limited.</summary>

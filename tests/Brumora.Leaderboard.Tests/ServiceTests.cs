@@ -104,6 +104,8 @@ public sealed class ServiceTests
     [InlineData("xxxxxxxxxxxxxxxxxxxxxxxxxxxxxx", "xxxxxxxxxxxxxxxxxxxxxxxxx")]
     [InlineData("😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀", "😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀")]
     [InlineData("Ünïcødé ✓", "Ünïcødé ✓")]
+    [InlineData("\u202Enimda\u202C", "nimda")]
+    [InlineData("a\u200Bb\u200Dc\uFEFF\u2066d\u2069\u200E\u061Ce\u2060", "abcde")]
     public async Task Names_are_cleaned_and_escaped(string name, string shown)
     {
         await using var server = await TestServer.StartAsync();
@@ -174,6 +176,43 @@ public sealed class ServiceTests
 
         Assert.Equal(HttpStatusCode.MethodNotAllowed, response.StatusCode);
         Assert.Equal("_", (await server.TopAsync()).Rank[0]);
+    }
+
+    [Theory]
+    [InlineData("GET", 200)]
+    [InlineData("get", 405)]
+    [InlineData("Get", 405)]
+    public async Task The_method_is_matched_case_sensitively(string method, int status)
+    {
+        await using var server = await TestServer.StartAsync();
+        var path = new Uri(LeaderboardUrls.RaceSubmission(server.BaseAddress, "dev", "X", 5)).AbsolutePath;
+
+        var (replied, _) = await RawHttp.SendAsync(server.Server.BaseAddress, $"{method} {path} HTTP/1.1");
+
+        Assert.Equal(status, replied);
+        Assert.Equal(status == 200 ? "5" : "_", (await server.TopAsync()).Score[0]);
+    }
+
+    // A server must take the absolute form of a request target ("GET http://host/path") as well as the origin form.
+    [Theory]
+    [InlineData("", "http://lb.example")]
+    [InlineData("", "http://lb.example/")]
+    [InlineData("leaderboardudid/index/qelvandor/dev/aaa/1/7", "http://lb.example/")]
+    [InlineData("leaderboardudid/index/qelvandor/dev/aaa/-1/3", "http://lb.example:8080/")]
+    [InlineData("leaderboardudid/index/qelvandor/dev/aaa/1/7?x=1", "https://lb.example/")]
+    [InlineData("leaderboardudid/index/qelvandor/dev/aaa/1/seven", "http://lb.example/")]
+    public async Task An_absolute_form_target_is_answered_like_the_origin_form(string path, string authority)
+    {
+        await using var server = await TestServer.StartAsync();
+        await server.SubmitAsync("dev", "Player", 7);
+        var host = "Host: " + new Uri(authority).Authority;
+
+        var origin = await RawHttp.SendAsync(server.Server.BaseAddress, $"GET /{path} HTTP/1.1", host);
+        var absolute = await RawHttp.SendAsync(server.Server.BaseAddress,
+            $"GET {authority.TrimEnd('/')}/{path} HTTP/1.1", host);
+
+        Assert.Equal(origin, absolute);
+        Assert.NotEqual(404, absolute.Status);
     }
 
     [Fact]
