@@ -116,7 +116,7 @@ internal sealed class NotificationFile
         var list = new JsonArray();
         foreach (var n in entries)
         {
-            list.Add(new JsonObject
+            list.Add((JsonNode)new JsonObject
             {
                 ["id"] = n.Id,
                 ["due"] = n.Due.UtcDateTime.ToString("O", CultureInfo.InvariantCulture),
