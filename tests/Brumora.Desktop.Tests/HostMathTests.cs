@@ -74,10 +74,42 @@ public class HostMathTests
     [InlineData(120, 0, 60, 120)]
     [InlineData(60, 2, 144, 60)]
     [InlineData(-1, 2, 60, 30)]
-    [InlineData(0, 1, 0, 60)]        // unknown refresh rate
+    [InlineData(0, 1, 0, 60)]        // unknown refresh rate (Xvfb): a 60 Hz monitor is assumed
+    [InlineData(-1, 2, 0, 30)]       // so every second refresh is still half of that
+    [InlineData(30, 2, 0, 30)]
+    [InlineData(120, 1, 0, 60)]
     public void The_frame_limiter_follows_the_target_rate_and_vsync(int target, int vsync, int refresh, int expected)
     {
         Assert.Equal(expected, FramePacing.FrameRate(target, vsync, refresh));
+    }
+
+    [Fact]
+    public void The_refresh_rate_is_asked_at_start_and_again_only_when_the_window_may_be_on_another_monitor()
+    {
+        var count = 1;
+        var monitor = 0;
+        int[] rates = [60, 144];
+        var asked = 0;
+        var refresh = new MonitorRefresh(() => count, () => { asked++; return monitor; }, m => rates[m]);
+        const double frame = 1.0 / 60;
+
+        Assert.Equal(60, refresh.Update(frame, resized: false));
+        for (var i = 0; i < 600; i++) refresh.Update(frame, resized: false);
+        Assert.Equal(1, asked);                          // one monitor: ten seconds of frames ask nothing
+
+        count = 2;                                       // a monitor plugged in
+        refresh.Update(frame, resized: false);
+        Assert.Equal(2, asked);
+        monitor = 1;                                     // the window dragged over to it
+        for (var i = 0; i < 59; i++) refresh.Update(frame, resized: false);
+        Assert.Equal(60, refresh.Rate);
+        Assert.Equal(2, asked);                          // looked up about once a second, not each frame
+        Assert.Equal(144, refresh.Update(frame * 2, resized: false));
+
+        count = 1;
+        monitor = 0;
+        Assert.Equal(60, refresh.Update(frame, resized: false));
+        Assert.Equal(60, refresh.Update(frame, resized: true));
     }
 
     [Theory]

@@ -90,8 +90,7 @@ public sealed class DesktopHost
         var exitCode = 0;
         try
         {
-            var appliedRate = 0;
-            var appliedVSync = _engine.Display.vSyncCount > 0;
+            var pacer = new FramePacer(vSyncAtStart: _engine.Display.vSyncCount > 0);
             var runFor = _options.ExitAfter is { } s ? (long)(s * Stopwatch.Frequency) : long.MaxValue;
             var loopStart = Stopwatch.GetTimestamp();
             var frameStart = loopStart;
@@ -109,7 +108,7 @@ public sealed class DesktopHost
                 var tickEnd = Stopwatch.GetTimestamp();
 
                 sound.Play(_engine.Audio);
-                ApplyPacing(ref appliedRate, ref appliedVSync);
+                pacer.Apply(_engine.Display, _engine.Time.targetFrameRate, frameTime);
 
                 var worldStart = Stopwatch.GetTimestamp();
                 world.Render();
@@ -181,25 +180,6 @@ public sealed class DesktopHost
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
-
-    private void ApplyPacing(ref int appliedRate, ref bool appliedVSync)
-    {
-        var display = _engine.Display;
-        var vsync = display.vSyncCount > 0;
-        if (vsync != appliedVSync)
-        {
-            appliedVSync = vsync;
-            if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
-            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-        }
-        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        var rate = FramePacing.FrameRate(_engine.Time.targetFrameRate, display.vSyncCount, refresh);
-        if (rate != appliedRate)
-        {
-            appliedRate = rate;
-            Raylib.SetTargetFPS(rate);
-        }
-    }
 
     private void FitWindowToMonitor()
     {
