@@ -17,7 +17,7 @@ namespace Brumora.Desktop.World;
 /// render texture at the level's render scale (times two where it supersamples, which smooths the edges of the
 /// low-poly shapes) and filtered into the virtual screen; the fog closes in, blob shadows may be left out, and
 /// models with scenery props or effect particles are drawn from thinned variants, each built the first time it is
-/// needed.
+/// needed. A world that has not changed since the last picture keeps that picture (see <see cref="WorldFrame"/>).
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
@@ -34,6 +34,9 @@ public sealed class WorldRenderer : IDisposable
     private readonly int _width;
     private readonly int _height;
     private bool _hasCamera;
+    private WorldFrame _frame = new();
+    private WorldFrame _shown = new();
+    private bool _hasPicture;
 
     /// <param name="width">Width of the virtual screen in pixels.</param>
     /// <param name="height">Height of the virtual screen in pixels.</param>
@@ -53,28 +56,45 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Renderers drawn in the last frame (after culling), for statistics.</summary>
     public int DrawnLastFrame { get; private set; }
 
-    /// <summary>Draws the world into its own render texture; call outside any other texture mode.</summary>
+    /// <summary>True when the last <see cref="Render"/> kept the picture before it, the world having not changed.</summary>
+    public bool KeptLastPicture { get; private set; }
+
+    /// <summary>
+    /// Draws the world into its own render texture; call outside any other texture mode. A world that has not
+    /// changed since the last picture (same camera, look, settings, meshes, matrices and tints) is not drawn again.
+    /// </summary>
     public void Render()
     {
         DrawnLastFrame = 0;
+        KeptLastPicture = false;
         var cameraObject = FindCamera();
         _hasCamera = cameraObject is not null;
         if (cameraObject is null) return;
         Settings = WorldDrawSettings.For(_engine.Display.Quality, _engine.Environment, _width, _height);
-        EnsureTarget(Settings.TargetWidth, Settings.TargetHeight);
+        var camera = WorldCamera.From(cameraObject.transform, cameraObject.GetComponent<Camera>());
+        Gather(camera, Settings);
+        if (!EnsureTarget(Settings.TargetWidth, Settings.TargetHeight) && _hasPicture && _frame.SameAs(_shown))
+        {
+            KeptLastPicture = true;
+            return;
+        }
         Raylib.BeginTextureMode(_target);
-        DrawScene(cameraObject, _target.Texture.Width, _target.Texture.Height);
+        Draw(_frame, _target.Texture.Width, _target.Texture.Height);
         Raylib.EndTextureMode();
+        (_frame, _shown) = (_shown, _frame);
+        _hasPicture = true;
     }
 
-    /// <summary>(Re)creates the render texture when the level asks for another size; the first frame creates it.</summary>
-    private void EnsureTarget(int width, int height)
+    /// <summary>(Re)creates the render texture when the level asks for another size; true when it did.</summary>
+    private bool EnsureTarget(int width, int height)
     {
-        if (_hasTarget && _target.Texture.Width == width && _target.Texture.Height == height) return;
+        if (_hasTarget && _target.Texture.Width == width && _target.Texture.Height == height) return false;
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         _target = Raylib.LoadRenderTexture(width, height);
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         _hasTarget = true;
+        _hasPicture = false;
+        return true;
     }
 
     /// <summary>
@@ -92,27 +112,12 @@ public sealed class WorldRenderer : IDisposable
         OpaqueBlit.Draw(_target.Texture, source, new Rectangle(0, 0, _width, _height));
     }
 
-    private void DrawScene(GameObject cameraObject, int width, int height)
+    /// <summary>Culls the scene's renderers into <see cref="_frame"/>, with the mesh each is drawn with.</summary>
+    private void Gather(WorldCamera camera, WorldDrawSettings settings)
     {
-        var env = _engine.Environment;
-        var settings = Settings;
-
-        var camera = WorldCamera.From(cameraObject.transform, cameraObject.GetComponent<Camera>());
-        DrawSky(camera, env, width, height);
-
-        var aspect = (float)width / height;
+        _frame.Begin(camera, _engine.Environment, settings);
+        var aspect = (float)settings.TargetWidth / settings.TargetHeight;
         var frustum = ViewFrustum.FromViewProjection(camera.View * camera.Projection(aspect));
-        _shader.SetFrame(camera.Position, env, settings.FogStart, settings.FogEnd);
-
-        Rlgl.SetClipPlanes(camera.Near, camera.Far);
-        Raylib.BeginMode3D(new Camera3D(camera.Position, camera.Target, camera.Up, camera.FieldOfView, CameraProjection.Perspective));
-        // Other drawing may have left these changed; the meshes rely on them.
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-
-        _translucentCount = 0;
         var renderers = _engine.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -132,13 +137,31 @@ public sealed class WorldRenderer : IDisposable
 
             var distance = Vector3.DistanceSquared(center, camera.Position);
             var faded = r.Tint.a < 0.999f;
-            if (model.Opaque is { } opaque)
-            {
-                if (faded) QueueTranslucent(opaque, matrix, r.Tint, distance);
-                else DrawOne(opaque, matrix, r.Tint);
-            }
-            if (model.Transparent is { } transparent)
-                QueueTranslucent(transparent, matrix, r.Tint, distance);
+            if (model.Opaque is { } opaque) _frame.Add(opaque, matrix, r.Tint, distance, translucent: faded);
+            if (model.Transparent is { } transparent) _frame.Add(transparent, matrix, r.Tint, distance, translucent: true);
+        }
+    }
+
+    private void Draw(WorldFrame frame, int width, int height)
+    {
+        var camera = frame.Camera;
+        var env = _engine.Environment;
+        DrawSky(camera, env, width, height);
+        _shader.SetFrame(camera.Position, env, frame.Settings.FogStart, frame.Settings.FogEnd);
+
+        Rlgl.SetClipPlanes(camera.Near, camera.Far);
+        Raylib.BeginMode3D(new Camera3D(camera.Position, camera.Target, camera.Up, camera.FieldOfView, CameraProjection.Perspective));
+        // Other drawing may have left these changed; the meshes rely on them.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+
+        _translucentCount = 0;
+        foreach (ref readonly var item in frame.Items)
+        {
+            if (item.Translucent) QueueTranslucent(item.Mesh, item.Matrix, item.Tint, item.DistanceSquared);
+            else DrawOne(item.Mesh, item.Matrix, item.Tint);
         }
 
         DrawTranslucent();
