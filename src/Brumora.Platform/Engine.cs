@@ -21,7 +21,7 @@ namespace Brumora.Platform;
 /// One frame, in this order:
 /// 0. screen overlays (<see cref="AddOverlay"/>, the house ads) advance by the frame time;
 /// 1. apply a scene load requested during the previous frame;
-/// 2. sample input;
+/// 2. sample input (then a pause key, or a window gone away, becomes the back key while the race's pause button shows);
 /// 3. Start the behaviours that have not started;
 /// 4. fixed steps of 0.02 s for the frame time gathered so far: each step's FixedUpdate, then new trigger contacts;
 /// 5. Update of every live behaviour;
@@ -131,6 +131,7 @@ public sealed class Engine : IDisposable
         {
             Audio.BeginFrame();
             Input.Sample();
+            Gui.ResolvePauseKey();
             Gui.BeginPass();
             DrawOverlays();
             Gui.EndPass();
@@ -140,7 +141,8 @@ public sealed class Engine : IDisposable
         Audio.BeginFrame();
 
         ApplyPendingLoad();                  // 1
-        Input.Sample();                      // 2
+        Input.Sample();                      // 2 (a pause key becomes the back key while the race's pause button shows)
+        Gui.ResolvePauseKey();
         StartPending();                      // 3
         RunFixedSteps(frameTime);            // 4
         ForEachBehaviour(static b => b.Update());   // 5

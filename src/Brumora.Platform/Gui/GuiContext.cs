@@ -7,6 +7,9 @@ namespace Brumora.Platform.Gui;
 /// The immediate-mode GUI on the 480 × 800 virtual screen. Each call records a <see cref="GuiCommand"/> for the
 /// host to draw and answers presses and edits from the pointer and keyboard of the current frame. A button reports a
 /// press once, on release over it, when the press also began over it; the first button that claims a release wins.
+/// The keyboard and pads reach the same presses through the focus (<see cref="GuiFocus"/>): a key press of a focused
+/// button returns true from the same call that a click would. Only a text field that the last pass showed (drawn,
+/// and not under a later panel) takes the typing.
 /// </summary>
 public sealed class GuiContext
 {
@@ -22,6 +25,11 @@ public sealed class GuiContext
     private bool _releaseUsed;
     private bool _sliderDragging;
     private Rect _sliderDragRect;
+    private readonly GuiFocus _focus = new();
+    private readonly TextEditor _editor = new();
+    private readonly List<string> _fieldsDrawn = new(4);
+    private bool _selectAllOnEdit;
+    private string? _editing;
 
     internal GuiContext(InputState input) => _input = input;
 
@@ -45,11 +53,41 @@ public sealed class GuiContext
     /// <summary>Name of the text field that has keyboard focus, if any.</summary>
     public string? FocusedControl { get; private set; }
 
+    /// <summary>Whether the keyboard focus is drawn (from the first navigation key until the pointer moves).</summary>
+    public bool FocusShown => _focus.Shown;
+
+    /// <summary>The controls of the last pass that keys can reach, in reading order: their rectangles (tests).</summary>
+    public IEnumerable<Rect> FocusOrder => _focus.Order.Select(t => t.Rect);
+
+    /// <summary>The rectangle of the control that has the keyboard focus as of the latest pass, if any (tests).</summary>
+    public Rect? FocusedRect
+    {
+        get
+        {
+            foreach (var t in _focus.Order)
+                if (t.Id == _focus.Current) return t.Rect;
+            return null;
+        }
+    }
+
     /// <summary>Whether the latest pass drew a press target under the pointer (hosts use it for the cursor).</summary>
     public bool PointerOverControl { get; private set; }
 
+    /// <summary>Right after the input is sampled: the pause key and a window that went away act on the race (see <see cref="GuiKeyRole"/>).</summary>
+    internal void ResolvePauseKey() => _focus.ResolvePause(_input);
+
     internal void BeginPass()
     {
+        _editing = FocusedControl is { } f && _focus.Visible(f) ? f : null;
+        _focus.BeginPass(_input, _editing);
+        if (_focus.FieldFocusedByKeys is { } field)
+        {
+            Focus(field, selectAll: true);
+            _editing = field;
+        }
+        // The keys moved on from the field: it keeps this frame's typing, which came first, and then lets go.
+        _leaveField = _focus.FieldFocusedByKeys is null && _focus.MovedByKeys && FocusedControl is not null && FocusedControl != _focus.ForcedField;
+        _fieldsDrawn.Clear();
         _commands.Clear();
         backgroundColor = Color.White;
         color = Color.White;
@@ -73,10 +111,25 @@ public sealed class GuiContext
     {
         if (_focusRequest is not null)
         {
-            FocusedControl = _focusRequest;
+            _focus.Forced(_focusRequest);
+            if (FocusedControl != _focusRequest) Focus(_focusRequest, selectAll: true);
             _focusRequest = null;
         }
+        // A field that this pass did not draw loses the typing: nothing may go into what the player cannot see.
+        if (_leaveField || (FocusedControl is not null && !_fieldsDrawn.Contains(FocusedControl))) FocusedControl = null;
+        _focus.EndPass(_commands);
     }
+
+    private void Focus(string field, bool selectAll)
+    {
+        FocusedControl = field;
+        _selectAllOnEdit = selectAll;
+        _editor.PlaceAtEnd("");
+        _placeAtEnd = !selectAll;
+    }
+
+    private bool _placeAtEnd;
+    private bool _leaveField;
 
     public void Box(Rect rect, Texture? image) =>
         Record(GuiCommandKind.Box, rect, image, null, 0, false, skin.Box, false, 0);
@@ -91,18 +144,21 @@ public sealed class GuiContext
     public void Label(Rect rect, string prefix, int number, GuiStyle? style = null) =>
         Record(GuiCommandKind.Label, rect, null, prefix, number, true, style ?? skin.Label, false, 0);
 
-    public bool Button(Rect rect, Texture? image, GuiStyle? style = null)
-    {
-        var pressed = Press(rect, out var held);
-        Record(GuiCommandKind.Button, rect, image, null, 0, false, style ?? EmptyFrame, held, 0);
-        return pressed;
-    }
+    public bool Button(Rect rect, Texture? image, GuiStyle? style = null) =>
+        FocusableButton(rect, image, null, style ?? EmptyFrame);
 
-    public bool Button(Rect rect, string text, GuiStyle? style = null)
+    public bool Button(Rect rect, string text, GuiStyle? style = null) =>
+        FocusableButton(rect, null, text, style ?? skin.Button);
+
+    private bool FocusableButton(Rect rect, Texture? image, string? text, GuiStyle style)
     {
-        var pressed = Press(rect, out var held);
-        Record(GuiCommandKind.Button, rect, null, text, 0, false, style ?? skin.Button, held, 0);
-        return pressed;
+        var pressed = Press(rect, out var held, out var over);
+        object key = (object?)image ?? text ?? "";
+        var keyed = _focus.Register(key, GuiFocus.Kind.Button, rect, _commands.Count, image?.KeyRole ?? GuiKeyRole.None, out var focused);
+        if (over && _input.PointerMoved) _focus.PointedAt(GuiFocus.Kind.Button, key);
+        var flags = (focused ? GuiCommandFlags.Focused : 0) | (over && !held ? GuiCommandFlags.Hovered : 0);
+        Record(GuiCommandKind.Button, rect, image, text, 0, false, style, held, 0, flags);
+        return pressed || keyed;
     }
 
     /// <summary>Names the next control, so that it can be given keyboard focus.</summary>
@@ -118,14 +174,31 @@ public sealed class GuiContext
         _nextControlName = null;
         text ??= "";
         if (maxLength > 0 && text.Length > maxLength) text = text[..maxLength];
+        _fieldsDrawn.Add(name);
         if (_input.PointerWentDown)
         {
-            if (rect.Contains(_input.PointerPosition.X, _input.PointerPosition.Y)) FocusedControl = name;
+            if (rect.Contains(_input.PointerPosition.X, _input.PointerPosition.Y))
+            {
+                if (FocusedControl != name) Focus(name, selectAll: false);
+                _focus.PointedAt(GuiFocus.Kind.Field, name);
+            }
             else if (FocusedControl == name) FocusedControl = null;
         }
+        _focus.Register(name, GuiFocus.Kind.Field, rect, _commands.Count, GuiKeyRole.None, out var ringed);
         var focused = FocusedControl == name;
-        if (focused) text = Edit(text, maxLength);
-        Record(GuiCommandKind.TextField, rect, null, text, 0, false, style ?? skin.TextField, focused, 0);
+        var editing = focused && _editing == name;
+        int caret = -1, selection = -1;
+        if (editing)
+        {
+            if (_selectAllOnEdit) _editor.SelectAll(text);
+            else if (_placeAtEnd) _editor.PlaceAtEnd(text);
+            _selectAllOnEdit = _placeAtEnd = false;
+            text = _editor.Edit(text, maxLength, _input.TypedText, _input.KeyPresses);
+            caret = _editor.Caret;
+            selection = _editor.Anchor;
+        }
+        Record(GuiCommandKind.TextField, rect, null, text, 0, false, style ?? skin.TextField, editing, 0,
+            ringed ? GuiCommandFlags.Focused : 0, caret, selection);
         return text;
     }
 
@@ -145,9 +218,12 @@ public sealed class GuiContext
             value = left + (right - left) * f;
         }
         if (_input.PointerWentUp) _sliderDragging = false;
+        _focus.Register(SliderKey, GuiFocus.Kind.Slider, rect, _commands.Count, GuiKeyRole.None, out var ringed);
+        value += _focus.SliderSteps(_commands.Count) * GuiFocus.SliderStep(left, right);
         value = Math.Clamp(value, MathF.Min(left, right), MathF.Max(left, right));
         var fraction = right == left ? 0 : (value - left) / (right - left);
-        Record(GuiCommandKind.Slider, rect, null, null, 0, false, skin.HorizontalSlider, _sliderDragging && _sliderDragRect == rect, fraction);
+        Record(GuiCommandKind.Slider, rect, null, null, 0, false, skin.HorizontalSlider, _sliderDragging && _sliderDragRect == rect, fraction,
+            ringed ? GuiCommandFlags.Focused : 0);
         return value;
     }
 
@@ -173,11 +249,12 @@ public sealed class GuiContext
     }
 
     private static readonly GuiStyle EmptyFrame = new() { Name = "image" };
+    private const string SliderKey = "#slider";
 
-    private bool Press(Rect rect, out bool held)
+    private bool Press(Rect rect, out bool held, out bool over)
     {
         var p = _input.PointerPosition;
-        var over = rect.Contains(p.X, p.Y);
+        over = rect.Contains(p.X, p.Y);
         if (over) PointerOverControl = true;
         var down = _input.PointerDownPosition;
         held = over && _input.PointerHeld && rect.Contains(down.X, down.Y);
@@ -186,24 +263,12 @@ public sealed class GuiContext
         return true;
     }
 
-    private string Edit(string text, int maxLength)
-    {
-        var typed = _input.TypedText;
-        var keys = _input.KeysPressed;
-        if (typed.Count == 0 && keys.Count == 0) return text;
-        var chars = new List<char>(text);
-        foreach (var key in keys)
-            if (key == Key.Backspace && chars.Count > 0) chars.RemoveAt(chars.Count - 1);
-        foreach (var c in typed)
-            if (!char.IsControl(c) && (maxLength <= 0 || chars.Count < maxLength)) chars.Add(c);
-        return new string(chars.ToArray());
-    }
-
-    private void Record(GuiCommandKind kind, Rect rect, Texture? image, string? text, int number, bool hasNumber, GuiStyle style, bool active, float value)
+    private void Record(GuiCommandKind kind, Rect rect, Texture? image, string? text, int number, bool hasNumber, GuiStyle style, bool active, float value,
+        GuiCommandFlags flags = GuiCommandFlags.None, int caret = -1, int selectionStart = -1)
     {
         // An alpha at or below zero hides; two negative alphas must not multiply into a visible frame.
         var frame = (backgroundColor * color).WithAlpha(MathF.Max(backgroundColor.a, 0) * MathF.Max(color.a, 0));
-        _commands.Add(new GuiCommand(kind, rect, image, text, number, hasNumber, style, frame, color, active, value));
+        _commands.Add(new GuiCommand(kind, rect, image, text, number, hasNumber, style, frame, color, active, value, flags, caret, selectionStart));
     }
 
     /// <summary>The first command whose text equals <paramref name="text"/> (tests).</summary>

@@ -22,5 +22,8 @@ public sealed class Texture
     public int Height { get; }
     public TextureDesign Design { get; }
 
+    /// <summary>What a button drawn with this image means to the keyboard and pads (see <see cref="GuiKeyRole"/>).</summary>
+    public GuiKeyRole KeyRole { get; set; }
+
     public override string ToString() => $"{Name} {Width}x{Height}";
 }

@@ -17,9 +17,13 @@ public sealed class InputState
     private readonly List<Touch> _touches = new(MaxFingers);
     private readonly List<char> _typedQueued = new();
     private readonly List<char> _typed = new();
-    private readonly List<Key> _keysQueued = new();
+    private readonly List<KeyPress> _keysQueued = new();
+    private readonly List<KeyPress> _keyPresses = new();
     private readonly List<Key> _keys = new();
     private bool _backQueued;
+    private bool _pauseQueued;
+    private bool _pauseRequestQueued;
+    private bool _pointerMovedQueued;
     private float _mouseXQueued;
     private bool _pointerDownQueued;
     private bool _pointerUpQueued;
@@ -51,6 +55,21 @@ public sealed class InputState
 
     public IReadOnlyList<Key> KeysPressed => _keys;
 
+    /// <summary>This frame's key presses in order, each with how many of <see cref="TypedText"/> came before it.</summary>
+    public IReadOnlyList<KeyPress> KeyPresses => _keyPresses;
+
+    /// <summary>The pause key (P, a pad's Start) went down in this frame: it pauses a running race and resumes a paused one.</summary>
+    public bool PauseKeyDown { get; private set; }
+
+    /// <summary>Something asked for a pause in this frame that never resumes (a game pad went away).</summary>
+    public bool PauseRequested { get; private set; }
+
+    /// <summary>The window is away (unfocused or minimised): a running race is paused as soon as it shows.</summary>
+    public bool WindowAway { get; set; }
+
+    /// <summary>The pointer moved in this frame (the GUI hides its keyboard focus then).</summary>
+    public bool PointerMoved { get; private set; }
+
     private Vector2 _pointerQueuedPos;
 
     public float GetAxis(string name) => name == "Mouse X" ? MouseX : 0f;
@@ -73,11 +92,23 @@ public sealed class InputState
 
     public void MoveMouseX(float delta) => _mouseXQueued += delta;
 
-    public void MovePointer(Vector2 guiPosition) => _pointerQueuedPos = guiPosition;
+    public void PressPause() => _pauseQueued = true;
+
+    public void RequestPause() => _pauseRequestQueued = true;
+
+    public void MovePointer(Vector2 guiPosition)
+    {
+        _pointerQueuedPos = guiPosition;
+        _pointerMovedQueued = true;
+    }
+
+    /// <summary>The back key of this frame, when the GUI turns a pause into it (see <see cref="Gui.GuiContext"/>).</summary>
+    internal void SetBackKeyDown() => BackKeyDown = true;
 
     public void PointerDown(Vector2 guiPosition)
     {
         _pointerQueuedPos = guiPosition;
+        _pointerMovedQueued = true;
         _pointerDownQueued = true;
         _pointerHeldNext = true;
     }
@@ -91,7 +122,7 @@ public sealed class InputState
 
     public void Type(string text) => _typedQueued.AddRange(text);
 
-    public void Press(Key key) => _keysQueued.Add(key);
+    public void Press(Key key) => _keysQueued.Add(new KeyPress(key, _typedQueued.Count));
 
     /// <summary>Turns the queued events into this frame's state.</summary>
     internal void Sample()
@@ -127,6 +158,11 @@ public sealed class InputState
 
         BackKeyDown = _backQueued;
         _backQueued = false;
+        PauseKeyDown = _pauseQueued;
+        PauseRequested = _pauseRequestQueued;
+        _pauseQueued = _pauseRequestQueued = false;
+        PointerMoved = _pointerMovedQueued;
+        _pointerMovedQueued = false;
         MouseX = _mouseXQueued;
         _mouseXQueued = 0;
 
@@ -141,7 +177,12 @@ public sealed class InputState
         _typed.AddRange(_typedQueued);
         _typedQueued.Clear();
         _keys.Clear();
-        _keys.AddRange(_keysQueued);
+        _keyPresses.Clear();
+        foreach (var k in _keysQueued)
+        {
+            _keys.Add(k.Key);
+            _keyPresses.Add(k);
+        }
         _keysQueued.Clear();
     }
 }

@@ -102,13 +102,15 @@ public sealed class MainMenuTests
         Assert.True(h.Shows(menu.rateme) && h.Shows(menu.help));
         Assert.False(h.Engine.Prefs.HasKey(PrefKeys.Username));
 
-        // The field has the focus without a click, so typing goes straight in.
-        h.Engine.Input.Type("Z");
+        // The field has the focus without a click, with the offered name selected, so typing replaces it.
+        field = Assert.Single(h.Commands(GuiCommandKind.TextField));
+        Assert.Equal((0, prefilled.Length), (field.SelectionStart, field.Caret));
+        h.Engine.Input.Type("Zo");
         h.Tick();
         h.Engine.Audio.ClearHistory();
         h.ClickImage(menu.menu_play_first);
 
-        Assert.Equal(prefilled + "Z", h.Engine.Prefs.GetString(PrefKeys.Username));
+        Assert.Equal("Zo", h.Engine.Prefs.GetString(PrefKeys.Username));
         Assert.Equal(["click_btn"], h.Sounds());
         Assert.False(h.ShowsText("Your name ?"));
         Assert.True(h.ShowsText("Change Name"));

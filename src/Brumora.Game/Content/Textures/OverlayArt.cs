@@ -15,17 +15,19 @@ public static class OverlayArt
     public static Texture blood { get; } = Make("overlay/blood", 480, 800, Blood());
 
     /// <summary>Pause button at (360, 7, 82, 83).</summary>
-    public static Texture pause_btn { get; } = Make("overlay/pause_btn", 82, 83,
+    /// <remarks>A HUD button: the steering keys stay the race's, and the pause key and a lost window pause through the back key.</remarks>
+    public static Texture pause_btn { get; } = Role(Make("overlay/pause_btn", 82, 83,
         RoundButton(new Vector2(41, 39), 35, Palette.Blue)
-            .Concat(Icons.PauseBars(new Vector2(41, 39), 34, Palette.White, Palette.Blue.Outline, 2.5f)));
+            .Concat(Icons.PauseBars(new Vector2(41, 39), 34, Palette.White, Palette.Blue.Outline, 2.5f))), GuiKeyRole.PauseButton);
 
     /// <summary>
     /// Pause panel at (15, 150, 450, 450); its buttons stand at panel x 125..325, y 150, 230 and 310 (65 high).
     /// </summary>
     public static Texture pause_bg { get; } = Make("overlay/pause_bg", 450, 450, PausePanel());
 
-    public static Texture resume_btn { get; } = Make("overlay/resume_btn", 200, 65,
-        WideButton(Palette.Green, "RESUME", Icons.PlayTriangle(new Vector2(30, 30), 24, Palette.White, Palette.Green.Outline, 2.5f)));
+    /// <summary>The pause key presses it, as it pressed pause.</summary>
+    public static Texture resume_btn { get; } = Role(Make("overlay/resume_btn", 200, 65,
+        WideButton(Palette.Green, "RESUME", Icons.PlayTriangle(new Vector2(30, 30), 24, Palette.White, Palette.Green.Outline, 2.5f))), GuiKeyRole.Resume);
 
     public static Texture restart_btn { get; } = Make("overlay/restart_btn", 200, 65,
         WideButton(Palette.Blue, "RESTART", Icons.Restart(new Vector2(30, 30), 30, Palette.White, Palette.Blue.Outline, 2.5f)));
@@ -184,5 +186,11 @@ public static class OverlayArt
         yield return Text(new Rect(21, 346, 100, 30), "MENU", 18, Palette.Ink, 2.5f);
         yield return Text(new Rect(343, 346, 100, 30), "RESTART", 18, Palette.Ink, 2.5f);
         foreach (var d in CheckerStrip(new Rect(40, 396, 367, 24), 12)) yield return d;
+    }
+
+    private static Texture Role(Texture texture, GuiKeyRole role)
+    {
+        texture.KeyRole = role;
+        return texture;
     }
 }
