@@ -56,8 +56,8 @@ public sealed class EndToEndTests(ITestOutputHelper output) : IDisposable
         Xdotool("type", "--delay", "60", "E2E");
         Click(248, 510);                        // PLAY under the name field
         var name = await Until(() => Prefs(data)?["username"]?.GetValue<string>(), TimeSpan.FromSeconds(5));
-        Assert.NotNull(name);
-        Assert.Matches("^Player-[0-9a-f]{5}E2E$", name);
+        // The offered name comes selected, so typing replaces it.
+        Assert.Equal("E2E", name);
 
         await Task.Delay(TimeSpan.FromSeconds(2.5));
         Shoot(shots, "02-menu");
