@@ -1,3 +1,4 @@
+using Brumora.Desktop.Gui;
 using Brumora.Desktop.Host;
 using Brumora.Desktop.Leaderboard;
 using Brumora.Game;
@@ -28,6 +29,17 @@ public static class Program
         {
             Console.WriteLine(DesktopOptions.Usage);
             return ExitOk;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine($"Brumora {ProgramVersion.Text}");
+            return ExitOk;
+        }
+        if (options.WriteIcon is var (iconSize, iconFile))
+        {
+            if (IconImages.WritePng(iconSize, iconFile, out var iconError)) return ExitOk;
+            Console.Error.WriteLine(iconError);
+            return ExitFailed;
         }
 
         var dataDirectory = Path.GetFullPath(options.DataDirectory ?? DataDirectories.Default());

@@ -1,7 +1,15 @@
+using System.Reflection;
 using Brumora.Leaderboard.Server;
 using Brumora.Leaderboard.Service;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
+
+if (args is ["--version"])
+{
+    Console.WriteLine("brumora-leaderboard " + typeof(ServerSettings).Assembly
+        .GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion);
+    return 0;
+}
 
 // Settings come from appsettings.json beside the program, then environment variables (Leaderboard__Port=9000),
 // then the command line (--port 9000 or --Leaderboard:Port=9000), later ones winning.

@@ -61,6 +61,7 @@ public sealed class DesktopHost
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key
+            IconImages.ApplyToWindow();
             Raylib.SetWindowMinSize(VirtualWidth / 4, VirtualHeight / 4);
             FitWindowToMonitor();
             if (_options.FullScreen) Raylib.ToggleBorderlessWindowed();

@@ -18,6 +18,7 @@ public sealed class DesktopOptions
           --exit-after SECONDS  quit by itself after this much real time
           --screenshot FILE     save the last frame (480 x 800) as PNG before quitting
           --stats               print frame-time figures on exit
+          --version             print the version
           --help                show this text
         """;
 
@@ -32,6 +33,10 @@ public sealed class DesktopOptions
     public string? Screenshot { get; private set; }
     public bool Stats { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
+
+    /// <summary>Packaging aid: paint the program's icon at this size into this PNG file, and quit.</summary>
+    public (int Size, string File)? WriteIcon { get; private set; }
 
     private readonly List<string> _settings = new();
 
@@ -67,6 +72,8 @@ public sealed class DesktopOptions
                 case "--mouse-steer": o.MouseSteer = Flag(); break;
                 case "--stats": o.Stats = Flag(); break;
                 case "--help" or "-h": o.Help = Flag(); break;
+                case "--version": o.Version = Flag(); break;
+                case "--write-icon": o.WriteIcon = (IconSize(name, Value()), Png(name, Next())); break;
                 default:
                     throw new OptionsException(arg.StartsWith('-')
                         ? $"Unknown option \"{name}\". Run with --help for the list."
@@ -78,6 +85,12 @@ public sealed class DesktopOptions
             {
                 if (inline is not null) return inline;
                 if (i + 1 >= args.Count) throw new OptionsException($"{name} needs a value.");
+                return args[++i];
+            }
+
+            string Next()
+            {
+                if (i + 1 >= args.Count) throw new OptionsException($"{name} needs two values.");
                 return args[++i];
             }
 
@@ -110,6 +123,11 @@ public sealed class DesktopOptions
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
             ? n
             : throw new OptionsException($"{name} needs a whole number, not \"{value}\".");
+
+    private static int IconSize(string name, string value) =>
+        Integer(name, value) is var size and >= 8 and <= 1024
+            ? size
+            : throw new OptionsException($"{name} needs a size from 8 to 1024 pixels, not \"{value}\".");
 
     private static double Seconds(string name, string value) =>
         double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0 && double.IsFinite(s)

@@ -177,7 +177,7 @@ public static class AdCreatives
     }
 
     /// <summary>A motorbike with its rider, seen from the side and facing right, in a box about <paramref name="s"/> wide.</summary>
-    private static IEnumerable<DesignShape> Bike(Vector2 c, float s, Color body, Color light)
+    internal static IEnumerable<DesignShape> Bike(Vector2 c, float s, Color body, Color light)
     {
         var rear = c + new Vector2(-0.32f, 0.12f) * s;
         var front = c + new Vector2(0.34f, 0.12f) * s;
@@ -206,7 +206,7 @@ public static class AdCreatives
         yield return new FillPolygon(Place(c, s, (0.11f, -0.41f), (0.165f, -0.395f), (0.16f, -0.35f), (0.11f, -0.355f)), Color.Hex(0x1B2433, 0.9f));
     }
 
-    private static IEnumerable<DesignShape> SpeedLines(Vector2 start, int count, float length, float gap, Color color)
+    internal static IEnumerable<DesignShape> SpeedLines(Vector2 start, int count, float length, float gap, Color color)
     {
         for (var i = 0; i < count; i++)
         {
