@@ -76,7 +76,7 @@ public sealed class Engine : IDisposable
         Gui = new GuiContext(Input);
         Audio = new AudioSystem();
         Audio.UseClock(() => Time.TimeExact);
-        Http = new HttpService();
+        Http = new HttpService(Settings);
         Tweens = new TweenSystem();
         Scenes = new SceneManager();
         Routines = new RoutineScheduler(Time);

@@ -13,12 +13,15 @@ namespace Brumora.Desktop.Services;
 public sealed class DesktopNotifier
 {
     private readonly string? _notifySend;
+    private readonly string _appName;
     private readonly GameLog _log;
     private readonly ConcurrentQueue<ScheduledNotification> _failed = new();
 
-    public DesktopNotifier(GameLog log, string? notifySend = null)
+    /// <param name="appName">The name the desktop files the notifications under: the game's display title.</param>
+    public DesktopNotifier(GameLog log, string appName, string? notifySend = null)
     {
         _log = log;
+        _appName = appName;
         _notifySend = notifySend ?? ProgramFinder.Find("notify-send");
     }
 
@@ -35,8 +38,8 @@ public sealed class DesktopNotifier
         _ => "mail-message-new",
     };
 
-    public static IReadOnlyList<string> Arguments(ScheduledNotification n) =>
-        ["--app-name=Brumora", "--urgency=normal", "--icon=" + IconName(n.Icon), "--", n.Title, n.Message];
+    public IReadOnlyList<string> Arguments(ScheduledNotification n) =>
+        ["--app-name=" + _appName, "--urgency=normal", "--icon=" + IconName(n.Icon), "--", n.Title, n.Message];
 
     /// <summary>The scheduler's presenter: false when the desktop cannot show it, so the game shows it.</summary>
     public bool Present(ScheduledNotification notification)

@@ -1,4 +1,5 @@
 using Brumora.Desktop.Media;
+using Brumora.Game;
 using Brumora.Platform;
 using Brumora.Platform.Media;
 using Brumora.Platform.Notifications;
@@ -32,7 +33,8 @@ public sealed class DesktopPlatformServices : IDisposable
             FfmpegMoviePlayer.DefaultDirectories(engine.Settings.Get(FfmpegMoviePlayer.DirectorySetting, "")));
         MoviePlayer.For(engine).Backend = _movie;
 
-        _notifier = new DesktopNotifier(engine.Log);
+        var title = GameSettings.DisplayTitle(engine.Settings);
+        _notifier = new DesktopNotifier(engine.Log, string.IsNullOrWhiteSpace(title) ? GameSettings.Defaults[GameSettings.DisplayTitleKey] : title);
         _scheduler = NotificationScheduler.For(engine);
         if (_notifier.Available) _scheduler.Presenter = _notifier.Present;
 

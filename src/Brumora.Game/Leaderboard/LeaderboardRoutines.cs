@@ -36,7 +36,10 @@ public static class LeaderboardRoutines
         yield return Wait.ForDownload(engine.Http.Get(LeaderboardUrls.MenuSubmission(BaseAddress(engine), device, name, top)));
     }
 
-    /// <summary>Fetches a list into the four seven-row arrays; a failed or unreadable reply leaves them as they are.</summary>
+    /// <summary>
+    /// Fetches a list into the four seven-row arrays; a failed or unreadable reply leaves them as they are and is
+    /// logged, once per request. The reply is parsed off the frame loop; the routine waits for it as for the download.
+    /// </summary>
     public static IEnumerator<Wait> FetchList(Engine engine, bool top, string[] rank, string[] username, string[] score, string[] level)
     {
         var device = DeviceIdentity.Get(engine.Prefs);
@@ -44,7 +47,17 @@ public static class LeaderboardRoutines
         var url = top ? LeaderboardUrls.TopList(BaseAddress(engine), device) : LeaderboardUrls.OwnRankList(BaseAddress(engine), device);
         var download = engine.Http.Get(url);
         yield return Wait.ForDownload(download);
-        LeaderboardReplyReader.TryRead(download.Text, rank, username, score, level);
+
+        var text = download.Text;
+        var parsing = Task.Run(() => LeaderboardReplyReader.Parse(text));
+        yield return Wait.ForTask(parsing);
+
+        var rows = parsing.IsCompletedSuccessfully ? parsing.Result : null;
+        var problem = download.Error ?? (rows is null ? parsing.Exception?.GetBaseException().Message : rows.Problem);
+        // The device identifier is what the service knows the player by: it stays out of the log.
+        if (problem is not null)
+            engine.Log.Info($"Leaderboard: the {(top ? "top" : "own-rank")} list from {url.Replace(device, "{device}", StringComparison.Ordinal)} failed: {problem}");
+        rows?.ApplyTo(rank, username, score, level);
     }
 
     /// <summary>Fresh rows, every entry "_" (nothing has arrived).</summary>

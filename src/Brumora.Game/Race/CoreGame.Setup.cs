@@ -116,7 +116,8 @@ public partial class CoreGame
 
     public IEnumerator<Wait> checkConnection()
     {
-        var probe = Http.Get(probeUrl);
+        // Only the status line counts; the page itself is never read, however large or slow it is.
+        var probe = Http.GetStatus(probeUrl);
         yield return Wait.ForDownload(probe);
         hasInternet = probe.Error is null;
     }

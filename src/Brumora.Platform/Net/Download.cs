@@ -8,8 +8,13 @@ namespace Brumora.Platform.Net;
 public sealed class Download
 {
     private volatile bool _done;
+    private CancellationTokenSource? _abandon;
 
-    internal Download(string url) => Url = url;
+    internal Download(string url, bool statusOnly = false)
+    {
+        Url = url;
+        StatusOnly = statusOnly;
+    }
 
     public string Url { get; }
     public bool IsDone => _done;
@@ -17,11 +22,27 @@ public sealed class Download
     public string? Error { get; private set; }
     public int StatusCode { get; private set; }
 
+    /// <summary>Only the status is fetched (<see cref="HttpService.GetStatus"/>); <see cref="Text"/> stays empty.</summary>
+    public bool StatusOnly { get; }
+
     internal void Finish(string text, string? error, int status)
     {
         Text = text;
         Error = error;
         StatusCode = status;
         _done = true;
+    }
+
+    internal void OnAbandon(CancellationTokenSource? abandon) => Volatile.Write(ref _abandon, abandon);
+
+    /// <summary>
+    /// Nothing waits for this download any more. A status request, which has no time limit, is cancelled so that
+    /// it holds no connection; a full one runs on, since a submission must still reach the server.
+    /// </summary>
+    internal void Abandon()
+    {
+        if (_done) return;
+        try { Volatile.Read(ref _abandon)?.Cancel(); }
+        catch (ObjectDisposedException) { }
     }
 }

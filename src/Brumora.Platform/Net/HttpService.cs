@@ -1,47 +1,75 @@
 using System.Net;
 using System.Text;
+using Brumora.Platform.Storage;
 
 namespace Brumora.Platform.Net;
 
 /// <summary>
 /// GET requests done in the background; the frame loop never waits on the network. The URL's path goes out as
-/// written: percent-escapes such as %2F and empty segments are kept.
+/// written: percent-escapes such as %2F and empty segments are kept. Requests carry no headers of the game's own
+/// (not even Accept-Encoding: replies are read as sent, so the size cap bounds what arrives).
 /// </summary>
+/// <remarks>
+/// <see cref="Get"/> reads the whole reply, up to a size cap and within two time limits from the settings: a
+/// download that receives nothing for <see cref="StallSecondsKey"/> seconds (connecting, waiting for the answer or
+/// in the body) fails, and so does one not complete after <see cref="TimeoutSecondsKey"/> seconds, which ends a
+/// reply that drips in byte by byte. <see cref="GetStatus"/> only wants the status line and has no limit of its own.
+/// </remarks>
 public sealed class HttpService : IDisposable
 {
-    private readonly HttpClient _client;
-    private readonly long _maxReplyBytes;
+    public const string StallSecondsKey = "http.stallSeconds";
+    public const string TimeoutSecondsKey = "http.timeoutSeconds";
+    public const float DefaultStallSeconds = 15f;
+    public const float DefaultTimeoutSeconds = 30f;
 
-    public HttpService(TimeSpan? timeout = null, long maxReplyBytes = 1 << 20)
+    private readonly HttpClient _client;
+    private readonly SettingsStore? _settings;
+    private readonly long _maxReplyBytes;
+    private readonly CancellationTokenSource _closing = new();
+    private int _inFlight;
+
+    /// <param name="settings">Where the time limits are read, at each request; null keeps the defaults.</param>
+    public HttpService(SettingsStore? settings = null, long maxReplyBytes = 1 << 20)
     {
         _client = new HttpClient(new SocketsHttpHandler
         {
             AllowAutoRedirect = true,
-            AutomaticDecompression = DecompressionMethods.All,
+            AutomaticDecompression = DecompressionMethods.None,
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-            ConnectTimeout = TimeSpan.FromSeconds(10),
+            // An unread rest of a body is not drained: the connection is closed instead.
+            MaxResponseDrainSize = 0,
         })
         {
-            Timeout = timeout ?? TimeSpan.FromSeconds(30),
+            // The limits are per request, below.
+            Timeout = Timeout.InfiniteTimeSpan,
         };
+        _settings = settings;
         _maxReplyBytes = maxReplyBytes;
     }
 
     /// <summary>How many downloads are under way.</summary>
     public int InFlight => _inFlight;
 
-    private int _inFlight;
+    /// <summary>Starts a GET whose whole reply is read into <see cref="Download.Text"/>.</summary>
+    public Download Get(string url) => Start(url, statusOnly: false);
 
-    public Download Get(string url)
+    /// <summary>
+    /// Starts a GET that finishes as soon as the status line and headers are in: its error says whether the status
+    /// was a success, the body is never read. It has no time limit; it ends when the server answers, when the
+    /// connection fails, or when nothing waits for it any more (the routine that did has ended).
+    /// </summary>
+    public Download GetStatus(string url) => Start(url, statusOnly: true);
+
+    private Download Start(string url, bool statusOnly)
     {
-        var download = new Download(url);
+        var download = new Download(url, statusOnly);
         if (!TryParse(url, out var uri, out var reason))
         {
             download.Finish("", reason, 0);
             return download;
         }
         Interlocked.Increment(ref _inFlight);
-        _ = RunAsync(download, uri);
+        _ = statusOnly ? RunStatusAsync(download, uri) : RunAsync(download, uri, Seconds(StallSecondsKey, DefaultStallSeconds), Seconds(TimeoutSecondsKey, DefaultTimeoutSeconds));
         return download;
     }
 
@@ -60,19 +88,36 @@ public sealed class HttpService : IDisposable
         return false;
     }
 
-    private async Task RunAsync(Download download, Uri uri)
+    private TimeSpan Seconds(string key, float fallback)
     {
+        var seconds = _settings?.GetFloat(key, fallback) ?? fallback;
+        return TimeSpan.FromSeconds(float.IsFinite(seconds) && seconds > 0 ? Math.Min(seconds, 86_400f) : fallback);
+    }
+
+    private async Task RunAsync(Download download, Uri uri, TimeSpan stall, TimeSpan timeout)
+    {
+        using var quiet = new CancellationTokenSource(stall);
+        using var late = new CancellationTokenSource(timeout);
+        using var any = CancellationTokenSource.CreateLinkedTokenSource(quiet.Token, late.Token, _closing.Token);
         try
         {
-            using var response = await _client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
-            var text = await ReadCappedAsync(response.Content).ConfigureAwait(false);
-            var error = response.IsSuccessStatusCode ? null : $"HTTP {(int)response.StatusCode} {response.ReasonPhrase}";
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, any.Token).ConfigureAwait(false);
+            quiet.CancelAfter(stall);
+            var text = await ReadCappedAsync(response.Content, quiet, stall, any.Token).ConfigureAwait(false);
+            var error = response.IsSuccessStatusCode ? null : StatusError(response);
             download.Finish(text ?? "", text is null ? $"reply larger than {_maxReplyBytes} bytes" : error, (int)response.StatusCode);
+        }
+        catch (OperationCanceledException) when (any.IsCancellationRequested)
+        {
+            download.Finish("", late.IsCancellationRequested ? $"not complete after {timeout.TotalSeconds:0.###} s"
+                : quiet.IsCancellationRequested ? $"nothing received for {stall.TotalSeconds:0.###} s"
+                : "the game closed", 0);
         }
         catch (Exception e)
         {
             // Whatever went wrong, the download must finish, or the routine waiting on it would wait forever.
-            download.Finish("", e is TaskCanceledException ? "timed out" : e.Message, 0);
+            download.Finish("", Reason(e), 0);
         }
         finally
         {
@@ -80,27 +125,65 @@ public sealed class HttpService : IDisposable
         }
     }
 
-    // Null when the reply is over the cap: a broken or hostile server must not exhaust memory.
-    private async Task<string?> ReadCappedAsync(HttpContent content)
+    private async Task RunStatusAsync(Download download, Uri uri)
     {
-        await using var stream = await content.ReadAsStreamAsync().ConfigureAwait(false);
+        using var abandon = CancellationTokenSource.CreateLinkedTokenSource(_closing.Token);
+        download.OnAbandon(abandon);
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, abandon.Token).ConfigureAwait(false);
+            download.Finish("", response.IsSuccessStatusCode ? null : StatusError(response), (int)response.StatusCode);
+        }
+        catch (OperationCanceledException) when (abandon.IsCancellationRequested)
+        {
+            download.Finish("", _closing.IsCancellationRequested ? "the game closed" : "no longer wanted", 0);
+        }
+        catch (Exception e)
+        {
+            download.Finish("", Reason(e), 0);
+        }
+        finally
+        {
+            download.OnAbandon(null);
+            Interlocked.Decrement(ref _inFlight);
+        }
+    }
+
+    private static string StatusError(HttpResponseMessage response) => $"HTTP {(int)response.StatusCode} {response.ReasonPhrase}";
+
+    private static string Reason(Exception e) => e is HttpRequestException { InnerException: { } inner } ? $"{e.Message} ({inner.Message})" : e.Message;
+
+    // Null when the reply is over the cap: a broken or hostile server must not exhaust memory.
+    private async Task<string?> ReadCappedAsync(HttpContent content, CancellationTokenSource quiet, TimeSpan stall, CancellationToken token)
+    {
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
         using var buffer = new MemoryStream();
         var chunk = new byte[16 * 1024];
         int read;
-        while ((read = await stream.ReadAsync(chunk).ConfigureAwait(false)) > 0)
+        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
         {
+            quiet.CancelAfter(stall);
             if (buffer.Length + read > _maxReplyBytes) return null;
             buffer.Write(chunk, 0, read);
         }
-        var charset = content.Headers.ContentType?.CharSet;
-        var encoding = Encoding.UTF8;
-        if (!string.IsNullOrEmpty(charset))
-        {
-            try { encoding = Encoding.GetEncoding(charset.Trim('"')); }
-            catch (ArgumentException) { }
-        }
-        return encoding.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        buffer.Position = 0;
+        // A byte-order mark names the encoding and is not part of the text; without one the charset does, else UTF-8.
+        using var reader = new StreamReader(buffer, Charset(content.Headers.ContentType?.CharSet), detectEncodingFromByteOrderMarks: true);
+        return await reader.ReadToEndAsync(token).ConfigureAwait(false);
     }
 
-    public void Dispose() => _client.Dispose();
+    private static Encoding Charset(string? charset)
+    {
+        if (string.IsNullOrEmpty(charset)) return Encoding.UTF8;
+        try { return Encoding.GetEncoding(charset.Trim('"')); }
+        catch (ArgumentException) { return Encoding.UTF8; }
+    }
+
+    // _closing stays undisposed: requests started after this still link to it, and fail at once.
+    public void Dispose()
+    {
+        _closing.Cancel();
+        _client.Dispose();
+    }
 }

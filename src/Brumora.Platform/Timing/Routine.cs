@@ -21,6 +21,7 @@ public sealed class Routine
     internal double ResumeAt { get; set; }
     internal long WaitFrame { get; set; }
     internal Download? Download { get; set; }
+    internal Task? Task { get; set; }
 
     public void Stop() => IsFinished = true;
 

@@ -41,10 +41,12 @@ public sealed class RoutineScheduler
             var r = _running[i];
             if (r.IsFinished || !OwnerAlive(r)) { r.IsFinished = true; continue; }
             if (r.WaitFrame >= _time.frameCount) continue;
-            var due = r.Download is { } d ? d.IsDone : _time.TimeExact >= r.ResumeAt - Epsilon;
+            var due = r.Download is { } d ? d.IsDone
+                : r.Task is { } t ? t.IsCompleted
+                : _time.TimeExact >= r.ResumeAt - Epsilon;
             if (due && !Step(r)) r.IsFinished = true;
         }
-        _running.RemoveAll(static r => r.IsFinished);
+        _running.RemoveAll(Dropped);
     }
 
     internal void StopOwnedBy(Behaviour owner)
@@ -56,10 +58,23 @@ public sealed class RoutineScheduler
     internal void StopAll()
     {
         foreach (var r in _running) r.IsFinished = true;
-        _running.Clear();
+        _running.RemoveAll(Dropped);
     }
 
-    internal void Purge() => _running.RemoveAll(static r => r.IsFinished || !OwnerAlive(r));
+    internal void Purge()
+    {
+        foreach (var r in _running)
+            if (!OwnerAlive(r)) r.IsFinished = true;
+        _running.RemoveAll(Dropped);
+    }
+
+    // A finished routine leaves; a download it was still waiting for learns that nobody waits for it any more.
+    private static readonly Predicate<Routine> Dropped = static r =>
+    {
+        if (!r.IsFinished) return false;
+        r.Download?.Abandon();
+        return true;
+    };
 
     private static bool OwnerAlive(Routine r) => r.Owner.gameObject.IsAlive && !r.Owner.gameObject.DestroyPending;
 
@@ -74,6 +89,7 @@ public sealed class RoutineScheduler
         if (r.IsFinished) return false;
         var wait = r.Body.Current;
         r.Download = wait.Download;
+        r.Task = wait.Task;
         r.ResumeAt = _time.TimeExact + wait.Seconds;
         r.WaitFrame = _time.frameCount;
         return true;

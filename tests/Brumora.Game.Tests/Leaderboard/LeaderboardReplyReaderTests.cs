@@ -58,6 +58,16 @@ public sealed class LeaderboardReplyReaderTests
             true, "2,_,_,_,_,_,_", "ac<d>,_,_,_,_,_,_", AllBlank, AllBlank
         },
         {
+            "a byte-order mark before the declaration",
+            "\uFEFF<?xml version=\"1.0\" encoding=\"utf-8\"?><r>" + Row(1) + "</r>",
+            true, "1,_,_,_,_,_,_", "u1,_,_,_,_,_,_", "10,_,_,_,_,_,_", "1,_,_,_,_,_,_"
+        },
+        {
+            "whitespace inside a column is its text; an id inside a column is a row of its own",
+            "<r><id><username> a <id><rank>2</rank></id>\n</username></id></r>",
+            true, "_,2,_,_,_,_,_", " a 2\n,_,_,_,_,_,_", AllBlank, AllBlank
+        },
+        {
             "an id that is the root and escaped text",
             "<id><rank>1</rank><username>&lt;b&gt; &amp; &#x1F600;</username></id>",
             true, "1,_,_,_,_,_,_", "<b> & 😀,_,_,_,_,_,_", AllBlank, AllBlank
@@ -100,6 +110,23 @@ public sealed class LeaderboardReplyReaderTests
         var padding = bytes - Encoding.UTF8.GetByteCount(head + tail);
         var reply = head + new string('é', padding / 2) + new string('x', padding % 2) + tail;
         Assert.Equal(bytes, Encoding.UTF8.GetByteCount(reply));
+
+        var rows = Fresh();
+        Assert.Equal(read, LeaderboardReplyReader.TryRead(reply, rows[0], rows[1], rows[2], rows[3]));
+        Assert.Equal(read ? "1" : "_", rows[0][0]);
+    }
+
+    [Theory]
+    [InlineData("depth", LeaderboardReplyReader.MaxDepth, true)]
+    [InlineData("depth", LeaderboardReplyReader.MaxDepth + 1, false)]
+    [InlineData("attributes", LeaderboardReplyReader.MaxAttributes, true)]
+    [InlineData("attributes", LeaderboardReplyReader.MaxAttributes + 1, false)]
+    public void Replies_beyond_the_parse_limits_are_not_read(string limit, int count, bool read)
+    {
+        // Levels of elements, the row and its column the two deepest; or attributes on the row itself.
+        var reply = limit == "depth"
+            ? string.Concat(Enumerable.Repeat("<a>", count - 2)) + "<id><rank>1</rank></id>" + string.Concat(Enumerable.Repeat("</a>", count - 2))
+            : "<r><id" + string.Concat(Enumerable.Range(0, count).Select(i => $" a{i}='x'")) + "><rank>1</rank></id></r>";
 
         var rows = Fresh();
         Assert.Equal(read, LeaderboardReplyReader.TryRead(reply, rows[0], rows[1], rows[2], rows[3]));
