@@ -73,6 +73,14 @@ public sealed class GuiRenderer : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         for (var i = 0; i < commands.Count; i++) DrawCommand(commands[i]);
+        // The focus and hover marks go over everything, so that nothing drawn later hides them.
+        for (var i = 0; i < commands.Count; i++)
+        {
+            var c = commands[i];
+            if (c.Invisible) continue;
+            if (c.Focused) FocusRing.DrawFocus(c.Rect, (float)Raylib.GetTime());
+            else if (c.Hovered) FocusRing.DrawHover(c.Rect);
+        }
         Raylib.EndBlendMode();
         _lineCache.EndDraw();
     }
@@ -94,7 +102,9 @@ public sealed class GuiRenderer : IDisposable
                 return;
             case GuiCommandKind.TextField:
                 DrawFrame(style, c.Active, rect, c.FrameTint);
-                if (style is not null) DrawText(Text(c), rect, style, c.ContentTint, field: true, focused: c.Active);
+                if (style is not null)
+                    DrawText(Text(c), rect, style, c.ContentTint, field: true, focused: c.Active,
+                        CodepointIndex(c.Text, c.Caret), CodepointIndex(c.Text, c.SelectionStart));
                 return;
             default:
                 DrawFrame(style, c.Active && c.Kind == GuiCommandKind.Button, rect, c.FrameTint);
@@ -109,6 +119,16 @@ public sealed class GuiRenderer : IDisposable
                     DrawText(Text(c), rect, style, c.ContentTint, field: false, focused: false);
                 return;
         }
+    }
+
+    // The codepoint that a UTF-16 index of the text stands at (-1 stays -1: no caret).
+    private static int CodepointIndex(string? text, int index)
+    {
+        if (index < 0 || text is null) return -1;
+        var n = 0;
+        for (var i = 0; i < index && i < text.Length; i++)
+            if (!char.IsLowSurrogate(text[i])) n++;
+        return n;
     }
 
     private ReadOnlySpan<int> Text(in GuiCommand c) =>
@@ -194,7 +214,8 @@ public sealed class GuiRenderer : IDisposable
 
     // ---- text ----
 
-    private void DrawText(ReadOnlySpan<int> text, Rect rect, GuiStyle style, Color color, bool field, bool focused)
+    private void DrawText(ReadOnlySpan<int> text, Rect rect, GuiStyle style, Color color, bool field, bool focused,
+        int caretAt = -1, int selectionAt = -1)
     {
         if (text.IsEmpty && !focused) return;
         var caret = focused && CaretOn();
@@ -228,10 +249,18 @@ public sealed class GuiRenderer : IDisposable
                 2 => inner.xMax - width,
                 _ => inner.x,
             };
-            // A field longer than its box shows its start, or while edited its end with the caret.
-            if (field && width + 3 > inner.width) x = focused ? inner.xMax - width - 3 : inner.x;
-            var pen = new Vector2(MathF.Round(x), MathF.Round(top + i * face.LineHeight));
             var run = text.Slice(start, length);
+            var caretPrefix = field && caretAt >= 0 ? face.Measure(run[..Math.Min(caretAt, run.Length)]) : width;
+            // A field longer than its box shows its start, or while edited the part around the caret.
+            if (field && width + 3 > inner.width) x = focused && caretPrefix + 3 > inner.width ? inner.xMax - caretPrefix - 3 : inner.x;
+            var pen = new Vector2(MathF.Round(x), MathF.Round(top + i * face.LineHeight));
+            if (field && focused && selectionAt >= 0 && selectionAt != caretAt)
+            {
+                var from = face.Measure(run[..Math.Min(selectionAt, run.Length)]);
+                var x0 = pen.X + MathF.Min(from, caretPrefix);
+                Raylib.DrawRectangleRec(new Rectangle(x0, pen.Y + face.CapTop - 3, MathF.Abs(caretPrefix - from), face.Baseline - face.CapTop + 7),
+                    Premultiply(Color.Hex(0x4FC3F7, 0.55f) * color));
+            }
             if (length > 0)
             {
                 var line = _lineCache.Get(face, run, style.TextColor, outlined ? style.OutlineColor : Color.Clear, outlined ? style.OutlineWidth : 0f);
@@ -239,7 +268,7 @@ public sealed class GuiRenderer : IDisposable
                     Raylib.DrawTexturePro(line.Texture, new Rectangle(0, 0, line.Width, line.Height),
                         new Rectangle(pen.X + line.OffsetX, pen.Y + line.OffsetY, line.Width, line.Height), Vector2.Zero, 0f, tint);
             }
-            caretX = pen.X + face.Measure(run);
+            caretX = pen.X + (field && caretAt >= 0 ? caretPrefix : face.Measure(run));
             caretY = pen.Y;
         }
 

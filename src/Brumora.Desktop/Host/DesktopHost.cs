@@ -82,7 +82,8 @@ public sealed class DesktopHost
         using var world = new WorldRenderer(_engine, VirtualWidth, VirtualHeight);
         var gui = new GuiRenderer(_engine);
         var input = new InputMapper(_engine.Input, _options.MouseSteer,
-            _engine.Settings.GetFloat(MouseSteerScaleSetting, InputMapper.DefaultMouseSteerScale));
+            _engine.Settings.GetFloat(MouseSteerScaleSetting, InputMapper.DefaultMouseSteerScale),
+            new RaylibGamepads(), tapEvents: true, log: _engine.Log.Info);
         _engine.Display.UrlOpened += OpenUrl;
         var services = new DesktopPlatformServices();
         services.Attach(_engine);

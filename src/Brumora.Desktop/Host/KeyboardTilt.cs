@@ -1,8 +1,9 @@
 namespace Brumora.Desktop.Host;
 
 /// <summary>
-/// The virtual phone's sideways tilt driven by two keys: it leans towards -1 or +1 while a key is held and
-/// settles back to 0 when none is, at a rate that reaches full tilt in <see cref="FullTiltSeconds"/>.
+/// The virtual phone's sideways tilt driven by two keys or a stick: it leans towards the target (-1 or +1 while a
+/// key is held, the stick's position for a pad) and settles back to 0 when nothing steers, at a rate that reaches
+/// full tilt in <see cref="FullTiltSeconds"/>.
 /// </summary>
 public sealed class KeyboardTilt
 {
@@ -10,11 +11,11 @@ public sealed class KeyboardTilt
 
     public float Value { get; private set; }
 
-    /// <param name="direction">-1 (left held), +1 (right held) or 0 (neither, or both).</param>
-    public float Update(int direction, float deltaSeconds)
+    /// <param name="direction">-1 (left held), +1 (right held), 0 (neither, or both), or a stick's position between.</param>
+    public float Update(float direction, float deltaSeconds)
     {
         if (!(deltaSeconds > 0)) return Value;
-        var target = Math.Clamp(direction, -1, 1);
+        var target = float.IsFinite(direction) ? Math.Clamp(direction, -1f, 1f) : 0f;
         var step = deltaSeconds / FullTiltSeconds;
         Value = Value < target ? MathF.Min(target, Value + step) : MathF.Max(target, Value - step);
         return Value;

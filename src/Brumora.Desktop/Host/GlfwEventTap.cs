@@ -1,0 +1,116 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Brumora.Desktop.Host;
+
+/// <summary>
+/// Every mouse-button and key event that the window receives, in order, even several within one frame. Raylib keeps
+/// only each frame's button state (a press and release between two frames leave it unchanged) and its automation
+/// recording compares the same per-frame states, so neither can see a quick tap. The events exist one level down,
+/// in the GLFW callbacks that raylib installs; its library builds GLFW in without exporting it, but the library's
+/// ELF symbol table names GLFW's own functions. This tap finds glfwSetMouseButtonCallback and glfwSetKeyCallback
+/// there, puts its callbacks in front of raylib's and hands every event on to them, so raylib's own state stays as
+/// it was. Where the table is missing (a stripped or non-ELF library) <see cref="TryInstall"/> says why and the
+/// input falls back to raylib's per-frame state.
+/// </summary>
+internal static unsafe partial class GlfwEventTap
+{
+    public enum Kind : byte { MouseDown, MouseUp, KeyDown, KeyUp, KeyRepeat }
+
+    /// <summary>One event; for the mouse, where the cursor was (window pixels) when it happened.</summary>
+    public readonly record struct Event(Kind Kind, int Code, int Mods, Vector2 Position);
+
+    private const int GlfwRelease = 0;
+    private const int GlfwPress = 1;
+    private const int GlfwRepeat = 2;
+
+    // Events since the last drain; written and read on the main thread only (GLFW calls back from the poll).
+    private static readonly List<Event> s_events = new(64);
+    private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> s_raylibMouse;
+    private static delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> s_raylibKey;
+
+    public static bool Installed { get; private set; }
+
+    /// <summary>Puts the tap in front of raylib's callbacks; call once, after the window opened. Null on success, else why not.</summary>
+    public static string? TryInstall()
+    {
+        if (Installed) return null;
+        if (!OperatingSystem.IsLinux()) return "the GLFW functions are looked up in ELF libraries only";
+        try
+        {
+            if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)
+                && !NativeLibrary.TryLoad("libraylib.so", out lib))
+                return "the raylib library was not found";
+            if (!NativeLibrary.TryGetExport(lib, "InitWindow", out var anchor)) return "raylib's InitWindow was not found";
+            DlInfo info;
+            if (dladdr(anchor, &info) == 0 || info.FileName == 0) return "the raylib library's file is unknown";
+            var file = Marshal.PtrToStringUTF8(info.FileName)!;
+            var symbols = ElfSymbols.Read(file, "InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetKeyCallback");
+            if (symbols is null) return $"{file} has no symbol table";
+            foreach (var name in new[] { "InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetKeyCallback" })
+                if (!symbols.ContainsKey(name)) return $"{file} does not name {name}";
+            // The table must describe the image that is loaded, or its addresses mean nothing.
+            var bias = anchor - (nint)symbols["InitWindow"];
+            if (bias != info.Base) return $"{file} on disk is not the library in memory";
+
+            var getContext = (delegate* unmanaged[Cdecl]<nint>)(bias + (nint)symbols["glfwGetCurrentContext"]);
+            var setMouse = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, nint>)
+                (bias + (nint)symbols["glfwSetMouseButtonCallback"]);
+            var setKey = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>, nint>)
+                (bias + (nint)symbols["glfwSetKeyCallback"]);
+            var window = getContext();
+            if (window == 0) return "no GLFW window is current";
+            s_raylibMouse = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)setMouse(window, &OnMouseButton);
+            s_raylibKey = (delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)setKey(window, &OnKey);
+            Installed = true;
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or EntryPointNotFoundException or DllNotFoundException)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>Moves the events since the last call into <paramref name="into"/>, oldest first.</summary>
+    public static void Drain(List<Event> into)
+    {
+        into.AddRange(s_events);
+        s_events.Clear();
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnMouseButton(nint window, int button, int action, int mods)
+    {
+        if (s_raylibMouse != null) s_raylibMouse(window, button, action, mods);
+        // Raylib's cursor position already follows every motion event that came before this one.
+        if (action is GlfwPress or GlfwRelease)
+            s_events.Add(new Event(action == GlfwPress ? Kind.MouseDown : Kind.MouseUp, button, mods, Raylib.GetMousePosition()));
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnKey(nint window, int key, int scancode, int action, int mods)
+    {
+        if (s_raylibKey != null) s_raylibKey(window, key, scancode, action, mods);
+        var kind = action switch
+        {
+            GlfwPress => Kind.KeyDown,
+            GlfwRepeat => Kind.KeyRepeat,
+            _ => Kind.KeyUp,
+        };
+        if (key >= 0) s_events.Add(new Event(kind, key, mods, default));
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct DlInfo
+    {
+        public nint FileName;
+        public nint Base;
+        public nint SymbolName;
+        public nint SymbolAddress;
+    }
+
+    [LibraryImport("libc.so.6")]
+    private static partial int dladdr(nint address, DlInfo* info);
+}
