@@ -11,6 +11,7 @@ public static class GameSettings
     public const string LeaderboardBaseAddressKey = "leaderboard.baseAddress";
     public const string ProbeUrlKey = "connectivity.probeUrl";
     public const string StoreUrlKey = "store.url";
+    public const string StoreNameKey = "store.name";
     public const string ContactUrlKey = "contact.url";
     public const string DisplayTitleKey = "display.title";
     public const string PublisherNameKey = "publisher.name";
@@ -24,6 +25,7 @@ public static class GameSettings
         [LeaderboardBaseAddressKey] = "",
         [ProbeUrlKey] = "https://example.com/",
         [StoreUrlKey] = "https://brumora.example/store",
+        [StoreNameKey] = "our store",
         [ContactUrlKey] = "https://social.example/brumora",
         [DisplayTitleKey] = "Brumora",
         [PublisherNameKey] = "Brumora Team",

@@ -131,9 +131,13 @@ public class MainMenu : Behaviour
         Movein();
     }
 
-    /// <summary>The help view's text: how to play, then the publisher's credit lines from the settings.</summary>
+    /// <summary>
+    /// The help view's text: how to play on the desktop (keys, mouse, pad) and where to rate the game (the store's
+    /// name is a setting), then the publisher's credit lines from the settings.
+    /// </summary>
     public static string HelpText(Platform.Storage.SettingsStore settings) =>
-        "Shake your phone from side to \nside to avoid accidents.\n\nIf you like my games, Rate it \nin Play Store! \n\n"
+        "Steer with Left/Right, A/D or a \npad's stick; hold Space, Up or \nthe mouse button to speed up.\n\n"
+        + "If you like my games, Rate it \nin " + GameSettings.Get(settings, GameSettings.StoreNameKey) + "! \n\n"
         + "Publisher: " + GameSettings.Get(settings, GameSettings.PublisherNameKey) + "\n"
         + "\n"
         + "website: \n" + GameSettings.Get(settings, GameSettings.PublisherWebsiteKey) + "\n"

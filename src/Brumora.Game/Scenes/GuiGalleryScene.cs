@@ -127,7 +127,7 @@ public static class GuiGalleryScene
             Image(10, 512, MenuArt.menu_bg_item, 0.5f);
             GUI.Label(new Rect(20, 518, 30, 20), "LEADERBOARD", MenuArt.Textz);
             GUI.Label(new Rect(26, 556, 30, 20), "RANK", MenuArt.TextSmall);
-            GUI.Label(new Rect(26, 580, 200, 120), "Shake your phone from side to \nside to avoid accidents.", MenuArt.TextSmall);
+            GUI.Label(new Rect(26, 580, 200, 120), "Steer with Left/Right, A/D or a \npad's stick; hold Space, Up or", MenuArt.TextSmall);
             GUI.Label(new Rect(40, 650, 100, 20), "Change Name", MenuArt.TextSmall);
 
             GUI.backgroundColor = Color.White;

@@ -339,6 +339,7 @@ public sealed class MainMenuTests
         using var h = OpenMenu(configure: e =>
         {
             e.Settings.Set(GameSettings.StoreUrlKey, "https://store.test/brumora");
+            e.Settings.Set(GameSettings.StoreNameKey, "Test Store");
             e.Settings.Set(GameSettings.PublisherNameKey, "Test Pub");
             e.Settings.Set(GameSettings.PublisherWebsiteKey, "https://pub.test");
             e.Settings.Set(GameSettings.PublisherContactKey, "mail@pub.test");
@@ -353,7 +354,8 @@ public sealed class MainMenuTests
         h.ClickImage(menu.help);
         var text = h.Commands(GuiCommandKind.Label).Single(c => c.Rect == new Rect(50, 290, 300, 200)).Text;
         Assert.Equal(
-            "Shake your phone from side to \nside to avoid accidents.\n\nIf you like my games, Rate it \nin Play Store! \n\n"
+            "Steer with Left/Right, A/D or a \npad's stick; hold Space, Up or \nthe mouse button to speed up.\n\n"
+            + "If you like my games, Rate it \nin Test Store! \n\n"
             + "Publisher: Test Pub\n\nwebsite: \nhttps://pub.test\ncontact:\nmail@pub.test\n\n\n"
             + new string(' ', 18) + "(c) Test Pub",
             text);
