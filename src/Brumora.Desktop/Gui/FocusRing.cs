@@ -16,7 +16,7 @@ internal static class FocusRing
 
     public static void DrawFocus(Rect r, float time)
     {
-        var pulse = 0.8f + 0.2f * MathF.Sin(time * 5f);
+        var pulse = 0.88f + 0.12f * MathF.Sin(time * 5f);
         var outer = Around(r, Gap + 3f);
         Raylib.DrawRectangleRoundedLinesEx(outer, Roundness(outer), 12, 7f, new RColor((byte)0, (byte)0, (byte)0, (byte)170));
         var inner = Around(r, Gap + 1.5f);
