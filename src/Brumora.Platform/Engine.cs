@@ -46,6 +46,7 @@ public sealed class Engine : IDisposable
     private readonly List<Renderer> _renderers = new();
     private readonly List<(GameObject Obj, double Due)> _destroyQueue = new();
     private readonly List<IScreenOverlay> _overlays = new();
+    private readonly List<GameObject> _templates = new();
     private HashSet<long> _contacts = new();
     private HashSet<long> _contactsNext = new();
     private ColliderBox[] _boxes = new ColliderBox[64];
@@ -194,7 +195,18 @@ public sealed class Engine : IDisposable
     }
 
     /// <summary>An object outside the scene that scripts clone; it is never updated, drawn or found.</summary>
-    public GameObject CreateTemplate(string name) => new(this, name, isTemplate: true);
+    public GameObject CreateTemplate(string name)
+    {
+        var template = new GameObject(this, name, isTemplate: true);
+        _templates.Add(template);
+        return template;
+    }
+
+    /// <summary>
+    /// The templates made since the current scene was loaded (their roots), so that a host can get their models
+    /// ready with the scene instead of at their first clone.
+    /// </summary>
+    public IReadOnlyList<GameObject> Templates => _templates;
 
     /// <summary>A deep copy of <paramref name="original"/> (children keep their names) placed in the scene.</summary>
     public GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation)
@@ -341,6 +353,7 @@ public sealed class Engine : IDisposable
         Routines.Purge();
         Scenes.ActiveScene = name;
         Scenes.LoadCount++;
+        _templates.Clear();
         build(this);
     }
 

@@ -64,6 +64,12 @@ public class HostMathTests
         Assert.Contains("100 frames", stats.Format());
         Assert.Contains("bytes allocated", stats.Format());
         Assert.Equal((0.0, 0.0, 0.0), new FrameStats().Tick);
+
+        // The first frame works 200 ms and lasts 900 ms, so the second (198 ms of work) starts 0.9 s in.
+        var slowest = stats.Slowest(2);
+        Assert.Equal([(200.0, 0.0), (198.0, 0.9)], slowest.Select(f => (f.WorkMs, Math.Round(f.AtSeconds, 3))));
+        Assert.Contains("slowest frame work (ms at s): 200.0 at 0.00, 198.0 at 0.90,", stats.Format());
+        Assert.Empty(new FrameStats().Slowest(3));
     }
 
     [Theory]

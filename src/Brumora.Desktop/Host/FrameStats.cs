@@ -49,7 +49,29 @@ public sealed class FrameStats
         }
         var (m, p, w) = _allocated.Summary();
         sb.Append(CultureInfo.InvariantCulture, $"  {_allocated.Name,-22} {m,10:0} {p,10:0} {w,10:0}\n");
+        if (Count == 0) return sb.ToString();
+        sb.Append("  slowest frame work (ms at s):");
+        foreach (var (ms, at) in Slowest(5)) sb.Append(CultureInfo.InvariantCulture, $" {ms:0.0} at {at:0.00},");
+        sb.Length--;
+        sb.Append('\n');
         return sb.ToString();
+    }
+
+    /// <summary>
+    /// The <paramref name="count"/> frames with the most work, slowest first, each with its start in seconds from
+    /// the first frame's: where a hitch happened (a scene load, a crash's first frame) and how long it held.
+    /// </summary>
+    public IReadOnlyList<(double WorkMs, double AtSeconds)> Slowest(int count)
+    {
+        var frames = new List<(double WorkMs, double AtSeconds)>(Count);
+        var at = 0.0;
+        for (var i = 0; i < Count; i++)
+        {
+            frames.Add((_work[i], at / 1000.0));
+            at += _frame[i];
+        }
+        frames.Sort(static (x, y) => y.WorkMs.CompareTo(x.WorkMs));
+        return frames.GetRange(0, Math.Min(count, frames.Count));
     }
 
     private sealed class Series(string name)
@@ -58,6 +80,8 @@ public sealed class FrameStats
 
         public string Name { get; } = name;
         public int Count { get; private set; }
+
+        public double this[int i] => _values[i];
 
         public void Add(double v)
         {

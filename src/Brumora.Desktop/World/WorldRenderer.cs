@@ -11,19 +11,24 @@ namespace Brumora.Desktop.World;
 
 /// <summary>
 /// Draws the scene's renderers from the object named "Main Camera": a sky gradient behind everything, opaque
-/// meshes, then see-through ones far to near. Meshes are built from the model catalogue the first time a model is
-/// drawn. Without a camera (menus) the target is cleared to the environment's background colour.
+/// meshes, then see-through ones far to near. Meshes are built from the model catalogue on other threads and
+/// uploaded when the scene that names them loads. Without a camera (menus) the target is cleared to the environment's background colour.
 /// The current graphics quality level sets each frame's <see cref="Settings"/>: the world is drawn into its own
 /// render texture at the level's render scale (times two where it supersamples, which smooths the edges of the
 /// low-poly shapes) and filtered into the virtual screen; the fog closes in, blob shadows may be left out, and
-/// models with scenery props or effect particles are drawn from thinned variants, each built the first time it is
-/// needed. A world that has not changed since the last picture keeps that picture (see <see cref="WorldFrame"/>).
+/// models with scenery props or effect particles are drawn from thinned variants, built with the scene or when
+/// the level changes. A world that has not changed since the last picture keeps that picture (see <see cref="WorldFrame"/>).
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
     private readonly Engine _engine;
     private readonly WorldShader _shader;
     private readonly Dictionary<string, ModelEntry?> _models = new(StringComparer.Ordinal);
+    private readonly MeshBuilds _builds = new();
+    private readonly List<string> _sceneModels = new();
+    private int _preparedLoad = -1;
+    private float _preparedScenery = float.NaN;
+    private float _preparedParticles = float.NaN;
     private Material _material;
     private GameObject? _cameraObject;
     private TranslucentDraw[] _translucent = new TranslucentDraw[64];
@@ -48,6 +53,9 @@ public sealed class WorldRenderer : IDisposable
         _shader = new WorldShader();
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
+        // Every model's full meshes, built on other threads while the first frames are shown, so that the
+        // first scene with a world finds them ready for upload.
+        _builds.Prefetch(engine.Models.All.Select(static m => MeshBuilds.Variant.Of(m, 1f, 1f)));
     }
 
     /// <summary>What the last frame was drawn with (from the quality level and the environment at the time).</summary>
@@ -71,6 +79,7 @@ public sealed class WorldRenderer : IDisposable
         _hasCamera = cameraObject is not null;
         if (cameraObject is null) return;
         Settings = WorldDrawSettings.For(_engine.Display.Quality, _engine.Environment, _width, _height);
+        PrepareScene(Settings);
         var camera = WorldCamera.From(cameraObject.transform, cameraObject.GetComponent<Camera>());
         Gather(camera, Settings);
         if (!EnsureTarget(Settings.TargetWidth, Settings.TargetHeight) && _hasPicture && _frame.SameAs(_shown))
@@ -83,6 +92,30 @@ public sealed class WorldRenderer : IDisposable
         Raylib.EndTextureMode();
         (_frame, _shown) = (_shown, _frame);
         _hasPicture = true;
+    }
+
+    /// <summary>
+    /// Once a scene has loaded, or the level has changed what is drawn, uploads the meshes of every model the
+    /// scene and its templates name, so that nothing waits for a mesh at its first draw (a crash's explosion
+    /// used to stall its frame). The triangles are built on the thread pool, the uploads stay on this thread.
+    /// </summary>
+    private void PrepareScene(WorldDrawSettings settings)
+    {
+        var load = _engine.Scenes.LoadCount;
+        if (load == _preparedLoad && settings.SceneryDensity == _preparedScenery && settings.EffectParticles == _preparedParticles) return;
+        _preparedLoad = load;
+        _preparedScenery = settings.SceneryDensity;
+        _preparedParticles = settings.EffectParticles;
+
+        _sceneModels.Clear();
+        SceneModels.Collect(_engine, _sceneModels);
+        var entries = new List<ModelEntry>(_sceneModels.Count);
+        foreach (var name in _sceneModels)
+            if (EntryFor(name) is { } entry) entries.Add(entry);
+
+        var (scenery, particles) = (settings.SceneryDensity, settings.EffectParticles);
+        _builds.Prefetch(entries.Select(e => e.VariantFor(scenery, particles)).Where(v => !_models[v.Model.Name]!.Has(v)));
+        foreach (var entry in entries) entry.For(scenery, particles);
     }
 
     /// <summary>(Re)creates the render texture when the level asks for another size; true when it did.</summary>
@@ -179,16 +212,10 @@ public sealed class WorldRenderer : IDisposable
     {
         if (_models.TryGetValue(name, out var known)) return known;
         ModelEntry? entry = null;
-        if (_engine.Models.TryGet(name, out var definition)) entry = new ModelEntry(definition);
+        if (_engine.Models.TryGet(name, out var definition)) entry = new ModelEntry(definition, _builds);
         else _engine.Log.Info($"No model named \"{name}\" is registered; its renderers are not drawn.");
         _models[name] = entry;
         return entry;
-    }
-
-    private static GpuModel? Upload(ModelDefinition definition)
-    {
-        var (opaque, transparent) = ModelMeshBuilder.Build(definition);
-        return opaque.IsEmpty && transparent.IsEmpty ? null : GpuModel.Upload(opaque, transparent);
     }
 
     private static void DrawSky(WorldCamera camera, SceneEnvironment env, int width, int height)
@@ -264,48 +291,39 @@ public sealed class WorldRenderer : IDisposable
 
     private readonly record struct TranslucentDraw(Mesh Mesh, Matrix4x4 Matrix, PColor Tint, float DistanceSquared);
 
-    /// <summary>One catalogue model: its full meshes and the thinned variants built so far.</summary>
-    private sealed class ModelEntry(ModelDefinition definition) : IDisposable
+    /// <summary>One catalogue model: its meshes on the GPU, full and thinned, as far as they have been asked for.</summary>
+    private sealed class ModelEntry(ModelDefinition definition, MeshBuilds builds) : IDisposable
     {
-        private readonly bool _hasScenery = ModelThinning.HasScenery(definition);
-        private readonly bool _hasParticles = ModelThinning.HasParticles(definition);
-        private readonly List<Variant> _variants = new();
-        private GpuModel? _full;
-        private bool _fullBuilt;
+        private readonly List<(MeshBuilds.Variant Variant, GpuModel? Model)> _uploaded = new();
 
         public bool IsBlobShadow { get; } = definition.Name == ModelNames.ShadowBlob;
 
-        /// <summary>The meshes for these fractions; only fractions of what the model has tell variants apart.</summary>
+        public MeshBuilds.Variant VariantFor(float sceneryDensity, float particles) =>
+            MeshBuilds.Variant.Of(definition, sceneryDensity, particles);
+
+        public bool Has(MeshBuilds.Variant variant)
+        {
+            for (var i = 0; i < _uploaded.Count; i++)
+                if (_uploaded[i].Variant == variant) return true;
+            return false;
+        }
+
+        /// <summary>The meshes for these fractions, uploaded the first time they are asked for.</summary>
         public GpuModel? For(float sceneryDensity, float particles)
         {
-            var scenery = _hasScenery ? sceneryDensity : 1f;
-            var particle = _hasParticles ? particles : 1f;
-            if (scenery >= 1f && particle >= 1f)
-            {
-                if (!_fullBuilt)
-                {
-                    _full = Upload(definition);
-                    _fullBuilt = true;
-                }
-                return _full;
-            }
-            for (var i = 0; i < _variants.Count; i++)
-            {
-                var v = _variants[i];
-                if (v.Scenery == scenery && v.Particles == particle) return v.Model;
-            }
-            var model = Upload(ModelThinning.Thin(definition, scenery, particle));
-            _variants.Add(new Variant(scenery, particle, model));
+            var variant = VariantFor(sceneryDensity, particles);
+            for (var i = 0; i < _uploaded.Count; i++)
+                if (_uploaded[i].Variant == variant) return _uploaded[i].Model;
+            var built = builds.Take(variant);
+            var model = built.Opaque.IsEmpty && built.Transparent.IsEmpty ? null : GpuModel.Upload(built.Opaque, built.Transparent);
+            _uploaded.Add((variant, model));
             return model;
         }
 
         public void Dispose()
         {
-            _full?.Dispose();
-            foreach (var v in _variants) v.Model?.Dispose();
-            _variants.Clear();
+            foreach (var (_, model) in _uploaded) model?.Dispose();
+            _uploaded.Clear();
         }
-
-        private readonly record struct Variant(float Scenery, float Particles, GpuModel? Model);
     }
 }
