@@ -1,48 +1,13 @@
-using System.Reflection;
 using Brumora.Leaderboard.Server;
-using Brumora.Leaderboard.Service;
-using Microsoft.Extensions.Configuration;
-using Microsoft.Extensions.Logging;
 
-if (args is ["--version"])
+try
 {
-    Console.WriteLine("brumora-leaderboard " + typeof(ServerSettings).Assembly
-        .GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion);
-    return 0;
+    return await ServerMain.RunAsync(args, Console.Out, Console.Error);
 }
-
-// Settings come from appsettings.json beside the program, then environment variables (Leaderboard__Port=9000),
-// then the command line (--port 9000 or --Leaderboard:Port=9000), later ones winning.
-var configuration = new ConfigurationBuilder()
-    .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
-    .AddEnvironmentVariables()
-    .AddCommandLine(args, ServerSettings.Switches)
-    .Build();
-
-var settings = ServerSettings.Read(configuration, out var error);
-if (settings is null)
+catch (Exception e)
 {
-    Console.Error.WriteLine("brumora-leaderboard: " + error);
-    return 2;
+    // Not one of the known ways to fail: still a line and exit code 1 rather than an abort, then the details.
+    Console.Error.WriteLine($"{ServerMain.Name}: unexpected error: {e.Message.ReplaceLineEndings(" ")}");
+    Console.Error.WriteLine(e);
+    return 1;
 }
-
-var options = new LeaderboardServerOptions
-{
-    Urls = settings.Urls,
-    Storage = settings.Storage,
-    DatabasePath = settings.SqlitePath,
-    PostgresConnectionString = settings.PostgresConnectionString,
-    SubmissionsPerMinute = settings.SubmissionsPerMinute,
-    HandleShutdownSignals = true,
-    ConfigureLogging = logging => logging
-        .SetMinimumLevel(settings.LogLevel)
-        .AddSimpleConsole(console => console.SingleLine = true),
-};
-
-await using var server = await LeaderboardServer.StartAsync(options);
-var where = settings.Storage == LeaderboardStorageKind.Sqlite ? Path.GetFullPath(settings.SqlitePath) : "PostgreSQL";
-var limit = settings.SubmissionsPerMinute == 0 ? "no limit" : $"{settings.SubmissionsPerMinute}/min per client";
-Console.WriteLine($"Leaderboard listening on {string.Join(", ", server.Addresses)} " +
-    $"(storage: {where}; submissions: {limit}). Ctrl+C stops.");
-await server.WaitForShutdownAsync();
-return 0;

@@ -1,4 +1,8 @@
 using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using Microsoft.AspNetCore.Http;
+using Npgsql;
 using Brumora.Leaderboard.Service;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
@@ -12,7 +16,11 @@ internal sealed record ServerSettings(
     string SqlitePath,
     string? PostgresConnectionString,
     int SubmissionsPerMinute,
-    LogLevel LogLevel)
+    LogLevel LogLevel,
+    LeaderboardServerLimits Limits,
+    IReadOnlyList<IPAddress> KnownProxies,
+    IReadOnlyList<IPNetwork> KnownNetworks,
+    TimeSpan ShutdownTimeout)
 {
     public const string Section = "Leaderboard";
 
@@ -27,6 +35,10 @@ internal sealed record ServerSettings(
         ["--postgres"] = $"{Section}:PostgresConnectionString",
         ["--rate-limit"] = $"{Section}:SubmissionsPerMinute",
         ["--log-level"] = $"{Section}:LogLevel",
+        ["--known-proxies"] = $"{Section}:KnownProxies",
+        ["--known-networks"] = $"{Section}:KnownNetworks",
+        ["--max-connections"] = $"{Section}:MaxConnections",
+        ["--max-connections-per-address"] = $"{Section}:MaxConnectionsPerAddress",
     };
 
     /// <summary>Reads and checks the settings; on a bad value returns null with a one-line reason.</summary>
@@ -45,8 +57,17 @@ internal sealed record ServerSettings(
 
         // Several addresses may be given, separated by ';' as ASP.NET does.
         var urls = Value(section, "Urls") is { } listed
-            ? listed.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            ? List(listed)
             : [$"http://{(host.Contains(':') ? $"[{host}]" : host)}:{port}"];
+
+        foreach (var url in urls)
+        {
+            if (!IsHttpAddress(url))
+            {
+                error = $"Urls must be http:// addresses such as http://0.0.0.0:8080, not '{url}'.";
+                return null;
+            }
+        }
 
         var storageText = Value(section, "Storage") ?? "sqlite";
         LeaderboardStorageKind storage;
@@ -71,10 +92,9 @@ internal sealed record ServerSettings(
             return null;
         }
 
-        var rateText = Value(section, "SubmissionsPerMinute") ?? "30";
-        if (!int.TryParse(rateText, NumberStyles.None, CultureInfo.InvariantCulture, out var rate))
+        if (storage == LeaderboardStorageKind.Postgres && ConnectionStringProblem(postgres!) is { } problem)
         {
-            error = $"SubmissionsPerMinute must be a whole number from 0 (no limit), not '{rateText}'.";
+            error = $"PostgresConnectionString is not a valid connection string: {problem}";
             return null;
         }
 
@@ -85,10 +105,119 @@ internal sealed record ServerSettings(
             return null;
         }
 
+        var proxies = new List<IPAddress>();
+        foreach (var text in List(Value(section, "KnownProxies") ?? ""))
+        {
+            if (!TryAddress(text, out var address))
+            {
+                error = $"KnownProxies must list IP addresses, and '{text}' is not one.";
+                return null;
+            }
+
+            proxies.Add(address);
+        }
+
+        var networks = new List<IPNetwork>();
+        foreach (var text in List(Value(section, "KnownNetworks") ?? ""))
+        {
+            // IPNetwork drops address bits beyond the prefix; "10.1.0.0/8" more likely means a typing error.
+            if (text.Split('/') is not [var start, _] || !TryAddress(start, out var first) ||
+                !IPNetwork.TryParse(text, out var network) || !network.BaseAddress.Equals(first))
+            {
+                error = $"KnownNetworks must list networks such as 10.0.0.0/8 or fd00::/8, and '{text}' is not one.";
+                return null;
+            }
+
+            networks.Add(network);
+        }
+
+        var defaults = new LeaderboardServerLimits();
+        if (!Whole(section, "SubmissionsPerMinute", 30, 0, int.MaxValue, ref error, out var rate) ||
+            !Whole(section, "MaxConnections", defaults.MaxConnections, 0, int.MaxValue, ref error,
+                out var maxConnections) ||
+            !Whole(section, "MaxConnectionsPerAddress", defaults.MaxConnectionsPerAddress, 0, int.MaxValue,
+                ref error, out var perAddress) ||
+            !Whole(section, "MaxRequestLineSize", defaults.MaxRequestLineSize, 1024, int.MaxValue, ref error,
+                out var requestLine) ||
+            !Whole(section, "MaxRequestHeadersTotalSize", defaults.MaxRequestHeadersTotalSize, 1024, int.MaxValue,
+                ref error, out var headers) ||
+            !Whole(section, "RequestHeadersTimeoutSeconds", (int)defaults.RequestHeadersTimeout.TotalSeconds, 1,
+                3600, ref error, out var headersTimeout) ||
+            !Whole(section, "KeepAliveTimeoutSeconds", (int)defaults.KeepAliveTimeout.TotalSeconds, 1, 3600,
+                ref error, out var keepAlive) ||
+            !Whole(section, "MinRequestBodyDataRate", (int)defaults.MinRequestBodyDataRate, 0, int.MaxValue,
+                ref error, out var bodyRate) ||
+            !Whole(section, "ShutdownTimeoutSeconds", 30, 0, 3600, ref error, out var shutdown))
+        {
+            return null;
+        }
+
+        var limits = defaults with
+        {
+            MaxConnections = maxConnections,
+            MaxConnectionsPerAddress = perAddress,
+            MaxRequestLineSize = requestLine,
+            MaxRequestHeadersTotalSize = headers,
+            RequestHeadersTimeout = TimeSpan.FromSeconds(headersTimeout),
+            KeepAliveTimeout = TimeSpan.FromSeconds(keepAlive),
+            MinRequestBodyDataRate = bodyRate,
+        };
         return new ServerSettings(urls, storage, Value(section, "SqlitePath") ?? "leaderboard.db", postgres, rate,
-            level);
+            level, limits, proxies, networks, TimeSpan.FromSeconds(shutdown));
+    }
+
+    // IPAddress.TryParse also takes forms such as "10.1" (10.0.0.1), which in a list of proxies is more likely a
+    // typing error than meant.
+    private static bool TryAddress(string text, out IPAddress address) =>
+        IPAddress.TryParse(text, out address!) &&
+        (address.AddressFamily == AddressFamily.InterNetworkV6 || text.Count(c => c == '.') == 3);
+
+    private static bool IsHttpAddress(string url)
+    {
+        try
+        {
+            return BindingAddress.Parse(url) is { Scheme: "http", Host.Length: > 0 };
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
+    }
+
+    private static string? ConnectionStringProblem(string connectionString)
+    {
+        try
+        {
+            _ = new NpgsqlConnectionStringBuilder(connectionString);
+            return null;
+        }
+        catch (ArgumentException e)
+        {
+            return e.Message;
+        }
     }
 
     private static string? Value(IConfigurationSection section, string key) =>
         section[key] is { Length: > 0 } value ? value.Trim() : null;
+
+    private static string[] List(string text) =>
+        text.Split([';', ','], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    private static bool Whole(IConfigurationSection section, string key, int fallback, int min, int max,
+        ref string error, out int value)
+    {
+        var text = Value(section, key);
+        value = fallback;
+        if (text is null ||
+            (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) &&
+             value >= min && value <= max))
+        {
+            return true;
+        }
+
+        error = max == int.MaxValue
+            ? $"{key} must be a whole number from {min}, not '{text}'."
+            : $"{key} must be a whole number from {min} to {max}, not '{text}'.";
+        return false;
+    }
 }

@@ -1,6 +1,7 @@
 using Brumora.Leaderboard.Service.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -37,6 +38,8 @@ public sealed class LeaderboardServer : IAsyncDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentOutOfRangeException.ThrowIfNegative(options.SubmissionsPerMinute);
+        ArgumentOutOfRangeException.ThrowIfLessThan(options.ShutdownTimeout, TimeSpan.Zero);
+        options.Limits.Validate();
         if (options.Urls.Count == 0)
         {
             throw new ArgumentException("At least one URL to listen on is needed.", nameof(options));
@@ -45,13 +48,36 @@ public sealed class LeaderboardServer : IAsyncDisposable
         var store = CreateStore(options);
         try
         {
-            await store.InitializeAsync(cancellationToken);
+            try
+            {
+                await store.InitializeAsync(cancellationToken);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                throw new LeaderboardStartException(
+                    $"cannot open the leaderboard storage ({StorageName(options)}): {OneLine(e)}", e);
+            }
 
             // The empty builder reads no configuration files or environment variables and adds no log
             // providers: a host process decides all of that through the options.
             var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
-            builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel => kestrel.AddServerHeader = false);
+            var proxies = new ProxyTrust(options.KnownProxies, options.KnownNetworks);
+            builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
+            {
+                kestrel.AddServerHeader = false;
+                ApplyLimits(kestrel.Limits, options.Limits);
+                if (options.Limits.MaxConnectionsPerAddress > 0)
+                {
+                    var perClient = new ClientConnectionLimit(options.Limits.MaxConnectionsPerAddress,
+                        proxies.Contains, () => { }, kestrel.ApplicationServices
+                            .GetRequiredService<ILoggerFactory>().CreateLogger("Brumora.Leaderboard.Connections"));
+                    kestrel.ConfigureEndpointDefaults(listen => listen.Use(perClient.Wrap));
+                }
+            });
             builder.WebHost.UseUrls([.. options.Urls]);
+            builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = options.ShutdownTimeout);
+            builder.Logging.AddFilter(KestrelConnectionsCategory, LogLevel.Error);
+            builder.Logging.AddFilter(HostCategory, LogLevel.Critical);
             options.ConfigureLogging?.Invoke(builder.Logging);
             if (!options.HandleShutdownSignals)
             {
@@ -59,12 +85,23 @@ public sealed class LeaderboardServer : IAsyncDisposable
             }
 
             var app = builder.Build();
+            var loggers = app.Services.GetRequiredService<ILoggerFactory>();
+            if (!proxies.IsEmpty)
+            {
+                app.UseForwardedHeaders(proxies.ForwardedHeaders());
+            }
+
             var handler = new LeaderboardRequestHandler(store, new SubmissionRateLimiter(options.SubmissionsPerMinute),
-                app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Brumora.Leaderboard"));
+                loggers.CreateLogger("Brumora.Leaderboard"));
             app.Run(handler.HandleAsync);
             try
             {
                 await app.StartAsync(cancellationToken);
+            }
+            catch (IOException e)
+            {
+                await app.DisposeAsync();
+                throw new LeaderboardStartException($"cannot listen: {OneLine(e)}", e);
             }
             catch
             {
@@ -106,6 +143,59 @@ public sealed class LeaderboardServer : IAsyncDisposable
             await _app.DisposeAsync();
             await _store.DisposeAsync();
         }
+    }
+
+    // Kestrel warns once for every connection refused at its total cap; in a flood that is thousands of lines a
+    // second. Its other lines in this category are debug output.
+    private const string KestrelConnectionsCategory = "Microsoft.AspNetCore.Server.Kestrel.Connections";
+
+    // The host logs a failed start with its stack trace; the start-up exception carries it to the caller instead.
+    private const string HostCategory = "Microsoft.Extensions.Hosting.Internal.Host";
+
+    private static void ApplyLimits(KestrelServerLimits kestrel, LeaderboardServerLimits limits)
+    {
+        kestrel.MaxConcurrentConnections = limits.MaxConnections == 0 ? null : limits.MaxConnections;
+        kestrel.MaxRequestLineSize = limits.MaxRequestLineSize;
+        kestrel.MaxRequestHeadersTotalSize = limits.MaxRequestHeadersTotalSize;
+        kestrel.RequestHeadersTimeout = limits.RequestHeadersTimeout;
+        kestrel.KeepAliveTimeout = limits.KeepAliveTimeout;
+        kestrel.MinRequestBodyDataRate = limits.MinRequestBodyDataRate == 0
+            ? null
+            : new MinDataRate(limits.MinRequestBodyDataRate, limits.MinRequestBodyDataRateGracePeriod);
+        // The protocol has no request bodies; a client that sends one anyway gets no room for a large one.
+        kestrel.MaxRequestBodySize = 16 * 1024;
+    }
+
+    /// <summary>Where the storage lives, without any password.</summary>
+    public static string StorageName(LeaderboardServerOptions options)
+    {
+        if (options.Storage == LeaderboardStorageKind.Sqlite)
+        {
+            return "SQLite file " + Path.GetFullPath(options.DatabasePath);
+        }
+
+        try
+        {
+            var postgres = new Npgsql.NpgsqlConnectionStringBuilder(options.PostgresConnectionString);
+            return $"PostgreSQL database {postgres.Database ?? postgres.Username} on {postgres.Host}:{postgres.Port}";
+        }
+        catch (ArgumentException)
+        {
+            return "PostgreSQL";
+        }
+    }
+
+    // The message and, where it adds something, the cause's: "Failed to connect to 127.0.0.1:1: Connection refused".
+    private static string OneLine(Exception e)
+    {
+        var text = e.Message.TrimEnd('.');
+        if (e.InnerException is { } cause &&
+            !text.Contains(cause.Message.TrimEnd('.'), StringComparison.OrdinalIgnoreCase))
+        {
+            text += ": " + cause.Message.TrimEnd('.');
+        }
+
+        return text.ReplaceLineEndings(" ");
     }
 
     private static ILeaderboardStore CreateStore(LeaderboardServerOptions options) => options.Storage switch

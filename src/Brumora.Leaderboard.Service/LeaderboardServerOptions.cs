@@ -1,9 +1,10 @@
+using System.Net;
 using Microsoft.Extensions.Logging;
 
 namespace Brumora.Leaderboard.Service;
 
 /// <summary>How a <see cref="LeaderboardServer"/> listens and where it keeps its table.</summary>
-public sealed class LeaderboardServerOptions
+public sealed record LeaderboardServerOptions
 {
     /// <summary>Plain HTTP addresses to listen on; port 0 picks a free port. Default: loopback, any free port.</summary>
     public IReadOnlyList<string> Urls { get; init; } = ["http://127.0.0.1:0"];
@@ -19,6 +20,21 @@ public sealed class LeaderboardServerOptions
 
     /// <summary>Submissions each client address may send per minute, in bursts of up to this many; 0 = no limit.</summary>
     public int SubmissionsPerMinute { get; init; } = 30;
+
+    /// <summary>Connection caps, request size limits and timeouts.</summary>
+    public LeaderboardServerLimits Limits { get; init; } = new();
+
+    /// <summary>
+    /// Reverse proxies whose X-Forwarded-For header gives the client's address (for the submission limit and the
+    /// per-address connection cap). Default: none, so the header is ignored from everybody.
+    /// </summary>
+    public IReadOnlyList<IPAddress> KnownProxies { get; init; } = [];
+
+    /// <summary>Networks whose every address counts as a known proxy, as <see cref="KnownProxies"/>.</summary>
+    public IReadOnlyList<IPNetwork> KnownNetworks { get; init; } = [];
+
+    /// <summary>How long a stop waits for requests in flight to finish before it drops them.</summary>
+    public TimeSpan ShutdownTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
     /// <summary>
     /// Adds logging providers. Without it nothing is logged, which is what a host process such as the game wants.

@@ -24,12 +24,14 @@ public sealed class TestServer : IAsyncDisposable
 
     public string BaseAddress => Server.BaseAddress.ToString();
 
-    public static async Task<TestServer> StartAsync(string engine = TestDatabases.Sqlite, int submissionsPerMinute = 0)
+    public static async Task<TestServer> StartAsync(string engine = TestDatabases.Sqlite, int submissionsPerMinute = 0,
+        Func<LeaderboardServerOptions, LeaderboardServerOptions>? adjust = null)
     {
         var database = await TestDatabases.CreateAsync(engine);
         try
         {
-            return new TestServer(database, await LeaderboardServer.StartAsync(database.ServerOptions(submissionsPerMinute)));
+            var options = database.ServerOptions(submissionsPerMinute);
+            return new TestServer(database, await LeaderboardServer.StartAsync(adjust?.Invoke(options) ?? options));
         }
         catch
         {

@@ -1,0 +1,104 @@
+using System.Net;
+using System.Runtime.InteropServices;
+using Microsoft.AspNetCore.Connections;
+using Microsoft.Extensions.Logging;
+
+namespace Brumora.Leaderboard.Service;
+
+/// <summary>
+/// A connection middleware that caps the connections one client address holds at once, so that a single client
+/// cannot use up the server's total. A refused connection is closed before any byte is read.
+/// </summary>
+internal sealed class ClientConnectionLimit(int limit, Func<IPAddress, bool> isExempt, Action refused, ILogger logger)
+{
+    private readonly Dictionary<IPAddress, int> _open = [];
+    private readonly RefusalLog _refusals = new(logger);
+
+    public ConnectionDelegate Wrap(ConnectionDelegate next) => async connection =>
+    {
+        var address = (connection.RemoteEndPoint as IPEndPoint)?.Address;
+        if (address is null || limit == 0)
+        {
+            await next(connection);
+            return;
+        }
+
+        if (address.IsIPv4MappedToIPv6)
+        {
+            address = address.MapToIPv4();
+        }
+
+        if (isExempt(address))
+        {
+            await next(connection);
+            return;
+        }
+
+        if (!TryEnter(address))
+        {
+            refused();
+            _refusals.Add(address, limit);
+            return;
+        }
+
+        try
+        {
+            await next(connection);
+        }
+        finally
+        {
+            Leave(address);
+        }
+    };
+
+    private bool TryEnter(IPAddress address)
+    {
+        lock (_open)
+        {
+            ref var count = ref CollectionsMarshal.GetValueRefOrAddDefault(_open, address, out _);
+            if (count >= limit)
+            {
+                return false;
+            }
+
+            count++;
+            return true;
+        }
+    }
+
+    private void Leave(IPAddress address)
+    {
+        lock (_open)
+        {
+            ref var count = ref CollectionsMarshal.GetValueRefOrNullRef(_open, address);
+            if (--count == 0)
+            {
+                _open.Remove(address);
+            }
+        }
+    }
+
+    // A flood refuses thousands of connections a second; one line every few seconds says as much.
+    private sealed class RefusalLog(ILogger logger)
+    {
+        private static readonly long Interval = 10 * TimeSpan.TicksPerSecond;
+        private long _count;
+        private long _nextLine;
+
+        public void Add(IPAddress address, int limit)
+        {
+            var count = Interlocked.Increment(ref _count);
+            var now = Environment.TickCount64 * TimeSpan.TicksPerMillisecond;
+            var next = Interlocked.Read(ref _nextLine);
+            if (now < next || Interlocked.CompareExchange(ref _nextLine, now + Interval, next) != next)
+            {
+                return;
+            }
+
+            count = Interlocked.Exchange(ref _count, 0);
+            logger.LogWarning(
+                "Refused {Count} connections from addresses holding {Limit} already (the latest from {Address})",
+                count, limit, address);
+        }
+    }
+}
