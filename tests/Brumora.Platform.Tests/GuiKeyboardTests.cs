@@ -103,18 +103,19 @@ public class GuiKeyboardTests
     }
 
     [Theory]
-    [InlineData(Key.Enter)]
-    [InlineData(Key.Space)]
-    [InlineData(Key.Accept)]
-    public void Enter_space_and_a_pads_confirm_press_the_focused_button_once(Key key)
+    [InlineData(Key.Enter, true)]
+    [InlineData(Key.Space, false)]
+    [InlineData(Key.Accept, false)]
+    public void Enter_space_and_a_pads_confirm_press_the_focused_button_once(Key key, bool beforeShown)
     {
         using var f = new Fixture();
-        f.Keys(key);                         // presses the focus even before it is shown
-        Assert.Equal(["race"], f.Pressed);
+        // Space and A are the race's throttle too: they press only a focus the player sees.
+        f.Keys(key);
+        Assert.Equal(beforeShown ? ["race"] : [], f.Pressed);
         f.Keys(Key.Down, Key.Down, key);     // show, move, press
-        Assert.Equal(["race", "exit"], f.Pressed);
+        Assert.Equal(beforeShown ? ["race", "exit"] : ["exit"], f.Pressed);
         f.Host.Tick(3);
-        Assert.Equal(2, f.Pressed.Count);
+        Assert.Equal(beforeShown ? 2 : 1, f.Pressed.Count);
     }
 
     [Fact]

@@ -8,7 +8,8 @@ namespace Brumora.Platform.Gui;
 /// put in reading order (rows from the top, left to right), and the next frame's keys move through that order:
 /// Tab and Shift+Tab in turn, the arrows to the nearest control in their direction. Until the player picks a
 /// control (by keys, or by pointing at it) the focus is the first in reading order, so it follows a screen's
-/// entrance. Enter, Space and a pad's confirm press the focused button through the same path as a click.
+/// entrance. Enter, Space and a pad's confirm press the focused button through the same path as a click (Space and
+/// the pad's confirm only once the focus shows).
 /// </summary>
 internal sealed class GuiFocus
 {
@@ -71,10 +72,10 @@ internal sealed class GuiFocus
     {
         _pressResume = false;
         var pause = input.PauseKeyDown || input.PauseRequested || input.WindowAway;
-        if (!pause) return;
-        if (_pauseButtonShown) input.SetBackKeyDown();
+        if (pause && _pauseButtonShown) input.SetBackKeyDown();
         else if (input.PauseKeyDown && _resumeShown) _pressResume = true;
-        if (input.PauseKeyDown) Shown = true;
+        // A pause by keys or by a lost window opens the pause screen with its focus shown; a click on pause does not.
+        if (input.PauseKeyDown || (_pauseButtonShown && (input.BackKeyDown || pause))) Shown = true;
     }
 
     /// <summary>
@@ -112,11 +113,16 @@ internal sealed class GuiFocus
                     }
                     else Navigate(() => Nearest(dx, 0));
                     break;
-                case Key.Enter or Key.Accept:
+                // Space and a pad's A are also the race's throttle: they press only a focus the player can see,
+                // so that a tap meant for the bike does not leave the screen that a crash brought up.
+                case Key.Enter:
                     Confirm();
                     break;
+                case Key.Accept:
+                    if (Shown) Confirm();
+                    break;
                 case Key.Space:
-                    if (editing is null && Current is { Kind: Kind.Button } c) _press = c;
+                    if (Shown && editing is null && Current is { Kind: Kind.Button } c) _press = c;
                     break;
             }
         }
@@ -281,6 +287,8 @@ internal sealed class GuiFocus
             start = end;
         }
         Current = Resolve();
+        // A screen with nothing to focus (a running race) puts the ring away; the next screen starts without it.
+        if (_order.Count == 0) Shown = false;
     }
 
     /// <summary>Whether the field was seen whole in the last pass (only such a field takes the typing).</summary>

@@ -225,13 +225,18 @@ public sealed class KeyboardScreensTests
     }
 
     [Fact]
-    public void The_game_over_screen_offers_menu_then_restart()
+    public void The_game_over_screen_offers_menu_then_restart_once_its_focus_shows()
     {
         using var r = new OverlayRace();
         r.Run(1f);
         GUIManager.islosed = true;
         r.Run(3f);
         Assert.Equal("losed_menu_btn losed_menu_restart".Split(' '), Order(r.Engine));
+        // The throttle keys of the crashed race do not leave the screen before the player has seen its focus.
+        r.Engine.Input.Press(Key.Space);
+        r.Engine.Input.Press(Key.Accept);
+        r.Tick();
+        Assert.True(GUIManager.islosed);
         r.Engine.Input.Press(Key.Right);
         r.Engine.Input.Press(Key.Right);
         r.Engine.Input.Press(Key.Accept);
