@@ -2,7 +2,9 @@ using Brumora.Leaderboard.Server;
 
 try
 {
-    return await ServerMain.RunAsync(args, Console.Out, Console.Error);
+    return args is ["moderate", .. var moderation]
+        ? await ModerationCommand.RunAsync(moderation, Console.Out, Console.Error)
+        : await ServerMain.RunAsync(args, Console.Out, Console.Error);
 }
 catch (Exception e)
 {

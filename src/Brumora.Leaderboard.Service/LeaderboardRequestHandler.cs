@@ -37,7 +37,7 @@ internal sealed class LeaderboardRequestHandler(
             return;
         }
 
-        if (RequestParser.IsSubmission(segments) && !rateLimiter.TryAcquire(context.Connection.RemoteIpAddress))
+        if (RequestParser.IsSubmission(segments) && !await rateLimiter.TryAcquireAsync(context.Connection.RemoteIpAddress, context.RequestAborted))
         {
             await TextAsync(context, StatusCodes.Status429TooManyRequests, "too many submissions, try again later");
             return;

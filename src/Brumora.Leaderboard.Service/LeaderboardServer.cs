@@ -91,8 +91,10 @@ public sealed class LeaderboardServer : IAsyncDisposable
                 app.UseForwardedHeaders(proxies.ForwardedHeaders());
             }
 
-            var handler = new LeaderboardRequestHandler(store, new SubmissionRateLimiter(options.SubmissionsPerMinute),
-                loggers.CreateLogger("Brumora.Leaderboard"));
+            var logger = loggers.CreateLogger("Brumora.Leaderboard");
+            var limiter = SubmissionRateLimiter.Create(options.SubmissionsPerMinute, store, logger);
+            app.Lifetime.ApplicationStopped.Register(() => limiter.DisposeAsync().AsTask().Wait());
+            var handler = new LeaderboardRequestHandler(store, limiter, logger);
             app.Run(handler.HandleAsync);
             try
             {
@@ -198,7 +200,7 @@ public sealed class LeaderboardServer : IAsyncDisposable
         return text.ReplaceLineEndings(" ");
     }
 
-    private static ILeaderboardStore CreateStore(LeaderboardServerOptions options) => options.Storage switch
+    internal static ILeaderboardStore CreateStore(LeaderboardServerOptions options) => options.Storage switch
     {
         LeaderboardStorageKind.Sqlite => new SqliteLeaderboardStore(options.DatabasePath),
         LeaderboardStorageKind.Postgres => new PostgresLeaderboardStore(

@@ -1,76 +1,76 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Net;
+using System.Threading.RateLimiting;
+using Brumora.Leaderboard.Service.Storage;
+using Microsoft.Extensions.Logging;
 
 namespace Brumora.Leaderboard.Service;
 
 /// <summary>
 /// A token bucket per client address: a client may send a burst of <c>perMinute</c> submissions, after which it
-/// earns one more every 60 / <c>perMinute</c> seconds. Idle clients' buckets are dropped once they would be full.
+/// earns them back at <c>perMinute</c> a minute. With PostgreSQL storage the buckets live in the database, so the
+/// limit holds across every instance serving it; otherwise they live in this process.
 /// </summary>
-internal sealed class SubmissionRateLimiter
+internal sealed class SubmissionRateLimiter : IAsyncDisposable
 {
-    private const int SweepEvery = 4096;
+    private readonly PartitionedRateLimiter<IPAddress>? _limiter;
 
-    private readonly ConcurrentDictionary<IPAddress, Bucket> _buckets = new();
-    private readonly double _limit;
-    private readonly double _tokensPerTick;
-    private readonly long _fullAfterTicks;
-    private int _untilSweep = SweepEvery;
+    private SubmissionRateLimiter(PartitionedRateLimiter<IPAddress>? limiter) => _limiter = limiter;
 
     /// <param name="perMinute">Submissions per minute per client; 0 disables the limit.</param>
-    public SubmissionRateLimiter(int perMinute)
+    /// <param name="store">The storage; a PostgreSQL store also keeps the buckets.</param>
+    public static SubmissionRateLimiter Create(int perMinute, ILeaderboardStore store, ILogger logger)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(perMinute);
-        _limit = perMinute;
-        _tokensPerTick = perMinute / (60.0 * Stopwatch.Frequency);
-        _fullAfterTicks = 60 * Stopwatch.Frequency;
+        if (perMinute == 0)
+        {
+            return new SubmissionRateLimiter(null);
+        }
+
+        return new SubmissionRateLimiter(store is PostgresLeaderboardStore postgres
+            ? new PostgresSubmissionLimiter(postgres.DataSource, perMinute, logger)
+            : InMemory(perMinute));
     }
 
-    public bool TryAcquire(IPAddress? client)
+    /// <summary>
+    /// Buckets in this process, from the framework's token bucket. Tokens come back in steps of at least a
+    /// second, because the partitioned limiter tops its buckets up on a timer of about a tenth of a second.
+    /// Full buckets are idle and get dropped, so memory follows the active clients.
+    /// </summary>
+    private static PartitionedRateLimiter<IPAddress> InMemory(int perMinute)
     {
-        if (_limit == 0)
+        var perStep = (perMinute + 59) / 60;
+        var options = new TokenBucketRateLimiterOptions
+        {
+            TokenLimit = perMinute,
+            TokensPerPeriod = perStep,
+            ReplenishmentPeriod = TimeSpan.FromMinutes((double)perStep / perMinute),
+            QueueLimit = 0,
+            AutoReplenishment = true,
+        };
+        return PartitionedRateLimiter.Create<IPAddress, IPAddress>(client =>
+            RateLimitPartition.GetTokenBucketLimiter(client, _ => options));
+    }
+
+    /// <summary>Takes one submission from the client's bucket; false when it is empty.</summary>
+    public async ValueTask<bool> TryAcquireAsync(IPAddress? client, CancellationToken cancellationToken)
+    {
+        if (_limiter is null)
         {
             return true;
         }
 
+        // One bucket per address whichever way it arrived; requests without one share a bucket.
         var key = client is null ? IPAddress.None : client.IsIPv4MappedToIPv6 ? client.MapToIPv4() : client;
-        var now = Stopwatch.GetTimestamp();
-        if (Interlocked.Decrement(ref _untilSweep) <= 0)
+        try
         {
-            _untilSweep = SweepEvery;
-            Sweep(now);
+            using var lease = await _limiter.AcquireAsync(key, 1, cancellationToken);
+            return lease.IsAcquired;
         }
-
-        var bucket = _buckets.GetOrAdd(key, static (_, state) => new Bucket(state.Limit, state.Now), (Limit: _limit, Now: now));
-        lock (bucket)
+        catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
         {
-            bucket.Tokens = Math.Min(_limit, bucket.Tokens + (now - bucket.Stamp) * _tokensPerTick);
-            bucket.Stamp = now;
-            if (bucket.Tokens < 1)
-            {
-                return false;
-            }
-
-            bucket.Tokens -= 1;
-            return true;
+            return false; // the client went away; nobody hears the answer
         }
     }
 
-    private void Sweep(long now)
-    {
-        foreach (var (key, bucket) in _buckets)
-        {
-            if (now - Volatile.Read(ref bucket.Stamp) > _fullAfterTicks)
-            {
-                _buckets.TryRemove(key, out _);
-            }
-        }
-    }
-
-    private sealed class Bucket(double tokens, long stamp)
-    {
-        public double Tokens = tokens;
-        public long Stamp = stamp;
-    }
+    public ValueTask DisposeAsync() => _limiter?.DisposeAsync() ?? ValueTask.CompletedTask;
 }

@@ -65,6 +65,19 @@ public sealed class TestDatabase : IAsyncDisposable
         return store;
     }
 
+    /// <summary>Runs SQL in this test's PostgreSQL schema.</summary>
+    public async Task ExecuteAsync(string sql) => await ScalarAsync(sql);
+
+    /// <summary>The first value SQL returns in this test's PostgreSQL schema.</summary>
+    public async Task<object?> ScalarAsync(string sql)
+    {
+        await using var connection = new NpgsqlConnection(PostgresConnectionString
+            ?? throw new InvalidOperationException("Not a PostgreSQL database."));
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand(sql, connection);
+        return await command.ExecuteScalarAsync();
+    }
+
     public async ValueTask DisposeAsync()
     {
         if (_sqliteFolder is not null && Directory.Exists(_sqliteFolder))

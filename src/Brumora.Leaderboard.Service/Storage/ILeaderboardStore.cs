@@ -6,12 +6,17 @@ namespace Brumora.Leaderboard.Service.Storage;
 /// </summary>
 public interface ILeaderboardStore : IAsyncDisposable
 {
-    /// <summary>Creates the tables and indexes if they are missing. Safe to call from several processes.</summary>
+    /// <summary>
+    /// Creates the tables and indexes if they are missing, or upgrades them. Safe to call from several processes
+    /// at once.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The database was made by a newer version of the service.</exception>
     Task InitializeAsync(CancellationToken cancellationToken = default);
 
     /// <summary>
-    /// Records a submission atomically: the name always replaces the stored one; score and level only when the
-    /// score beats the stored score, which also makes this the moment the device reached it.
+    /// Records a submission atomically: the name replaces the stored one (unless a moderator has fixed it); score
+    /// and level only when the score beats the stored score, which also makes this the moment the device reached
+    /// it. A banned device's submission changes nothing.
     /// </summary>
     Task SubmitAsync(string game, string device, string name, int score, int level,
         CancellationToken cancellationToken = default);
@@ -30,4 +35,30 @@ public interface ILeaderboardStore : IAsyncDisposable
 
     /// <summary>Number of rows in the game's table.</summary>
     Task<long> CountAsync(string game, CancellationToken cancellationToken = default);
+
+    // Moderation. Each change is recorded in the moderation log, in the same transaction, with what it changed;
+    // <c>actor</c> says who made it.
+
+    /// <summary>Deletes the device's row; returns it, or null when there was none.</summary>
+    Task<LeaderboardEntry?> RemoveAsync(string game, string device, string actor,
+        CancellationToken cancellationToken = default);
+
+    /// <summary>
+    /// Gives the device's row a name that its later submissions no longer replace. Returns the row as it was, or
+    /// null when there is none. <paramref name="name"/> is stored as given, so clean it first.
+    /// </summary>
+    Task<LeaderboardEntry?> RenameAsync(string game, string device, string name, string actor,
+        CancellationToken cancellationToken = default);
+
+    /// <summary>From now on the device's submissions change nothing. False when it was banned already.</summary>
+    Task<bool> BanAsync(string game, string device, string actor, CancellationToken cancellationToken = default);
+
+    /// <summary>Lifts a ban. False when the device was not banned.</summary>
+    Task<bool> UnbanAsync(string game, string device, string actor, CancellationToken cancellationToken = default);
+
+    /// <summary>The banned devices of a game, in order.</summary>
+    Task<IReadOnlyList<string>> GetBannedAsync(string game, CancellationToken cancellationToken = default);
+
+    /// <summary>The latest <paramref name="count"/> moderation changes, newest first.</summary>
+    Task<IReadOnlyList<ModerationRecord>> GetModerationLogAsync(int count, CancellationToken cancellationToken = default);
 }

@@ -5,150 +5,158 @@ namespace Brumora.Leaderboard.Service.Storage;
 
 /// <summary>
 /// The leaderboard in a PostgreSQL database, for a shared service: any number of server instances can use the
-/// same database, since every submission is one atomic upsert and the tie-break order comes from a sequence.
+/// same database. Every read is one statement, so it sees one snapshot; submissions are gathered into batches,
+/// each one atomic upsert statement, so that writers meet on the shared rank counts once per batch rather than
+/// once per submission.
 /// </summary>
-public sealed class PostgresLeaderboardStore : SqlLeaderboardStore
+public sealed partial class PostgresLeaderboardStore : SqlLeaderboardStore
 {
-    private const string SequenceName = "leaderboard_tie_break";
-    private const string BucketFunction = "leaderboard_count_buckets";
-
-    // Any fixed number; it only has to be the same in every instance that creates the schema.
-    private const long SchemaLockKey = 0x4272756d6f7261;
-
     private readonly NpgsqlDataSource _dataSource;
+    private readonly SubmissionBatcher _batcher;
 
     /// <param name="connectionString">An Npgsql connection string, for example from a setting.</param>
     public PostgresLeaderboardStore(string connectionString)
+        : base(CountTable, bucketBits: 4)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(connectionString);
         var builder = new NpgsqlDataSourceBuilder(connectionString);
-        if (builder.ConnectionStringBuilder.MaxAutoPrepare == 0)
+        var settings = builder.ConnectionStringBuilder;
+        if (settings.MaxAutoPrepare == 0)
         {
-            // The handful of statements above run on every request; prepared once per connection they skip parsing.
-            builder.ConnectionStringBuilder.MaxAutoPrepare = 16;
+            // The handful of statements here run on every request; prepared once per connection they skip parsing.
+            settings.MaxAutoPrepare = 16;
         }
+
+        // Nothing here leaves session state behind (locks are transaction-scoped), so a pooled connection needs
+        // no reset; the reset would otherwise ride along with every request's first statement.
+        settings.NoResetOnClose = true;
 
         // Planning the own-rank statement costs more than running it. A generic plan is made once per prepared
         // statement and suits these queries, which all seek one game's index ranges (measured: about half the
-        // own-rank latency). Given at start-up, the setting survives the reset of pooled connections.
-        // Needs PostgreSQL 12 or later.
-        var startup = builder.ConnectionStringBuilder.Options ?? "";
+        // own-rank latency). Given at start-up, the setting holds for the connection's life. Needs PostgreSQL 12.
+        var startup = settings.Options ?? "";
         if (!startup.Contains("plan_cache_mode", StringComparison.Ordinal))
         {
-            builder.ConnectionStringBuilder.Options = (startup + " -c plan_cache_mode=force_generic_plan").Trim();
+            settings.Options = (startup + " -c plan_cache_mode=force_generic_plan").Trim();
         }
 
         _dataSource = builder.Build();
+        _batcher = new SubmissionBatcher(WriteBatchAsync, IsTransient);
     }
 
+    /// <summary>The pool, shared with the submission limit kept in the same database.</summary>
+    internal NpgsqlDataSource DataSource => _dataSource;
+
     /// <inheritdoc />
-    public override async Task InitializeAsync(CancellationToken cancellationToken = default)
+    public override Task SubmitAsync(string game, string device, string name, int score, int level,
+        CancellationToken cancellationToken = default) =>
+        _batcher.SubmitAsync(new Submission(game, device, name, score, level), cancellationToken);
+
+    /// <summary>
+    /// One statement for a batch of distinct devices, in arrival order: tie-breaks are drawn in that order, so
+    /// the earlier of two equal scores still ranks first, and rows are then written in key order, so that two
+    /// batches never wait on each other's rows in a cycle.
+    /// </summary>
+    internal const string BatchUpsertSql = $"""
+        INSERT INTO {TableName} AS s (game, device, name, score, level, tie_break)
+        SELECT game, device, name, score, level, tie_break FROM (
+            SELECT b.game, b.device, b.name, b.score, b.level, nextval('{SequenceName}') AS tie_break
+            FROM unnest($1::text[], $2::text[], $3::text[], $4::integer[], $5::integer[]) WITH ORDINALITY
+                AS b(game, device, name, score, level, arrival)
+            WHERE NOT EXISTS (SELECT 1 FROM {BanTable} x WHERE x.game = b.game AND x.device = b.device)
+            ORDER BY b.arrival) arrived
+        ORDER BY game, device
+        ON CONFLICT (game, device) DO UPDATE SET
+        {UpsertSet}
+        {UpsertWhere}
+        """;
+
+    private async Task WriteBatchAsync(IReadOnlyList<Submission> batch, CancellationToken cancellationToken)
     {
+        var games = new string[batch.Count];
+        var devices = new string[batch.Count];
+        var names = new string[batch.Count];
+        var scores = new int[batch.Count];
+        var levels = new int[batch.Count];
+        for (var i = 0; i < batch.Count; i++)
+        {
+            (games[i], devices[i], names[i], scores[i], levels[i]) = batch[i];
+        }
+
+        // One round trip for the statements and one for the commit.
         await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken);
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
-        // Instances starting together would otherwise race on CREATE ... IF NOT EXISTS.
-        await using (var command = Command(connection, transaction, "SELECT pg_advisory_xact_lock(@key)",
-            ("@key", SchemaLockKey)))
+        await using var statements = new NpgsqlBatch(connection, transaction)
         {
-            await command.ExecuteNonQueryAsync(cancellationToken);
-        }
-
-        await using (var command = Command(connection, transaction, $"""
-            CREATE TABLE IF NOT EXISTS {TableName} (
-                game TEXT NOT NULL,
-                device TEXT NOT NULL,
-                name TEXT NOT NULL,
-                score INTEGER NOT NULL,
-                level INTEGER NOT NULL,
-                tie_break BIGINT NOT NULL,
-                PRIMARY KEY (game, device));
-            CREATE INDEX IF NOT EXISTS {TableName}_rank ON {TableName} (game, score, tie_break);
-            CREATE SEQUENCE IF NOT EXISTS {SequenceName} INCREMENT BY -1;
-            CREATE TABLE IF NOT EXISTS {BucketTable} (
-                game TEXT NOT NULL,
-                level INTEGER NOT NULL,
-                bucket BIGINT NOT NULL,
-                players BIGINT NOT NULL,
-                PRIMARY KEY (game, level, bucket));
-            {BackfillBucketsSql};
-            CREATE OR REPLACE FUNCTION {BucketFunction}() RETURNS trigger LANGUAGE plpgsql AS $body$
-            BEGIN
-                -- Net changes only, taken in one fixed order: an improvement within the same upper buckets
-                -- leaves those shared rows unlocked, and two submissions never wait on each other in a cycle.
-                INSERT INTO {BucketTable} AS b (game, level, bucket, players)
-                SELECT d.game, d.level, d.bucket, SUM(d.delta) FROM (
-                    SELECT NEW.game AS game, l AS level, (NEW.score::bigint + {ScoreOffset}) >> (8 * l) AS bucket,
-                        1 AS delta
-                    FROM generate_series(0, {BucketLevels - 1}) l WHERE TG_OP <> 'DELETE'
-                    UNION ALL
-                    SELECT OLD.game, l, (OLD.score::bigint + {ScoreOffset}) >> (8 * l), -1
-                    FROM generate_series(0, {BucketLevels - 1}) l WHERE TG_OP <> 'INSERT') d
-                GROUP BY d.game, d.level, d.bucket
-                HAVING SUM(d.delta) <> 0
-                ORDER BY d.game, d.level DESC, d.bucket
-                ON CONFLICT (game, level, bucket) DO UPDATE SET players = b.players + EXCLUDED.players;
-                RETURN NULL;
-            END
-            $body$;
-            DROP TRIGGER IF EXISTS {TableName}_buckets ON {TableName};
-            CREATE TRIGGER {TableName}_buckets AFTER INSERT OR DELETE OR UPDATE OF game, score ON {TableName}
-                FOR EACH ROW EXECUTE FUNCTION {BucketFunction}();
-            """))
-        {
-            await command.ExecuteNonQueryAsync(cancellationToken);
-        }
-
+            BatchCommands =
+            {
+                new NpgsqlBatchCommand($"SELECT set_config('{DeferSetting}', 'on', true)"),
+                Positional(BatchUpsertSql, games, devices, names, scores, levels),
+                new NpgsqlBatchCommand($"SELECT {ApplyFunction}()"),
+            },
+        };
+        await statements.ExecuteNonQueryAsync(cancellationToken);
         await transaction.CommitAsync(cancellationToken);
     }
 
-    /// <inheritdoc />
-    public override async Task SubmitAsync(string game, string device, string name, int score, int level,
-        CancellationToken cancellationToken = default)
+    private static NpgsqlBatchCommand Positional(string sql, params object[] values)
     {
-        await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken);
-        await using var command = Command(connection, null, $"""
-            INSERT INTO {TableName} AS s (game, device, name, score, level, tie_break)
-            VALUES (@game, @device, @name, @score, @level, nextval('{SequenceName}'))
-            ON CONFLICT (game, device) DO UPDATE SET
-                name = EXCLUDED.name,
-                level = CASE WHEN EXCLUDED.score > s.score THEN EXCLUDED.level ELSE s.level END,
-                tie_break = CASE WHEN EXCLUDED.score > s.score THEN EXCLUDED.tie_break ELSE s.tie_break END,
-                score = GREATEST(EXCLUDED.score, s.score)
-            """,
-            ("@game", game), ("@device", device), ("@name", name), ("@score", score), ("@level", level));
-        await command.ExecuteNonQueryAsync(cancellationToken);
+        var command = new NpgsqlBatchCommand(sql);
+        foreach (var value in values)
+        {
+            command.Parameters.Add(new NpgsqlParameter { Value = value });
+        }
+
+        return command;
     }
+
+    // Lost a deadlock or a serialisation check: nothing was written, and the same statement may well succeed.
+    private static bool IsTransient(Exception e) =>
+        e is PostgresException { SqlState: PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure };
 
     /// <inheritdoc />
     protected override async Task<DbConnection> OpenReadConnectionAsync(CancellationToken cancellationToken) =>
         await _dataSource.OpenConnectionAsync(cancellationToken);
 
     /// <inheritdoc />
-    protected override Task<Neighbourhood?> ReadNeighbourhoodAsync(DbConnection connection, string game,
-        string device, int fetch, CancellationToken cancellationToken) =>
-        ReadNeighbourhoodInOneStatementAsync(connection, game, device, fetch, cancellationToken);
-
-    /// <summary>
-    /// The own-rank read as a single statement: one snapshot and one round trip to the server. The player's key
-    /// reaches the range conditions as scalar subqueries, which PostgreSQL turns into index seeks.
-    /// </summary>
-    private static async Task<Neighbourhood?> ReadNeighbourhoodInOneStatementAsync(DbConnection connection,
-        string game, string device, int fetch, CancellationToken cancellationToken)
+    protected override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work,
+        CancellationToken cancellationToken)
     {
-        const string key = "((SELECT score FROM me), (SELECT tie_break FROM me))";
-        await using var command = Command(connection, null, $"""
-            WITH me AS (SELECT name, score, level, tie_break FROM {TableName} WHERE game = @game AND device = @device)
-            SELECT 0, @device, name, score, level, tie_break,
-                {RowsAboveSql("(SELECT score FROM me)", "(SELECT tie_break FROM me)")}
-            FROM me
-            UNION ALL
-            SELECT * FROM (SELECT 1, {SelectColumns}, tie_break, 0 FROM {TableName}
-                WHERE game = @game AND (score, tie_break) > {key} ORDER BY score, tie_break LIMIT @fetch) nearest_above
-            UNION ALL
-            SELECT * FROM (SELECT 2, {SelectColumns}, tie_break, 0 FROM {TableName}
-                WHERE game = @game AND (score, tie_break) < {key} ORDER BY score DESC, tie_break DESC LIMIT @fetch) nearest_below
-            """,
-            ("@game", game), ("@device", device), ("@fetch", fetch));
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken);
+        await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
+        var result = await work(connection, transaction);
+        await transaction.CommitAsync(cancellationToken);
+        return result;
+    }
+
+    /// <inheritdoc />
+    protected override string ParameterName(int position) => "";
+
+    /// <summary>The own-rank read as one statement: one snapshot and one round trip. $1 game, $2 device, $3 rows.</summary>
+    /// <remarks>The player's key reaches the range conditions as scalar subqueries, which PostgreSQL turns into
+    /// index seeks.</remarks>
+    internal string NeighbourhoodSql => _neighbourhoodSql ??= $"""
+        WITH me AS (SELECT name, score, level, tie_break FROM {TableName} WHERE game = $1 AND device = $2)
+        SELECT 0, $2, name, score, level, tie_break,
+            {RowsAboveSql("(SELECT score FROM me)", "(SELECT tie_break FROM me)")}
+        FROM me
+        UNION ALL
+        SELECT * FROM (SELECT 1, {SelectColumns}, tie_break, 0 FROM {TableName}
+            WHERE game = $1 AND (score, tie_break) > {MyKey} ORDER BY score, tie_break LIMIT $3) nearest_above
+        UNION ALL
+        SELECT * FROM (SELECT 2, {SelectColumns}, tie_break, 0 FROM {TableName}
+            WHERE game = $1 AND (score, tie_break) < {MyKey} ORDER BY score DESC, tie_break DESC LIMIT $3) nearest_below
+        """;
+
+    private const string MyKey = "((SELECT score FROM me), (SELECT tie_break FROM me))";
+
+    private string? _neighbourhoodSql;
+
+    /// <inheritdoc />
+    protected override async Task<Neighbourhood?> ReadNeighbourhoodAsync(DbConnection connection, string game,
+        string device, int fetch, CancellationToken cancellationToken)
+    {
+        await using var command = Command(connection, null, NeighbourhoodSql, game, device, fetch);
 
         LeaderboardEntry? own = null;
         long above = 0;
@@ -160,11 +168,11 @@ public sealed class PostgresLeaderboardStore : SqlLeaderboardStore
             {
                 var row = new LeaderboardEntry(0, reader.GetString(1), reader.GetString(2), reader.GetInt32(3),
                     reader.GetInt32(4));
-                switch (Convert.ToInt32(reader.GetValue(0)))
+                switch (reader.GetInt32(0))
                 {
                     case 0:
                         own = row;
-                        above = Convert.ToInt64(reader.GetValue(6));
+                        above = reader.GetInt64(6);
                         break;
                     case 1:
                         aboveRows.Add((row, reader.GetInt64(5)));
@@ -188,5 +196,10 @@ public sealed class PostgresLeaderboardStore : SqlLeaderboardStore
     }
 
     /// <inheritdoc />
-    public override ValueTask DisposeAsync() => _dataSource.DisposeAsync();
+    public override async ValueTask DisposeAsync()
+    {
+        // Submissions already accepted are written before the pool goes.
+        await _batcher.DisposeAsync();
+        await _dataSource.DisposeAsync();
+    }
 }

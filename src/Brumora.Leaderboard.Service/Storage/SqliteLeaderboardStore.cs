@@ -1,4 +1,5 @@
 using System.Data;
+using System.Globalization;
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
 
@@ -12,6 +13,9 @@ namespace Brumora.Leaderboard.Service.Storage;
 public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
 {
     private const string SequenceTable = "leaderboard_sequence";
+
+    /// <summary>The schema this version of the store reads and writes.</summary>
+    internal const int SchemaVersion = 2;
 
     private readonly string _connectionString;
     private readonly SemaphoreSlim _writeGate = new(1, 1);
@@ -28,6 +32,7 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
 
     /// <param name="databasePath">The database file; it and its folder are created when missing.</param>
     public SqliteLeaderboardStore(string databasePath)
+        : base("leaderboard_buckets", bucketBits: 8)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(databasePath);
         DatabasePath = Path.GetFullPath(databasePath);
@@ -70,41 +75,8 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
             }
 
             await using (var transaction = writer.BeginTransaction(deferred: false))
-            await using (var command = Command(writer, transaction, $"""
-                CREATE TABLE IF NOT EXISTS {TableName} (
-                    game TEXT NOT NULL,
-                    device TEXT NOT NULL,
-                    name TEXT NOT NULL,
-                    score INTEGER NOT NULL,
-                    level INTEGER NOT NULL,
-                    tie_break INTEGER NOT NULL,
-                    PRIMARY KEY (game, device));
-                CREATE INDEX IF NOT EXISTS {TableName}_rank ON {TableName} (game, score, tie_break);
-                CREATE TABLE IF NOT EXISTS {BucketTable} (
-                    game TEXT NOT NULL,
-                    level INTEGER NOT NULL,
-                    bucket INTEGER NOT NULL,
-                    players INTEGER NOT NULL,
-                    PRIMARY KEY (game, level, bucket)) WITHOUT ROWID;
-                {BackfillBucketsSql};
-                CREATE TRIGGER IF NOT EXISTS {TableName}_added AFTER INSERT ON {TableName} BEGIN
-                    {CountIn("NEW", 1)};
-                END;
-                CREATE TRIGGER IF NOT EXISTS {TableName}_moved AFTER UPDATE OF game, score ON {TableName}
-                WHEN OLD.score <> NEW.score OR OLD.game <> NEW.game BEGIN
-                    {CountIn("OLD", -1)};
-                    {CountIn("NEW", 1)};
-                END;
-                CREATE TRIGGER IF NOT EXISTS {TableName}_removed AFTER DELETE ON {TableName} BEGIN
-                    {CountIn("OLD", -1)};
-                END;
-                CREATE TABLE IF NOT EXISTS {SequenceTable} (
-                    id INTEGER PRIMARY KEY CHECK (id = 1),
-                    value INTEGER NOT NULL);
-                INSERT OR IGNORE INTO {SequenceTable} (id, value) VALUES (1, 0);
-                """))
             {
-                await command.ExecuteNonQueryAsync(cancellationToken);
+                await MigrateAsync(writer, transaction, cancellationToken);
                 await transaction.CommitAsync(cancellationToken);
             }
 
@@ -116,41 +88,137 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
         }
     }
 
+    /// <summary>
+    /// Brings the file's schema to <see cref="SchemaVersion"/>, one step at a time; the version is SQLite's
+    /// user_version, which files from before the steps leave at 0. Runs in the writer's immediate transaction,
+    /// so another process opening the same file waits for it.
+    /// </summary>
+    private async Task MigrateAsync(SqliteConnection writer, DbTransaction transaction,
+        CancellationToken cancellationToken)
+    {
+        long version;
+        await using (var command = Command(writer, transaction, "PRAGMA user_version"))
+        {
+            version = Convert.ToInt64(await command.ExecuteScalarAsync(cancellationToken));
+        }
+
+        if (version > SchemaVersion)
+        {
+            throw new InvalidOperationException(
+                $"The leaderboard file {DatabasePath} has schema version {version}, newer than this program's " +
+                $"{SchemaVersion}; use a newer version of the program.");
+        }
+
+        string[] steps =
+        [
+            // 1: the table, its rank index, the buckets and the tie-break counter. IF NOT EXISTS, because files
+            // made before versioning hold exactly these.
+            $"""
+            CREATE TABLE IF NOT EXISTS {TableName} (
+                game TEXT NOT NULL,
+                device TEXT NOT NULL,
+                name TEXT NOT NULL,
+                score INTEGER NOT NULL,
+                level INTEGER NOT NULL,
+                tie_break INTEGER NOT NULL,
+                PRIMARY KEY (game, device));
+            CREATE INDEX IF NOT EXISTS {TableName}_rank ON {TableName} (game, score, tie_break);
+            CREATE TABLE IF NOT EXISTS {BucketTable} (
+                game TEXT NOT NULL,
+                level INTEGER NOT NULL,
+                bucket INTEGER NOT NULL,
+                players INTEGER NOT NULL,
+                PRIMARY KEY (game, level, bucket)) WITHOUT ROWID;
+            {BackfillBucketsSql};
+            CREATE TRIGGER IF NOT EXISTS {TableName}_added AFTER INSERT ON {TableName} BEGIN
+                {CountIn("NEW", 1)};
+            END;
+            CREATE TRIGGER IF NOT EXISTS {TableName}_moved AFTER UPDATE OF game, score ON {TableName}
+            WHEN OLD.score <> NEW.score OR OLD.game <> NEW.game BEGIN
+                {CountIn("OLD", -1)};
+                {CountIn("NEW", 1)};
+            END;
+            CREATE TRIGGER IF NOT EXISTS {TableName}_removed AFTER DELETE ON {TableName} BEGIN
+                {CountIn("OLD", -1)};
+            END;
+            CREATE TABLE IF NOT EXISTS {SequenceTable} (
+                id INTEGER PRIMARY KEY CHECK (id = 1),
+                value INTEGER NOT NULL);
+            INSERT OR IGNORE INTO {SequenceTable} (id, value) VALUES (1, 0);
+            """,
+            // 2: moderation.
+            $"""
+            ALTER TABLE {TableName} ADD COLUMN name_locked INTEGER NOT NULL DEFAULT 0;
+            CREATE TABLE {BanTable} (
+                game TEXT NOT NULL,
+                device TEXT NOT NULL,
+                since TEXT NOT NULL,
+                PRIMARY KEY (game, device)) WITHOUT ROWID;
+            CREATE TABLE {ModerationTable} (
+                id INTEGER PRIMARY KEY,
+                at TEXT NOT NULL,
+                actor TEXT NOT NULL,
+                game TEXT NOT NULL,
+                device TEXT NOT NULL,
+                action TEXT NOT NULL,
+                detail TEXT NOT NULL);
+            """,
+        ];
+
+        for (var step = version; step < SchemaVersion; step++)
+        {
+            await using var command = Command(writer, transaction,
+                steps[step] + $"; PRAGMA user_version = {step + 1};");
+            await command.ExecuteNonQueryAsync(cancellationToken);
+        }
+    }
+
     /// <summary>Trigger statement adding <paramref name="delta"/> to the buckets of the OLD or NEW row.</summary>
-    private static string CountIn(string row, int delta) =>
+    private string CountIn(string row, int delta) =>
         $"INSERT INTO {BucketTable} (game, level, bucket, players) VALUES " +
         string.Join(", ", Enumerable.Range(0, BucketLevels).Select(level =>
-            $"({row}.game, {level}, (CAST({row}.score AS BIGINT) + {ScoreOffset}) >> {8 * level}, {delta})")) +
+            $"({row}.game, {level}, (CAST({row}.score AS BIGINT) + {ScoreOffset}) >> {BucketBits * level}, {delta})")) +
         " ON CONFLICT (game, level, bucket) DO UPDATE SET players = players + excluded.players";
 
     /// <inheritdoc />
-    public override async Task SubmitAsync(string game, string device, string name, int score, int level,
-        CancellationToken cancellationToken = default)
+    public override Task SubmitAsync(string game, string device, string name, int score, int level,
+        CancellationToken cancellationToken = default) =>
+        WriteAsync(async (writer, transaction) =>
+        {
+            await using var command = Command(writer, transaction, $"""
+                UPDATE {SequenceTable} SET value = value - 1 WHERE id = 1;
+                INSERT INTO {TableName} AS s (game, device, name, score, level, tie_break)
+                SELECT $1, $2, $3, $4, $5, (SELECT value FROM {SequenceTable} WHERE id = 1)
+                WHERE NOT EXISTS (SELECT 1 FROM {BanTable} WHERE game = $1 AND device = $2)
+                ON CONFLICT (game, device) DO UPDATE SET
+                {UpsertSet}
+                {UpsertWhere};
+                """,
+                game, device, name, score, level);
+            return await command.ExecuteNonQueryAsync(cancellationToken);
+        }, cancellationToken);
+
+    /// <inheritdoc />
+    protected override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work,
+        CancellationToken cancellationToken)
     {
         await _writeGate.WaitAsync(cancellationToken);
         try
         {
             var writer = _writer ?? throw new InvalidOperationException("The store has not been initialised.");
             await using var transaction = writer.BeginTransaction(deferred: false);
-            await using var command = Command(writer, transaction, $"""
-                UPDATE {SequenceTable} SET value = value - 1 WHERE id = 1;
-                INSERT INTO {TableName} AS s (game, device, name, score, level, tie_break)
-                VALUES (@game, @device, @name, @score, @level, (SELECT value FROM {SequenceTable} WHERE id = 1))
-                ON CONFLICT (game, device) DO UPDATE SET
-                    name = excluded.name,
-                    level = CASE WHEN excluded.score > s.score THEN excluded.level ELSE s.level END,
-                    tie_break = CASE WHEN excluded.score > s.score THEN excluded.tie_break ELSE s.tie_break END,
-                    score = CASE WHEN excluded.score > s.score THEN excluded.score ELSE s.score END;
-                """,
-                ("@game", game), ("@device", device), ("@name", name), ("@score", score), ("@level", level));
-            await command.ExecuteNonQueryAsync(cancellationToken);
+            var result = await work(writer, transaction);
             await transaction.CommitAsync(cancellationToken);
+            return result;
         }
         finally
         {
             _writeGate.Release();
         }
     }
+
+    /// <inheritdoc />
+    protected override string ParameterName(int position) => "$" + position.ToString(CultureInfo.InvariantCulture);
 
     /// <inheritdoc />
     protected override async Task<DbConnection> OpenReadConnectionAsync(CancellationToken cancellationToken)
