@@ -1,6 +1,6 @@
 using System.Data;
-using System.Globalization;
 using System.Data.Common;
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Brumora.Leaderboard.Service.Storage;
