@@ -41,6 +41,7 @@ internal static unsafe partial class GlfwEventTap
         try
         {
             if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)
+                && !NativeLibrary.TryLoad(Path.Combine(AppContext.BaseDirectory, "libraylib.so"), out lib)
                 && !NativeLibrary.TryLoad("libraylib.so", out lib))
                 return "the raylib library was not found";
             if (!NativeLibrary.TryGetExport(lib, "InitWindow", out var anchor)) return "raylib's InitWindow was not found";
