@@ -67,6 +67,11 @@ public class WindowSmokeTests : IDisposable
 
         // It ran for real: frames were drawn over the whole time, and the figures were printed.
         Assert.Contains("frame stats over", run.Output);
+        // The host's part of a race frame allocates nothing once the race runs (a closure or a boxed enumerator
+        // in the renderer's every-frame path would show here as a median above 0).
+        var allocated = run.Output.Split('\n').Single(l => l.TrimStart().StartsWith("bytes allocated", StringComparison.Ordinal));
+        var median = long.Parse(allocated.Split(' ', StringSplitOptions.RemoveEmptyEntries)[2], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(median == 0, allocated);
     }
 
     [WindowFact]

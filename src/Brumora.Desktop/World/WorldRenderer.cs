@@ -106,14 +106,17 @@ public sealed class WorldRenderer : IDisposable
         _preparedLoad = load;
         _preparedScenery = settings.SceneryDensity;
         _preparedParticles = settings.EffectParticles;
+        UploadSceneModels(settings.SceneryDensity, settings.EffectParticles);
+    }
 
+    // Apart from the check above, whose every-frame path must not allocate the lambdas' closure.
+    private void UploadSceneModels(float scenery, float particles)
+    {
         _sceneModels.Clear();
         SceneModels.Collect(_engine, _sceneModels);
         var entries = new List<ModelEntry>(_sceneModels.Count);
         foreach (var name in _sceneModels)
             if (EntryFor(name) is { } entry) entries.Add(entry);
-
-        var (scenery, particles) = (settings.SceneryDensity, settings.EffectParticles);
         _builds.Prefetch(entries.Select(e => e.VariantFor(scenery, particles)).Where(v => !_models[v.Model.Name]!.Has(v)));
         foreach (var entry in entries) entry.For(scenery, particles);
     }
@@ -298,8 +301,12 @@ public sealed class WorldRenderer : IDisposable
 
         public bool IsBlobShadow { get; } = definition.Name == ModelNames.ShadowBlob;
 
+        // Known once: finding out walks the part list, and the frame asks for its variant every time.
+        private readonly bool _hasScenery = ModelThinning.HasScenery(definition);
+        private readonly bool _hasParticles = ModelThinning.HasParticles(definition);
+
         public MeshBuilds.Variant VariantFor(float sceneryDensity, float particles) =>
-            MeshBuilds.Variant.Of(definition, sceneryDensity, particles);
+            new(definition, _hasScenery ? sceneryDensity : 1f, _hasParticles ? particles : 1f);
 
         public bool Has(MeshBuilds.Variant variant)
         {
