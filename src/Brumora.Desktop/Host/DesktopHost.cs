@@ -38,6 +38,9 @@ public sealed class DesktopHost
     /// <summary>Frame-time figures of the run, when --stats was given.</summary>
     public FrameStats? Stats { get; private set; }
 
+    /// <summary>When the first frames were on screen.</summary>
+    public StartupClock Startup { get; } = new();
+
     /// <summary>Opens the window, runs until it closes, the game quits or --exit-after runs out; returns the exit code.</summary>
     public int Run()
     {
@@ -129,6 +132,7 @@ public sealed class DesktopHost
                     new Rectangle(letterbox.X, letterbox.Y, letterbox.Width, letterbox.Height));
                 var workEnd = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
+                Startup.FramePresented(_engine.Scenes.ActiveScene);
 
                 var now = Stopwatch.GetTimestamp();
                 var interval = now - frameStart;

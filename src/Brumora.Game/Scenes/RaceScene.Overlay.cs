@@ -34,5 +34,6 @@ public static partial class RaceScene
         var crashAfter = engine.Settings.GetFloat(CrashAfterDelay.Setting, 0f);
         if (crashAfter > 0f && float.IsFinite(crashAfter))
             engine.CreateObject(nameof(CrashAfterDelay)).AddComponent(new CrashAfterDelay { seconds = crashAfter });
+        if (engine.Settings.GetBool(EndlessRun.Setting, false)) engine.CreateObject(nameof(EndlessRun)).AddComponent<EndlessRun>();
     }
 }

@@ -170,4 +170,19 @@ public class GameOverScreenTests
         Assert.True(r.Overlay.runup);
         Assert.True(r.Overlay.Ybg <= 180f);
     }
+
+    [Fact]
+    public void The_endless_testing_setting_keeps_a_hit_race_going_where_it_would_have_ended()
+    {
+        using (var ending = new OverlayRace(wholeRace: true))
+        {
+            ending.Run(30f);
+            Assert.True(GUIManager.islosed);        // riding straight ahead, traffic ends this run
+        }
+        using var endless = new OverlayRace(wholeRace: true, configure: e => e.Settings.Set(EndlessRun.Setting, "true"));
+        endless.Run(30f);
+        Assert.False(GUIManager.islosed);
+        Assert.Contains("hurt", endless.Engine.Audio.HistoryNames);     // hit all the same
+        Assert.True(CoreGame.health >= 2);
+    }
 }
