@@ -62,10 +62,11 @@ public class KeyboardWindowTests : IDisposable
     public void The_window_losing_its_focus_mid_race_shows_the_pause_screen()
     {
         var png = Path.Combine(_dir, "away.png");
-        // The focus goes to the root window, as when the player clicks another program.
+        // The focus goes to the root window, as when the player clicks another program; the run lasts long enough
+        // for that to happen well before its last frame on a loaded machine too.
         DesktopProgram.RunWithXdotool(
             [["sleep", "3"], ["windowfocus", "--sync", "$(xdotool search --maxdepth 0 --name '' | head -n 1)"], ["sleep", "1.5"]],
-            Timeout, DesktopProgram.SceneShot("Race", Data, 6, png, "--set", "ads.enabled=false")).Succeeded();
+            Timeout, DesktopProgram.SceneShot("Race", Data, 9, png, "--set", "ads.enabled=false")).Succeeded();
         var image = PngImage.Load(png);
         Assert.True(image.Count(30, 300, 110, 560, Navy) > 0.8 * 80 * 260, "no pause panel");
     }
