@@ -6,6 +6,7 @@ using Brumora.Platform;
 using Brumora.Platform.Content;
 using Brumora.Platform.Display;
 using Brumora.Platform.Scene;
+using Brumora.Platform.Storage;
 using PColor = Brumora.Platform.Color;
 
 namespace Brumora.Desktop.Tests;
@@ -159,7 +160,7 @@ public class QualityLevelTests
     [InlineData("", -1)]
     public void The_quality_setting_names_a_level_or_its_index(string value, int index)
     {
-        Assert.Equal(index, DesktopHost.QualityIndex(new DisplayServices().QualityLevelNames, value));
+        Assert.Equal(index, PlayerSettings.QualityIndex(new DisplayServices().QualityLevelNames, value));
     }
 
     [Fact]
@@ -168,15 +169,15 @@ public class QualityLevelTests
         using var engine = new Engine(new EngineOptions { LogToStandardError = false });
         var changes = new List<int>();
         engine.Display.QualityChanged += changes.Add;
-        DesktopHost.ApplyQualitySetting(engine);
+        PlayerSettings.ApplyQuality(engine);
         Assert.Equal(("Beautiful", 0), (engine.Display.Quality.Name, changes.Count));
 
         engine.Settings.Set(DesktopHost.QualitySetting, "fastest");
-        DesktopHost.ApplyQualitySetting(engine);
+        PlayerSettings.ApplyQuality(engine);
         Assert.Equal(("Fastest", 1), (engine.Display.Quality.Name, changes.Count));
 
         engine.Settings.Set(DesktopHost.QualitySetting, "Ultra");
-        DesktopHost.ApplyQualitySetting(engine);
+        PlayerSettings.ApplyQuality(engine);
         Assert.Equal("Fastest", engine.Display.Quality.Name);
         Assert.True(engine.Log.Contains("display.quality=\"Ultra\" is no quality level"));
     }

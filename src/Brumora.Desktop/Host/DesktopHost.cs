@@ -5,6 +5,7 @@ using Brumora.Desktop.Services;
 using Brumora.Desktop.World;
 using Brumora.Platform;
 using Brumora.Platform.Gui;
+using Brumora.Platform.Storage;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
@@ -21,7 +22,7 @@ public sealed class DesktopHost
     public const string TitleSetting = "display.title";
     public const string DefaultTitle = "Brumora";
     public const string MouseSteerScaleSetting = "desktop.mouseSteerScale";
-    public const string QualitySetting = "display.quality";
+    public const string QualitySetting = PlayerSettings.QualityKey;
 
     // Longest frame time handed to the game, so that a stalled window (dragging, a debugger) does not jump it.
     private const float MaxFrameTime = 0.25f;
@@ -61,14 +62,15 @@ public sealed class DesktopHost
             return 1;
         }
 
+        using var keeper = new SettingsKeeper(_engine.Settings, _engine.Log);
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key
             IconImages.ApplyToWindow();
             Raylib.SetWindowMinSize(VirtualWidth / 4, VirtualHeight / 4);
-            FitWindowToMonitor();
-            if (_options.FullScreen) Raylib.ToggleBorderlessWindowed();
-            return Loop();
+            var window = new WindowPlacement(_engine.Settings, keeper, VirtualWidth / 4, VirtualHeight / 4);
+            window.Restore(_options.FullScreen, VirtualWidth, VirtualHeight);
+            return Loop(keeper, window);
         }
         finally
         {
@@ -76,17 +78,17 @@ public sealed class DesktopHost
         }
     }
 
-    private int Loop()
+    private int Loop(SettingsKeeper keeper, WindowPlacement window)
     {
         var target = Raylib.LoadRenderTexture(VirtualWidth, VirtualHeight);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         using var sound = new SoundOutput(_engine.Log);
-        ApplyQualitySetting(_engine);
+        var player = PlayerSettings.Restore(_engine, keeper);
         using var world = new WorldRenderer(_engine, VirtualWidth, VirtualHeight);
         var gui = new GuiRenderer(_engine);
         var input = new InputMapper(_engine.Input, _options.MouseSteer,
             _engine.Settings.GetFloat(MouseSteerScaleSetting, InputMapper.DefaultMouseSteerScale),
-            new RaylibGamepads(), tapEvents: true, log: _engine.Log.Info);
+            new RaylibGamepads(), tapEvents: true, log: _engine.Log.Info) { HostKey = window.TakesKey };
         _engine.Display.UrlOpened += OpenUrl;
         var services = new DesktopPlatformServices();
         services.Attach(_engine);
@@ -110,6 +112,9 @@ public sealed class DesktopHost
                 var tickStart = Stopwatch.GetTimestamp();
                 _engine.Tick(frameTime);
                 services.Update(frameTime);
+                window.Update();
+                player.Update();
+                keeper.Update(frameTime);
                 var tickEnd = Stopwatch.GetTimestamp();
 
                 sound.Play(_engine.Audio);
@@ -159,45 +164,7 @@ public sealed class DesktopHost
         return exitCode;
     }
 
-    /// <summary>
-    /// Starts at the level that <see cref="QualitySetting"/> names (a level's name or its index); the menu can change
-    /// it later. Unset or unknown, the engine's default level stays.
-    /// </summary>
-    public static void ApplyQualitySetting(Engine engine)
-    {
-        if (!engine.Settings.Has(QualitySetting)) return;
-        var value = engine.Settings.Get(QualitySetting, "");
-        var display = engine.Display;
-        var index = QualityIndex(display.QualityLevelNames, value);
-        if (index >= 0) display.SetQualityLevel(index);
-        else
-            engine.Log.Info($"The setting {QualitySetting}=\"{value}\" is no quality level ({string.Join(", ", display.QualityLevelNames)}, "
-                + $"or 0 to {display.QualityLevelNames.Count - 1}); starting at \"{display.QualityLevelNames[display.QualityLevel]}\".");
-    }
-
-    /// <summary>The level named <paramref name="value"/> (any case) or numbered by it, or -1.</summary>
-    public static int QualityIndex(IReadOnlyList<string> names, string value)
-    {
-        var text = value.Trim();
-        for (var i = 0; i < names.Count; i++)
-            if (string.Equals(names[i], text, StringComparison.OrdinalIgnoreCase)) return i;
-        return int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n)
-            && n < names.Count ? n : -1;
-    }
-
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
-
-    private void FitWindowToMonitor()
-    {
-        // Keep the whole portrait window on smaller screens.
-        var monitor = Raylib.GetCurrentMonitor();
-        var maxHeight = (int)(Raylib.GetMonitorHeight(monitor) * 0.9f);
-        if (maxHeight > 0 && maxHeight < VirtualHeight)
-        {
-            var w = VirtualWidth * maxHeight / VirtualHeight;
-            Raylib.SetWindowSize(w, maxHeight);
-        }
-    }
 
     private bool SaveScreenshot(RenderTexture2D target, string file)
     {

@@ -78,6 +78,12 @@ public sealed class InputMapper
         }
     }
 
+    /// <summary>
+    /// Keys the host acts on itself (full screen), asked with the key's code and whether Alt was held: a key for which
+    /// it answers true never reaches the game.
+    /// </summary>
+    public Func<int, bool, bool>? HostKey { get; set; }
+
     /// <summary>Reads this frame's raylib input; call once per frame before the engine's tick.</summary>
     public void Update(float deltaSeconds, Letterbox letterbox)
     {
@@ -108,6 +114,7 @@ public sealed class InputMapper
                     _input.FingerUp(0);
                     break;
                 case GlfwEventTap.Kind.KeyDown:
+                    if (HostKey?.Invoke(e.Code, (e.Mods & ModAlt) != 0) == true) break;
                     if (IsThrottle(e.Code)) _throttleHeld.Add(e.Code);
                     KeyDown(e.Code, e.Mods);
                     break;

@@ -63,6 +63,9 @@ public class MainMenu : Behaviour
     public Texture? menu_bg_item;
     public Texture? leaderboard_item_bg;
 
+    /// <summary>Drawn over the quality button of the level in use.</summary>
+    public Texture? quality_mark;
+
     public GuiStyle? Textz;
     public GuiStyle? TextSmall;
     public GuiStyle? Buttonz;
@@ -279,7 +282,10 @@ public class MainMenu : Behaviour
             var levels = engine.Display.QualityLevelNames;
             for (var i = 0; i < levels.Count; i++)
             {
-                if (!gui.LayoutButton(levels[i], Buttonz, 40)) continue;
+                var pressed = gui.LayoutButton(levels[i], Buttonz, 40);
+                // The level kept from the last run, or just chosen, is marked: the buttons alone do not tell.
+                if (i == engine.Display.QualityLevel) gui.Box(gui.LastLayoutRect, quality_mark);
+                if (!pressed) continue;
                 click_btn_f();
                 engine.Display.SetQualityLevel(i, applyExpensiveChanges: true);
             }

@@ -239,11 +239,15 @@ public sealed class GuiContext
         if (_areas.Count > 0) _areas.Pop();
     }
 
+    /// <summary>Where the latest layout control was placed, so that a script can draw beside or over it.</summary>
+    public Rect LastLayoutRect { get; private set; }
+
     /// <summary>A text button in the current area's column, as wide as the area.</summary>
     public bool LayoutButton(string text, GuiStyle? style, float buttonHeight)
     {
         var area = _areas.Count > 0 ? _areas.Peek() : new Rect(0, 0, ScreenWidth, ScreenHeight);
         var rect = new Rect(area.x, _layoutY, area.width, buttonHeight);
+        LastLayoutRect = rect;
         _layoutY += buttonHeight + 4;
         return Button(rect, text, style);
     }

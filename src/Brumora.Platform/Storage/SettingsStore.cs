@@ -14,6 +14,7 @@ namespace Brumora.Platform.Storage;
 public sealed class SettingsStore
 {
     private readonly Dictionary<string, string> _values = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<string> _fromCommandLine = new(StringComparer.OrdinalIgnoreCase);
 
     public string Get(string key, string defaultValue) => _values.TryGetValue(key, out var v) ? v : defaultValue;
 
@@ -29,6 +30,9 @@ public sealed class SettingsStore
     public bool Has(string key) => _values.ContainsKey(key);
 
     public void Set(string key, string value) => _values[key] = value;
+
+    /// <summary>Whether the value in force was given on the command line (such a value is never written to the file).</summary>
+    public bool IsFromCommandLine(string key) => _fromCommandLine.Contains(key);
 
     /// <summary>The settings file that <see cref="LoadFile"/> was given, whether or not it existed; null before.</summary>
     public string? FilePath { get; private set; }
@@ -116,7 +120,9 @@ public sealed class SettingsStore
         {
             var eq = pair.IndexOf('=');
             if (eq <= 0) throw new ArgumentException($"A setting must read key=value, not \"{pair}\".");
-            _values[pair[..eq].Trim()] = pair[(eq + 1)..];
+            var key = pair[..eq].Trim();
+            _values[key] = pair[(eq + 1)..];
+            _fromCommandLine.Add(key);
         }
     }
 }

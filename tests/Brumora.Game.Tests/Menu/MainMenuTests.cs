@@ -6,6 +6,7 @@ using Brumora.Game.Tests.Support;
 using Brumora.Platform;
 using Brumora.Platform.Gui;
 using Brumora.Platform.Scene;
+using Brumora.Platform.Storage;
 
 namespace Brumora.Game.Tests.Menu;
 
@@ -331,6 +332,58 @@ public sealed class MainMenuTests
         h.ClickText(levels[0]);
         Assert.Equal(0, h.Engine.Display.QualityLevel);
         Assert.Equal(["click_btn"], h.Sounds());
+    }
+
+    [Fact]
+    public void The_volume_and_quality_chosen_in_the_menu_come_back_at_the_next_start_and_the_quality_view_marks_the_level()
+    {
+        var dir = Directory.CreateTempSubdirectory("brumora-kept-").FullName;
+        var file = Path.Combine(dir, "settings.json");
+        File.WriteAllText(file, """{"store.url": "https://store.test/", "display.quality": "Good"}""");
+        try
+        {
+            using (var h = OpenMenu(configure: e => e.Settings.LoadFile(file)))
+            using (var keeper = new SettingsKeeper(h.Engine.Settings, h.Engine.Log))
+            {
+                var player = PlayerSettings.Restore(h.Engine, keeper);
+                var menu = Menu(h);
+                GoTo(h, "quality");
+                Assert.Equal(["Good"], MarkedLevels(h, menu));
+
+                h.ClickText("Fast");
+                h.Tick();
+                Assert.Equal(["Fast"], MarkedLevels(h, menu));
+                h.ClickImage(menu.back_btn);
+                h.Tick();
+                h.ClickText(menu.Audio);
+                h.Tick();
+                var thumb = menu.Slider!.SliderThumbWidth;
+                h.Click(new Rect(100 + thumb / 2 + (300 - thumb) * 0.25f - 1, 320, 2, 30));
+                h.Tick();
+                player.Update();
+                Assert.True(keeper.Flush(TimeSpan.FromSeconds(10)));
+            }
+
+            using var again = OpenMenu(configure: e => e.Settings.LoadFile(file));
+            using var keeper2 = new SettingsKeeper(again.Engine.Settings, again.Engine.Log);
+            PlayerSettings.Restore(again.Engine, keeper2);
+            Assert.Equal(0.25f, again.Engine.Audio.ListenerVolume, 0.02f);
+            Assert.Equal("Fast", again.Engine.Display.Quality.Name);
+            Assert.Equal("https://store.test/", again.Engine.Settings.Get(GameSettings.StoreUrlKey, ""));
+            GoTo(again, "quality");
+            Assert.Equal(["Fast"], MarkedLevels(again, Menu(again)));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    // The quality buttons that the mark lies over.
+    private static string[] MarkedLevels(GameHarness h, MainMenu menu)
+    {
+        var marks = h.Commands(GuiCommandKind.Box).Where(c => c.Image == menu.quality_mark).ToArray();
+        return h.Commands(GuiCommandKind.Button).Where(b => marks.Any(m => m.Rect == b.Rect)).Select(b => b.Text ?? "").ToArray();
     }
 
     [Fact]

@@ -72,6 +72,16 @@ public static class MenuArt
         new FillRect(new Rect(8, 6, 384, 18), Color.Hex(0xFFFFFF, 0.38f), Color.Hex(0xFFFFFF, 0.02f), 9),
     ]);
 
+    /// <summary>The gold ring and tick over the quality level in use, 200 × 40 (the quality buttons' size).</summary>
+    public static Texture quality_mark { get; } = Make("menu/quality_mark", 200, 40,
+    [
+        new FillRect(new Rect(2, 2, 196, 36), Color.Hex(0xFFC93C, 0.16f), Color.Hex(0xE07A0C, 0.16f), 12, Color.Hex(0xFFC93C), 3f),
+        new StrokeLine(new Vector2(14, 20), new Vector2(21, 28), 5, Palette.Ink),
+        new StrokeLine(new Vector2(21, 28), new Vector2(34, 11), 5, Palette.Ink),
+        new StrokeLine(new Vector2(14, 20), new Vector2(21, 28), 3, Color.Hex(0xFFC93C)),
+        new StrokeLine(new Vector2(21, 28), new Vector2(34, 11), 3, Color.Hex(0xFFC93C)),
+    ]);
+
     private static readonly Texture ButtonzFrame = Make("menu/Buttonz_frame", 200, 50, Button(new Rect(2, 1, 196, 44), Palette.Blue, 14));
 
     private static readonly Texture ButtonzPressed = Make("menu/Buttonz_pressed", 200, 50,
@@ -155,7 +165,7 @@ public static class MenuArt
     public static IReadOnlyList<Texture> Textures { get; } =
     [
         race_btn, leaderboard_btn, option_btn, exit_btn, rateme, help, back_btn, myrank_btn, toprank_btn, menu_play_first,
-        menu_bg_item, leaderboard_item_bg,
+        menu_bg_item, leaderboard_item_bg, quality_mark,
     ];
 
     /// <summary>The frames behind the styles and the slider skin.</summary>

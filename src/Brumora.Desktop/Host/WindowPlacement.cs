@@ -1,0 +1,173 @@
+using System.Text.Json.Nodes;
+using Brumora.Platform.Storage;
+using Raylib_cs;
+
+namespace Brumora.Desktop.Host;
+
+/// <summary>
+/// The window's size, position and borderless full screen, kept for the next start in the settings file. F11 and
+/// Alt+Enter toggle full screen at any time. At start the kept window comes back on a monitor: a spot off every
+/// screen moves to the middle of the current one, and a size larger than its monitor shrinks to fit.
+/// </summary>
+/// <remarks>
+/// <see cref="Restore"/> once the window is open; <see cref="Update"/> once a frame; <see cref="TakesKey"/> sees each
+/// key press before the game does. Only a change while the game runs is kept, and never a value that only the command
+/// line gave (--fullscreen, --set window.width=...).
+/// </remarks>
+public sealed class WindowPlacement
+{
+    public const string WidthKey = "window.width";
+    public const string HeightKey = "window.height";
+    public const string XKey = "window.x";
+    public const string YKey = "window.y";
+    public const string FullScreenKey = "window.fullScreen";
+
+    // Larger than any monitor, so a typo cannot ask for a window the size of a wall.
+    private const int MaxSide = 16384;
+
+    private readonly SettingsStore _settings;
+    private readonly SettingsKeeper _keeper;
+    private readonly int _minWidth;
+    private readonly int _minHeight;
+    private WindowRect _windowed;
+    private bool _fullScreen;
+    private bool _toggleRequested;
+
+    public WindowPlacement(SettingsStore settings, SettingsKeeper keeper, int minWidth, int minHeight)
+    {
+        _settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        _keeper = keeper ?? throw new ArgumentNullException(nameof(keeper));
+        _minWidth = minWidth;
+        _minHeight = minHeight;
+    }
+
+    /// <summary>
+    /// Sizes and places the open window as kept (a new one at <paramref name="defaultWidth"/> ×
+    /// <paramref name="defaultHeight"/>, smaller on a low screen), and goes full screen if kept so or if
+    /// <paramref name="fullScreen"/> (the command line) asks.
+    /// </summary>
+    public void Restore(bool fullScreen, int defaultWidth, int defaultHeight)
+    {
+        var monitors = new List<WindowRect>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            monitors.Add(new WindowRect((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        var current = Raylib.GetCurrentMonitor();
+        var size = KeptSize() ?? DefaultSize(defaultWidth, defaultHeight, current < monitors.Count ? monitors[current] : null);
+        var position = KeptPosition();
+        _windowed = Fit(size with { X = position?.X ?? 0, Y = position?.Y ?? 0 }, position is not null, monitors, current);
+        Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
+        Raylib.SetWindowPosition(_windowed.X, _windowed.Y);
+
+        _fullScreen = fullScreen || _settings.GetBool(FullScreenKey, false);
+        if (_fullScreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>F11, and Enter with Alt held, ask for the other full-screen state; true when the key was one of them.</summary>
+    public bool TakesKey(int key, bool alt)
+    {
+        var toggle = key == (int)KeyboardKey.F11 || (alt && key is (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter);
+        if (toggle) _toggleRequested = true;
+        return toggle;
+    }
+
+    /// <summary>Once a frame: carries out a toggle and keeps what the player changed.</summary>
+    public void Update()
+    {
+        if (_toggleRequested)
+        {
+            _toggleRequested = false;
+            Raylib.ToggleBorderlessWindowed();
+            // Back to the window as the player last had it, wherever the platform layer thinks it was.
+            if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            {
+                Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
+                Raylib.SetWindowPosition(_windowed.X, _windowed.Y);
+            }
+        }
+
+        bool fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (fullScreen != _fullScreen)
+        {
+            _fullScreen = fullScreen;
+            _keeper.Keep(FullScreenKey, JsonValue.Create(fullScreen));
+        }
+        // Only a plain window tells its size: full screen, maximised and minimised ones keep the size to return to.
+        if (fullScreen || Raylib.IsWindowMaximized() || Raylib.IsWindowMinimized()) return;
+        var p = Raylib.GetWindowPosition();
+        var now = new WindowRect((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (now == _windowed) return;
+        // The four are kept together, so the next start finds a whole window; a part that the command line gave and
+        // that did not change stays out of the file.
+        Keep(WidthKey, now.Width, _windowed.Width);
+        Keep(HeightKey, now.Height, _windowed.Height);
+        Keep(XKey, now.X, _windowed.X);
+        Keep(YKey, now.Y, _windowed.Y);
+        _windowed = now;
+    }
+
+    private void Keep(string key, int value, int before)
+    {
+        if (value != before || !_settings.IsFromCommandLine(key)) _keeper.Keep(key, JsonValue.Create(value));
+    }
+
+    private WindowRect? KeptSize()
+    {
+        var w = _settings.GetInt(WidthKey, 0);
+        var h = _settings.GetInt(HeightKey, 0);
+        return w < _minWidth || h < _minHeight || w > MaxSide || h > MaxSide ? null : new WindowRect(0, 0, w, h);
+    }
+
+    private (int X, int Y)? KeptPosition()
+    {
+        var x = _settings.GetInt(XKey, int.MinValue);
+        var y = _settings.GetInt(YKey, int.MinValue);
+        return Math.Abs((long)x) <= MaxSide * 4 && Math.Abs((long)y) <= MaxSide * 4 ? (x, y) : null;
+    }
+
+    // A first window keeps the game's shape and 10 % of a low screen free for panels and the title bar.
+    private static WindowRect DefaultSize(int width, int height, WindowRect? monitor)
+    {
+        var maxHeight = (int)((monitor?.Height ?? 0) * 0.9f);
+        return maxHeight > 0 && maxHeight < height
+            ? new WindowRect(0, 0, width * maxHeight / height, maxHeight)
+            : new WindowRect(0, 0, width, height);
+    }
+
+    /// <summary>
+    /// Where a window of <paramref name="wanted"/>'s size goes: at its own spot when that lies on a monitor (pulled
+    /// fully onto the one it overlaps most), else, or without <paramref name="hasPosition"/>, in the middle of monitor
+    /// <paramref name="current"/>. A window larger than its monitor shrinks, keeping its shape, to 90 % of it.
+    /// </summary>
+    public static WindowRect Fit(WindowRect wanted, bool hasPosition, IReadOnlyList<WindowRect> monitors, int current)
+    {
+        if (monitors.Count == 0) return wanted;
+        var home = monitors[Math.Clamp(current, 0, monitors.Count - 1)];
+        var best = 0L;
+        if (hasPosition)
+        {
+            foreach (var m in monitors)
+            {
+                var overlap = Overlap(wanted, m);
+                if (overlap > best) (best, home) = (overlap, m);
+            }
+        }
+        var (w, h) = (wanted.Width, wanted.Height);
+        if (w > home.Width || h > home.Height)
+        {
+            var scale = 0.9 * Math.Min((double)home.Width / w, (double)home.Height / h);
+            (w, h) = ((int)(w * scale), (int)(h * scale));
+        }
+        if (best == 0) return new WindowRect(home.X + (home.Width - w) / 2, home.Y + (home.Height - h) / 2, w, h);
+        return new WindowRect(Math.Clamp(wanted.X, home.X, home.X + home.Width - w), Math.Clamp(wanted.Y, home.Y, home.Y + home.Height - h), w, h);
+    }
+
+    private static long Overlap(WindowRect a, WindowRect b)
+    {
+        long w = Math.Min(a.X + a.Width, b.X + b.Width) - Math.Max(a.X, b.X);
+        long h = Math.Min(a.Y + a.Height, b.Y + b.Height) - Math.Max(a.Y, b.Y);
+        return w > 0 && h > 0 ? w * h : 0;
+    }
+}
