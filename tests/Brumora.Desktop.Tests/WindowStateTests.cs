@@ -104,12 +104,12 @@ public sealed partial class WindowStateTests : IDisposable
     {
         var (sum, n) = (0.0, 0);
         for (var y = y0; y < y1; y++)
-        for (var x = x0; x < x1; x++)
-        {
-            if (!test(image[x, y])) continue;
-            sum += x;
-            n++;
-        }
+            for (var x = x0; x < x1; x++)
+            {
+                if (!test(image[x, y])) continue;
+                sum += x;
+                n++;
+            }
         return n == 0 ? double.NaN : sum / n;
     }
 }

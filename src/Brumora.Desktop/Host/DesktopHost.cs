@@ -88,7 +88,8 @@ public sealed class DesktopHost
         var gui = new GuiRenderer(_engine);
         var input = new InputMapper(_engine.Input, _options.MouseSteer,
             _engine.Settings.GetFloat(MouseSteerScaleSetting, InputMapper.DefaultMouseSteerScale),
-            new RaylibGamepads(), tapEvents: true, log: _engine.Log.Info) { HostKey = window.TakesKey };
+            new RaylibGamepads(), tapEvents: true, log: _engine.Log.Info);
+        input.HostKey = window.TakesKey;
         _engine.Display.UrlOpened += OpenUrl;
         var services = new DesktopPlatformServices();
         services.Attach(_engine);
