@@ -1,4 +1,6 @@
 using System.Reflection;
+using System.Text.Encodings.Web;
+using System.Text.Json;
 using Brumora.Leaderboard.Service;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
@@ -70,10 +72,9 @@ internal static class ServerMain
             KnownProxies = settings.KnownProxies,
             KnownNetworks = settings.KnownNetworks,
             ShutdownTimeout = settings.ShutdownTimeout,
+            MetricsUrls = settings.MetricsUrls,
             HandleShutdownSignals = true,
-            ConfigureLogging = logging => logging
-                .SetMinimumLevel(settings.LogLevel)
-                .AddSimpleConsole(console => console.SingleLine = true),
+            ConfigureLogging = logging => ConfigureLogging(logging, settings),
         };
 
         LeaderboardServer server;
@@ -94,16 +95,62 @@ internal static class ServerMain
 
         await using (server)
         {
-            var where = LeaderboardServer.StorageName(options);
-            var limit = settings.SubmissionsPerMinute == 0
-                ? "no limit"
-                : $"{settings.SubmissionsPerMinute}/min per client";
-            await output.WriteLineAsync($"Leaderboard listening on {string.Join(", ", server.Addresses)} " +
-                $"(storage: {where}; submissions: {limit}). Ctrl+C stops.");
+            var log = server.CreateLogger(LifetimeCategory);
+            log.LogInformation(
+                "Leaderboard listening on {Addresses} (storage: {Storage}; submissions: {Limit}; metrics: {Metrics}). " +
+                "Ctrl+C stops.",
+                string.Join(", ", server.Addresses), LeaderboardServer.StorageName(options),
+                settings.SubmissionsPerMinute == 0 ? "no limit" : $"{settings.SubmissionsPerMinute}/min per client",
+                server.MetricsAddresses.Count == 0 ? "off" : string.Join(", ", server.MetricsAddresses.Select(a => a + "metrics")));
+            if (OpenFileLimit.Read() is { } files && files < settings.Limits.MaxConnections + OpenFileLimit.Reserve)
+            {
+                log.LogWarning(
+                    "The open-file limit is {Files}, too low for MaxConnections {Connections}: raise it to at least " +
+                    "{Needed} (LimitNOFILE, ulimit -n) or lower MaxConnections",
+                    files, settings.Limits.MaxConnections, settings.Limits.MaxConnections + OpenFileLimit.Reserve);
+            }
+
+            using var stopping = server.Stopping.Register(() => log.LogInformation(
+                "Stopping: finishing the requests in flight (for up to {Seconds} s)",
+                settings.ShutdownTimeout.TotalSeconds));
             await server.WaitForShutdownAsync();
+            log.LogInformation("Stopped");
         }
 
         return 0;
+    }
+
+    // Start, stop and open-file lines are logged whatever the level, so that an operator always sees them.
+    private const string LifetimeCategory = "Brumora.Leaderboard.Server";
+
+    // One line per event: plain text, or one JSON object per line for a log collector.
+    private static void ConfigureLogging(ILoggingBuilder logging, ServerSettings settings)
+    {
+        logging.SetMinimumLevel(settings.LogLevel);
+        if (settings.LogLevel != LogLevel.None)
+        {
+            logging.AddFilter(LifetimeCategory, LogLevel.Information);
+        }
+
+        if (settings.JsonLogs)
+        {
+            logging.AddJsonConsole(json =>
+            {
+                json.UseUtcTimestamp = true;
+                json.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
+                // Log lines are not HTML: "+" and non-ASCII text may stand as they are.
+                json.JsonWriterOptions = new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+            });
+        }
+        else
+        {
+            logging.AddSimpleConsole(console =>
+            {
+                console.SingleLine = true;
+                console.UseUtcTimestamp = true;
+                console.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ ";
+            });
+        }
     }
 
     // Configuration takes any "--key value" pair, so a mistyped option would otherwise be ignored in silence.

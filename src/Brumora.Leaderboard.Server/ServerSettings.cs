@@ -20,8 +20,13 @@ internal sealed record ServerSettings(
     LeaderboardServerLimits Limits,
     IReadOnlyList<IPAddress> KnownProxies,
     IReadOnlyList<IPNetwork> KnownNetworks,
-    TimeSpan ShutdownTimeout)
+    TimeSpan ShutdownTimeout,
+    IReadOnlyList<string> MetricsUrls,
+    bool JsonLogs)
 {
+    /// <summary>Where the metrics listen unless set: loopback, so that they are not public by accident.</summary>
+    public const string DefaultMetricsUrl = "http://127.0.0.1:9464";
+
     public const string Section = "Leaderboard";
 
     /// <summary>Short command-line forms of the settings.</summary>
@@ -39,6 +44,8 @@ internal sealed record ServerSettings(
         ["--known-networks"] = $"{Section}:KnownNetworks",
         ["--max-connections"] = $"{Section}:MaxConnections",
         ["--max-connections-per-address"] = $"{Section}:MaxConnectionsPerAddress",
+        ["--metrics-urls"] = $"{Section}:MetricsUrls",
+        ["--log-format"] = $"{Section}:LogFormat",
     };
 
     /// <summary>Reads and checks the settings; on a bad value returns null with a one-line reason.</summary>
@@ -67,6 +74,24 @@ internal sealed record ServerSettings(
                 error = $"Urls must be http:// addresses such as http://0.0.0.0:8080, not '{url}'.";
                 return null;
             }
+        }
+
+        var metricsText = Value(section, "MetricsUrls") ?? DefaultMetricsUrl;
+        var metricsUrls = metricsText.Equals("off", StringComparison.OrdinalIgnoreCase) ? [] : List(metricsText);
+        foreach (var url in metricsUrls)
+        {
+            if (!IsHttpAddress(url))
+            {
+                error = $"MetricsUrls must be http:// addresses such as {DefaultMetricsUrl}, or 'off', not '{url}'.";
+                return null;
+            }
+        }
+
+        var formatText = Value(section, "LogFormat") ?? "text";
+        if (formatText.ToLowerInvariant() is not ("text" or "json"))
+        {
+            error = $"LogFormat must be 'text' or 'json', not '{formatText}'.";
+            return null;
         }
 
         var storageText = Value(section, "Storage") ?? "sqlite";
@@ -163,7 +188,8 @@ internal sealed record ServerSettings(
             MinRequestBodyDataRate = bodyRate,
         };
         return new ServerSettings(urls, storage, Value(section, "SqlitePath") ?? "leaderboard.db", postgres, rate,
-            level, limits, proxies, networks, TimeSpan.FromSeconds(shutdown));
+            level, limits, proxies, networks, TimeSpan.FromSeconds(shutdown), metricsUrls,
+            formatText.Equals("json", StringComparison.OrdinalIgnoreCase));
     }
 
     // IPAddress.TryParse also takes forms such as "10.1" (10.0.0.1), which in a list of proxies is more likely a

@@ -12,7 +12,7 @@ namespace Brumora.Leaderboard.Service;
 internal sealed class ClientConnectionLimit(int limit, Func<IPAddress, bool> isExempt, Action refused, ILogger logger)
 {
     private readonly Dictionary<IPAddress, int> _open = [];
-    private readonly RefusalLog _refusals = new(logger);
+    private readonly ThrottledLog _refusals = new(TimeSpan.FromSeconds(10));
 
     public ConnectionDelegate Wrap(ConnectionDelegate next) => async connection =>
     {
@@ -37,7 +37,13 @@ internal sealed class ClientConnectionLimit(int limit, Func<IPAddress, bool> isE
         if (!TryEnter(address))
         {
             refused();
-            _refusals.Add(address, limit);
+            if (_refusals.TryLine(out var count))
+            {
+                logger.LogWarning(
+                    "Refused {Count} connections from addresses that held {Limit} already (the latest from {Address})",
+                    count, limit, address);
+            }
+
             return;
         }
 
@@ -75,30 +81,6 @@ internal sealed class ClientConnectionLimit(int limit, Func<IPAddress, bool> isE
             {
                 _open.Remove(address);
             }
-        }
-    }
-
-    // A flood refuses thousands of connections a second; one line every few seconds says as much.
-    private sealed class RefusalLog(ILogger logger)
-    {
-        private static readonly long Interval = 10 * TimeSpan.TicksPerSecond;
-        private long _count;
-        private long _nextLine;
-
-        public void Add(IPAddress address, int limit)
-        {
-            var count = Interlocked.Increment(ref _count);
-            var now = Environment.TickCount64 * TimeSpan.TicksPerMillisecond;
-            var next = Interlocked.Read(ref _nextLine);
-            if (now < next || Interlocked.CompareExchange(ref _nextLine, now + Interval, next) != next)
-            {
-                return;
-            }
-
-            count = Interlocked.Exchange(ref _count, 0);
-            logger.LogWarning(
-                "Refused {Count} connections from addresses holding {Limit} already (the latest from {Address})",
-                count, limit, address);
         }
     }
 }

@@ -33,6 +33,12 @@ public sealed record LeaderboardServerOptions
     /// <summary>Networks whose every address counts as a known proxy, as <see cref="KnownProxies"/>.</summary>
     public IReadOnlyList<IPNetwork> KnownNetworks { get; init; } = [];
 
+    /// <summary>
+    /// Plain HTTP addresses on which GET /metrics serves the Prometheus metrics, apart from the protocol's
+    /// addresses so that they need not be public. Default: none, no metrics listener.
+    /// </summary>
+    public IReadOnlyList<string> MetricsUrls { get; init; } = [];
+
     /// <summary>How long a stop waits for requests in flight to finish before it drops them.</summary>
     public TimeSpan ShutdownTimeout { get; init; } = TimeSpan.FromSeconds(10);
 

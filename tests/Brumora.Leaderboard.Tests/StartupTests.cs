@@ -30,7 +30,7 @@ public sealed class StartupTests : IDisposable
     {
         using var busy = new TcpListener(IPAddress.Loopback, 0);
         busy.Start();
-        var closed = ClosedPort();
+        var closed = TestServer.ClosedPort();
         await File.WriteAllTextAsync(Path.Combine(_folder, "garbage.db"), new string('x', 4096));
         string Fill(string text) => text.Replace("{dir}", _folder)
             .Replace("{busy}", ((IPEndPoint)busy.LocalEndpoint).Port.ToString())
@@ -51,11 +51,4 @@ public sealed class StartupTests : IDisposable
     }
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
-
-    private static int ClosedPort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
 }

@@ -83,6 +83,14 @@ public sealed class TestServer : IAsyncDisposable
     public async Task<Rows> AroundAsync(string device = Device) =>
         Rows.Read(await GetStringAsync(LeaderboardUrls.OwnRankList(BaseAddress, device)));
 
+    /// <summary>A loopback port that nobody listens on (just freed, so nobody will soon).</summary>
+    public static int ClosedPort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
     public static Uri Exact(string url) =>
         new(url, new UriCreationOptions { DangerousDisablePathAndQueryCanonicalization = true });
 

@@ -1,0 +1,96 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using Brumora.Leaderboard.Service.Storage;
+using Prometheus;
+
+namespace Brumora.Leaderboard.Service;
+
+/// <summary>
+/// The service's Prometheus metrics, in a registry of its own so that several servers in one process keep
+/// theirs apart. The names are the ones the README lists for operators.
+/// </summary>
+internal sealed class LeaderboardMetrics
+{
+    // Games whose player count is reported; the game id comes from clients, so the set is kept small.
+    private const int MaxGames = 16;
+
+    private readonly Counter _requests;
+    private readonly Histogram _duration;
+    private readonly Counter _limited;
+    private readonly Counter _storageErrors;
+    private readonly Counter _refused;
+    private readonly Gauge _players;
+    private readonly Gauge _connections;
+    private readonly ConcurrentDictionary<string, byte> _games = new(StringComparer.Ordinal);
+
+    public LeaderboardMetrics()
+    {
+        var factory = Metrics.WithCustomRegistry(Registry);
+        _requests = factory.CreateCounter("brumora_leaderboard_requests_total",
+            "Requests answered, by kind and HTTP status.", ["kind", "status"]);
+        _duration = factory.CreateHistogram("brumora_leaderboard_request_duration_seconds",
+            "Time from the request's arrival to its answer, by kind.", new HistogramConfiguration
+            {
+                LabelNames = ["kind"],
+                Buckets = [0.0005, 0.001, 0.0025, 0.005, 0.01, 0.025, 0.05, 0.1, 0.25, 0.5, 1, 2.5, 5],
+            });
+        _limited = factory.CreateCounter("brumora_leaderboard_submissions_limited_total",
+            "Submissions refused with 429 because their client sent too many.");
+        _storageErrors = factory.CreateCounter("brumora_leaderboard_storage_errors_total",
+            "Storage operations that failed (requests answered 503, failed readiness and player counts).");
+        _refused = factory.CreateCounter("brumora_leaderboard_connections_refused_total",
+            "Connections closed on arrival: 'address' at the per-address cap, 'total' at the server's cap.",
+            ["reason"]);
+        _connections = factory.CreateGauge("brumora_leaderboard_connections",
+            "Connections open, counting those waiting for a request.");
+        // Both reasons are shown from the start, at 0, so that a rate over them works before the first refusal.
+        _refused.WithLabels("address");
+        _refused.WithLabels("total");
+        _players = factory.CreateGauge("brumora_leaderboard_players",
+            "Players stored, by game (the games used since start-up), counted at each scrape.", ["game"]);
+    }
+
+    public CollectorRegistry Registry { get; } = Metrics.NewCustomRegistry();
+
+    public void Request(string kind, int status, TimeSpan elapsed)
+    {
+        _requests.WithLabels(kind, status.ToString(CultureInfo.InvariantCulture)).Inc();
+        _duration.WithLabels(kind).Observe(elapsed.TotalSeconds);
+    }
+
+    public void SubmissionLimited() => _limited.Inc();
+
+    public void StorageError() => _storageErrors.Inc();
+
+    public void ConnectionRefused(string reason) => _refused.WithLabels(reason).Inc();
+
+    public void ConnectionsOpened(long change) => _connections.Inc(change);
+
+    /// <summary>Notes a game that holds rows, so that its player count is reported.</summary>
+    public void GameInUse(string game)
+    {
+        if (_games.Count < MaxGames)
+        {
+            _games.TryAdd(game, 0);
+        }
+    }
+
+    /// <summary>Counts the players of each game in use before every scrape.</summary>
+    public void CountPlayersFrom(ILeaderboardStore store) => Registry.AddBeforeCollectCallback(async cancel =>
+    {
+        foreach (var game in _games.Keys)
+        {
+            try
+            {
+                using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+                timeout.CancelAfter(TimeSpan.FromSeconds(5));
+                _players.WithLabels(game).Set(await store.CountAsync(game, timeout.Token));
+            }
+            catch (Exception) when (!cancel.IsCancellationRequested)
+            {
+                // The last count stays; the scrape goes on.
+                StorageError();
+            }
+        }
+    });
+}
