@@ -1,86 +1,68 @@
-using Raylib_cs;
+using System.Globalization;
+using System.Text;
 
 namespace Brumora.Desktop.Gui;
 
 /// <summary>
-/// The game's face at one pixel size: pen advances for measuring without native calls, vertical metrics for
-/// centring, and the glyph bitmaps that captions and text lines are painted from.
+/// The game's face at one pixel size: each glyph from the first font of the chain that has it (the bold sans, then
+/// the fallbacks in order), rasterized when first asked for and kept, so a new glyph costs one glyph and a kept one
+/// costs a lookup without allocation. A glyph that no font has is a hollow box. Vertical metrics for centring come
+/// from the main face. Thread-safe, so that designs can be painted on workers.
 /// </summary>
-internal sealed unsafe class FontFace
+internal sealed class FontFace
 {
     private const int FastRange = 512;
-    private readonly float[] _fastAdvance = new float[FastRange];
-    private readonly Dictionary<int, float> _advance = new();
-    private readonly float _scale;
-    private readonly int _embolden;
-    private Dictionary<int, GlyphBitmap>? _bitmaps;
-    private GlyphBitmap? _fallbackBitmap;
-    private readonly float _fallbackAdvance;
 
-    /// <param name="font">The loaded font; this face owns it unless <paramref name="shared"/>.</param>
-    /// <param name="scale">Magnification of the font's glyphs: 1 for a face loaded at its size, size / 10 for the built-in font.</param>
-    public FontFace(Font font, int size, float scale, bool shared)
+    private readonly GlyphBitmap?[] _fast = new GlyphBitmap?[FastRange];
+    private readonly Dictionary<int, GlyphBitmap> _glyphs = new();
+    private readonly IReadOnlyList<GlyphSource> _sources;
+    private readonly Action<int>? _missing;
+    private readonly object _gate = new();
+    private readonly int _baseline;
+    private readonly GlyphBitmap _pending;
+    private readonly GlyphBitmap _invisible = new(0, 0, 0, 0, 0, []);
+
+    /// <param name="sources">The fonts to look in, in order; the first is the main face.</param>
+    /// <param name="missing">Told of each codepoint that no font has, when its box is first made.</param>
+    public FontFace(int size, IReadOnlyList<GlyphSource> sources, Action<int>? missing = null)
     {
-        Font = font;
         Size = size;
-        _scale = scale;
-        // The built-in font has one-pixel strokes: magnified, it is thickened to stand beside the bold face.
-        _embolden = shared ? Math.Max(0, (int)MathF.Round(scale * 0.6f) - 1) : 0;
-        Shared = shared;
-        DrawSize = shared ? size : font.BaseSize;
-        // The built-in font relies on raylib's letter spacing; a real face's advances already hold it.
-        Spacing = shared ? scale : 0f;
-        LineHeight = MathF.Round(DrawSize * 1.2f);
-
-        _fallbackAdvance = DrawSize * 0.5f;
-        for (var i = 0; i < font.GlyphCount; i++)
-        {
-            var g = font.Glyphs[i];
-            var adv = (g.AdvanceX == 0 ? font.Recs[i].Width : g.AdvanceX) * scale + Spacing + _embolden;
-            if (g.Value is >= 0 and < FastRange) _fastAdvance[g.Value] = adv;
-            else _advance[g.Value] = adv;
-            if (g.Value == '?') _fallbackAdvance = adv;
-        }
+        _sources = sources;
+        _missing = missing;
+        LineHeight = MathF.Round(size * 1.2f);
+        _baseline = sources.Count > 0 ? sources[0].Baseline(size) : (int)(size * 0.8f);
 
         // Caps sit between the top of 'H' and its foot; centring uses them so capitals look centred.
-        var h = Raylib.GetGlyphIndex(font, 'H');
-        if (h >= 0 && h < font.GlyphCount && font.Glyphs[h].Value == 'H')
+        if (sources.Count > 0 && sources[0].Find('H') == GlyphPresence.Present && sources[0].Render('H', size) is { Height: > 0 } h)
         {
-            CapTop = font.Glyphs[h].OffsetY * scale;
-            Baseline = CapTop + font.Recs[h].Height * scale;
+            CapTop = h.OffsetY;
+            Baseline = h.OffsetY + h.Height;
         }
         else
         {
-            CapTop = DrawSize * 0.2f;
-            Baseline = DrawSize * 0.9f;
+            CapTop = size * 0.2f;
+            Baseline = size * 0.9f;
         }
+        Box = MakeBox();
+        _pending = new GlyphBitmap(0, 0, 0, 0, MathF.Round(size * 0.6f), [], Pending: true);
     }
 
-    public Font Font { get; }
-
-    /// <summary>The size that was asked for.</summary>
+    /// <summary>The pixel size: the line box's height as raylib scales fonts.</summary>
     public int Size { get; }
 
-    /// <summary>The size the font is drawn at (equal to <see cref="Size"/> for a real face).</summary>
-    public float DrawSize { get; }
+    /// <summary>The size the face is drawn at (the same as <see cref="Size"/>).</summary>
+    public float DrawSize => Size;
 
-    public float Spacing { get; }
     public float LineHeight { get; }
     public float CapTop { get; }
     public float Baseline { get; }
-    public bool Shared { get; }
 
-    public float Advance(int codepoint)
-    {
-        if (codepoint is >= 0 and < FastRange)
-        {
-            var a = _fastAdvance[codepoint];
-            return a > 0 ? a : _fallbackAdvance;
-        }
-        return _advance.TryGetValue(codepoint, out var adv) ? adv : _fallbackAdvance;
-    }
+    /// <summary>What a glyph that no font has looks like.</summary>
+    public GlyphBitmap Box { get; }
 
-    /// <summary>Width of a run of codepoints as raylib draws it.</summary>
+    public float Advance(int codepoint) => Glyph(codepoint).Advance;
+
+    /// <summary>Width of a run of codepoints as it is painted.</summary>
     public float Measure(ReadOnlySpan<int> codepoints)
     {
         var w = 0f;
@@ -88,89 +70,69 @@ internal sealed unsafe class FontFace
         return w;
     }
 
-    /// <summary>Copies every glyph's coverage into managed memory (main thread; needed before painting captions).</summary>
-    public void EnsureBitmaps()
-    {
-        if (_bitmaps is not null) return;
-        var map = new Dictionary<int, GlyphBitmap>();
-        var font = Font;
-        for (var i = 0; i < font.GlyphCount; i++)
-        {
-            var g = font.Glyphs[i];
-            var bmp = Extract(g.Image, g.OffsetX, g.OffsetY, Advance(g.Value));
-            map[g.Value] = bmp;
-            if (g.Value == '?') _fallbackBitmap = bmp;
-        }
-        _bitmaps = map;
-    }
-
-    /// <summary>The glyph's bitmap; <see cref="EnsureBitmaps"/> must have run. Thread-safe afterwards.</summary>
+    /// <summary>The glyph's bitmap, rasterized now if it is new. While a fallback that may have it is still being read, a blank stand-in.</summary>
     public GlyphBitmap Glyph(int codepoint)
     {
-        var map = _bitmaps ?? throw new InvalidOperationException("Glyph bitmaps not extracted.");
-        if (map.TryGetValue(codepoint, out var b)) return b;
-        return _fallbackBitmap ?? new GlyphBitmap(0, 0, 0, 0, Advance(codepoint), []);
+        if ((uint)codepoint < FastRange && _fast[codepoint] is { } fast) return fast;
+        lock (_gate)
+        {
+            if (_glyphs.TryGetValue(codepoint, out var kept)) return kept;
+            var glyph = Resolve(codepoint);
+            if (glyph.Pending) return glyph;
+            _glyphs[codepoint] = glyph;
+            if ((uint)codepoint < FastRange) _fast[codepoint] = glyph;
+            return glyph;
+        }
     }
 
-    private GlyphBitmap Extract(Image image, int offsetX, int offsetY, float advance)
+    /// <summary>Whether any of the codepoints still waits for a fallback's file.</summary>
+    public bool AnyPending(ReadOnlySpan<int> codepoints)
     {
-        var w = image.Width;
-        var h = image.Height;
-        if (w <= 0 || h <= 0 || image.Data == null)
-            return new GlyphBitmap(0, 0, (int)MathF.Round(offsetX * _scale), (int)MathF.Round(offsetY * _scale), advance, []);
-        var src = new byte[w * h];
-        var data = (byte*)image.Data;
+        foreach (var c in codepoints)
+            if (Glyph(c).Pending) return true;
+        return false;
+    }
+
+    private GlyphBitmap Resolve(int codepoint)
+    {
+        for (var i = 0; i < _sources.Count; i++)
+        {
+            var source = _sources[i];
+            switch (source.Find(codepoint))
+            {
+                case GlyphPresence.Pending:
+                    // An earlier font decides before a later one, so the answer waits for this one.
+                    return _pending;
+                case GlyphPresence.Present:
+                    var glyph = source.Render(codepoint, Size);
+                    var shift = i == 0 ? 0 : _baseline - source.Baseline(Size);
+                    return shift == 0 ? glyph : glyph with { OffsetY = glyph.OffsetY + shift };
+            }
+        }
+        if (Ignorable(codepoint)) return _invisible;
+        _missing?.Invoke(codepoint);
+        return Box;
+    }
+
+    /// <summary>Controls, format characters (joiners, direction marks) and variation selectors show as nothing.</summary>
+    internal static bool Ignorable(int codepoint)
+    {
+        if (!Rune.IsValid(codepoint)) return true;
+        if (codepoint is >= 0xFE00 and <= 0xFE0F or >= 0xE0100 and <= 0xE01EF) return true;
+        return Rune.GetUnicodeCategory(new Rune(codepoint)) is UnicodeCategory.Control or UnicodeCategory.Format;
+    }
+
+    /// <summary>A hollow rectangle as tall as the capitals, so a glyph that no font has stays visible and countable.</summary>
+    private GlyphBitmap MakeBox()
+    {
+        var stroke = Math.Max(1, (int)MathF.Round(Size / 12f));
+        var w = Math.Max(3 * stroke, (int)MathF.Round(Size * 0.5f));
+        var h = Math.Max(3 * stroke, (int)MathF.Round(Baseline - CapTop));
+        var side = Math.Max(1, (int)MathF.Round(Size * 0.08f));
+        var coverage = new byte[w * h];
         for (var y = 0; y < h; y++)
-            for (var x = 0; x < w; x++)
-            {
-                var i = y * w + x;
-                src[i] = image.Format switch
-                {
-                    PixelFormat.UncompressedGrayAlpha => data[i * 2 + 1],
-                    PixelFormat.UncompressedGrayscale => data[i],
-                    PixelFormat.UncompressedR8G8B8A8 => data[i * 4 + 3],
-                    _ => Raylib.GetImageColor(image, x, y).A,
-                };
-            }
-        if (_scale == 1f && _embolden == 0) return new GlyphBitmap(w, h, offsetX, offsetY, advance, src);
-        return Magnify(src, w, h, offsetX, offsetY, advance);
-    }
-
-    /// <summary>
-    /// The built-in font's pixels resampled to the asked size (area-averaged, so edges are smooth rather than
-    /// blocky at fractional scales), then widened by <see cref="_embolden"/> pixels.
-    /// </summary>
-    private GlyphBitmap Magnify(byte[] src, int w, int h, int offsetX, int offsetY, float advance)
-    {
-        const int samples = 4;
-        var s = _scale;
-        var bw = (int)MathF.Ceiling(w * s);
-        var bh = (int)MathF.Ceiling(h * s);
-        var ow = bw + _embolden;
-        var big = new byte[ow * bh];
-        for (var y = 0; y < bh; y++)
-            for (var x = 0; x < bw; x++)
-            {
-                var sum = 0;
-                for (var sy = 0; sy < samples; sy++)
-                    for (var sx = 0; sx < samples; sx++)
-                    {
-                        var u = (int)((x + (sx + 0.5f) / samples) / s);
-                        var v = (int)((y + (sy + 0.5f) / samples) / s);
-                        if (u < w && v < h) sum += src[v * w + u];
-                    }
-                var value = (byte)(sum / (samples * samples));
-                for (var k = 0; k <= _embolden; k++)
-                {
-                    var j = y * ow + x + k;
-                    if (big[j] < value) big[j] = value;
-                }
-            }
-        return new GlyphBitmap(ow, bh, (int)MathF.Round(offsetX * s), (int)MathF.Round(offsetY * s), advance, big);
-    }
-
-    public void Unload()
-    {
-        if (!Shared) Raylib.UnloadFont(Font);
+        for (var x = 0; x < w; x++)
+            if (x < stroke || y < stroke || x >= w - stroke || y >= h - stroke) coverage[y * w + x] = 255;
+        return new GlyphBitmap(w, h, side, (int)MathF.Round(CapTop), w + 2 * side, coverage);
     }
 }

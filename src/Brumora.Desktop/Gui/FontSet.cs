@@ -1,103 +1,118 @@
 using System.Diagnostics;
-using Raylib_cs;
+using System.Globalization;
 
 namespace Brumora.Desktop.Gui;
 
 /// <summary>
-/// The game's one bold sans-serif face, loaded at each pixel size the GUI uses so glyphs are rasterized (hinted, by
-/// raylib's TrueType reader) at their final size and stay crisp. The file comes from fontconfig (once, at start-up);
-/// without one, raylib's built-in font is resampled to each size and thickened. Main thread only.
+/// The game's one bold sans-serif face at each pixel size the GUI uses, rasterized (hinted, by raylib's TrueType
+/// reader) at its final size so glyphs stay crisp, with fallback fonts for the scripts it lacks. The fonts are
+/// looked up on a worker as soon as the set is made; glyphs are rasterized when first drawn, and a fallback's file is
+/// read the first time a glyph is sought in it. Without a TrueType bold sans, raylib's built-in font stands in.
 /// </summary>
-internal sealed unsafe class FontSet : IDisposable
+internal sealed class FontSet
 {
-    private static readonly string[] KnownFiles =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-        "/usr/share/fonts/truetype/liberation2/LiberationSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/Library/Fonts/Arial Bold.ttf",
-        "C:\\Windows\\Fonts\\arialbd.ttf",
-    ];
+    private const int MaxMissingReported = 16;
 
     private readonly Dictionary<int, FontFace> _faces = new();
-    private readonly int[] _codepoints;
+    private readonly Task<Chain> _chain;
+    private readonly Action<string>? _log;
+    private readonly HashSet<int> _reported = new();
+    private int _generation;
 
-    public FontSet(string? fontFile)
+    /// <param name="fontFile">A font file to use instead of fontconfig's bold sans, or null.</param>
+    /// <param name="builtIn">Use raylib's built-in font as the main face (the window must exist).</param>
+    /// <param name="log">Where to say what was found and what is missing.</param>
+    public FontSet(string? fontFile, bool builtIn, Action<string>? log)
     {
-        FontFile = fontFile;
-        // Printable ASCII, Latin-1 and Latin Extended-A: enough for typed player names in European languages.
-        var cps = new List<int>();
-        for (var c = 32; c < 127; c++) cps.Add(c);
-        for (var c = 160; c < 384; c++) cps.Add(c);
-        _codepoints = cps.ToArray();
+        _log = log;
+        // Taken here, on the window's thread, in case no TrueType face can be used.
+        var builtInSource = new BuiltInGlyphSource();
+        _chain = Task.Run(() => Discover(fontFile, builtIn, builtInSource));
     }
 
-    /// <summary>The TrueType/OpenType file in use, or null for the built-in font.</summary>
-    public string? FontFile { get; private set; }
+    /// <summary>The sources in order of use, and how long finding them took.</summary>
+    private sealed record Chain(IReadOnlyList<GlyphSource> Sources, string? MainFile, TimeSpan Took);
 
-    /// <summary>A bold sans-serif file from fontconfig, else a well-known path, else null.</summary>
-    public static string? FindBoldSans()
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo("fc-match", ["-f", "%{file}", "sans:bold"])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            });
-            if (p is not null)
-            {
-                var file = p.StandardOutput.ReadToEnd().Trim();
-                if (!p.WaitForExit(3000)) p.Kill();
-                if (Usable(file)) return file;
-            }
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            // No fontconfig on this machine: try the usual places.
-        }
-        return KnownFiles.FirstOrDefault(Usable);
-    }
+    /// <summary>The main face's file, or null for raylib's built-in font. Waits for the look-up.</summary>
+    public string? FontFile => _chain.Result.MainFile;
 
-    // raylib reads TrueType and OpenType files only (not collections or Type 1).
-    private static bool Usable(string? file) =>
-        !string.IsNullOrEmpty(file) && File.Exists(file) &&
-        (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
+    /// <summary>The fonts in the order they are searched. Waits for the look-up.</summary>
+    public IReadOnlyList<GlyphSource> Sources => _chain.Result.Sources;
 
+    /// <summary>How long finding the fonts and reading the main face took (off the main thread).</summary>
+    public TimeSpan LookupTime => _chain.Result.Took;
+
+    /// <summary>Goes up each time a fallback's file has been read, so that text drawn while it was pending is drawn again.</summary>
+    public int Generation => Volatile.Read(ref _generation);
+
+    /// <summary>The face at a pixel size.</summary>
     public FontFace Get(int size)
     {
         size = Math.Clamp(size, 4, 256);
-        if (_faces.TryGetValue(size, out var face)) return face;
-        face = Load(size);
-        _faces[size] = face;
-        return face;
-    }
-
-    private FontFace Load(int size)
-    {
-        if (FontFile is not null)
+        lock (_faces)
         {
-            Font font;
-            fixed (int* cps = _codepoints)
-            {
-                var path = System.Text.Encoding.UTF8.GetBytes(FontFile + "\0");
-                fixed (byte* p = path) font = Raylib.LoadFontEx((sbyte*)p, size, cps, _codepoints.Length);
-            }
-            if (Raylib.IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
-                return new FontFace(font, size, 1, shared: false);
-            // A file that raylib cannot read: fall back for this and every later size.
-            if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
-            FontFile = null;
+            if (_faces.TryGetValue(size, out var face)) return face;
+            face = new FontFace(size, _chain.Result.Sources, ReportMissing);
+            _faces[size] = face;
+            return face;
         }
-        var builtIn = Raylib.GetFontDefault();
-        return new FontFace(builtIn, size, size / (float)builtIn.BaseSize, shared: true);
     }
 
-    public void Dispose()
+    /// <summary>Rasterizes the text's glyphs at the size, waiting for any fallback font they need (for what is painted once).</summary>
+    public void Prepare(int size, string text)
     {
-        foreach (var face in _faces.Values) face.Unload();
-        _faces.Clear();
+        var face = Get(size);
+        foreach (var rune in text.EnumerateRunes())
+        {
+            // Each round settles at least one more font of the chain.
+            while (face.Glyph(rune.Value).Pending)
+                foreach (var source in Sources) source.WaitUntilSettled();
+        }
+    }
+
+    private Chain Discover(string? fontFile, bool useBuiltIn, GlyphSource builtIn)
+    {
+        var clock = Stopwatch.StartNew();
+        var fontconfig = FontCatalog.QueryFontconfig();
+        var sources = new List<GlyphSource>();
+        string? mainFile = null;
+        if (useBuiltIn) sources.Add(builtIn);
+        else
+        {
+            var main = fontFile is not null ? new FontCandidate(fontFile, 0, null, false) : FontCatalog.BoldSans(fontconfig);
+            if (main is not null)
+            {
+                var source = new TrueTypeGlyphSource(main);
+                if (source.LoadNow(out var error))
+                {
+                    sources.Add(source);
+                    mainFile = main.Path;
+                }
+                else _log?.Invoke($"GUI: the font {main.Path} cannot be used ({error}); using raylib's built-in font");
+            }
+            if (mainFile is null) sources.Add(builtIn);
+        }
+        foreach (var candidate in FontCatalog.Fallbacks(fontconfig, mainFile))
+            sources.Add(new TrueTypeGlyphSource(candidate, FallbackSettled));
+        return new Chain(sources, mainFile, clock.Elapsed);
+    }
+
+    private void FallbackSettled(TrueTypeGlyphSource source, string? error)
+    {
+        _log?.Invoke(error is null
+            ? $"GUI: fallback font {source.Name} read"
+            : $"GUI: fallback font {source.Name} cannot be used ({error})");
+        Interlocked.Increment(ref _generation);
+    }
+
+    private void ReportMissing(int codepoint)
+    {
+        lock (_reported)
+        {
+            if (_reported.Count > MaxMissingReported || !_reported.Add(codepoint)) return;
+            _log?.Invoke(_reported.Count > MaxMissingReported
+                ? "GUI: more characters without a font; no longer listed"
+                : $"GUI: no installed font has U+{codepoint.ToString("X4", CultureInfo.InvariantCulture)}; it is drawn as a box");
+        }
     }
 }

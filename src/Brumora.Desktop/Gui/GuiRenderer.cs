@@ -32,7 +32,7 @@ public sealed class GuiRenderer : IDisposable
     private readonly TextCache _texts = new();
     private readonly Dictionary<Platform.Gui.Texture, RTexture> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<(int Start, int Length, float Width)> _lines = new(16);
-    private readonly TextLineCache _lineCache = new();
+    private readonly TextLineCache _lineCache;
     private readonly GuiSkin[] _knownSkins;
     private bool _disposed;
 
@@ -40,28 +40,29 @@ public sealed class GuiRenderer : IDisposable
     {
         ArgumentNullException.ThrowIfNull(engine);
         _engine = engine;
-        _fonts = new FontSet(ChooseFont(engine));
+        var (fontFile, builtIn) = ChooseFont(engine);
+        _fonts = new FontSet(fontFile, builtIn, engine.Log.Info);
+        _lineCache = new TextLineCache(_fonts);
         _knownSkins = GameStyles.Skins.ToArray();
 
         var started = System.Diagnostics.Stopwatch.StartNew();
-        // Faces of every style up front, so no screen's first frame waits for a font.
-        foreach (var style in GameStyles.All) _fonts.Get(style.FontSize).EnsureBitmaps();
         PaintAll(GameTextures.All);
-        engine.Log.Info(_fonts.FontFile is { } file
-            ? $"GUI: font {file}; {_textures.Count} textures painted in {started.ElapsedMilliseconds} ms"
-            : $"GUI: no TrueType bold sans found, using raylib's built-in font; {_textures.Count} textures painted in {started.ElapsedMilliseconds} ms");
+        var fonts = _fonts.FontFile is { } file ? $"font {file}" : "no TrueType bold sans found, using raylib's built-in font";
+        engine.Log.Info($"GUI: {fonts} ({_fonts.Sources.Count - 1} fallbacks, found in {_fonts.LookupTime.TotalMilliseconds:0} ms); "
+            + $"{_textures.Count} textures painted in {started.ElapsedMilliseconds} ms");
     }
 
-    private static string? ChooseFont(Engine engine)
+    /// <summary>The font file the setting names (null: fontconfig's bold sans), or raylib's built-in font.</summary>
+    private static (string? File, bool BuiltIn) ChooseFont(Engine engine)
     {
         var chosen = engine.Settings.Get(FontSetting, "").Trim();
-        if (chosen.Equals("builtin", StringComparison.OrdinalIgnoreCase)) return null;
+        if (chosen.Equals("builtin", StringComparison.OrdinalIgnoreCase)) return (null, true);
         if (chosen.Length > 0)
         {
-            if (File.Exists(chosen)) return chosen;
+            if (File.Exists(chosen)) return (chosen, false);
             engine.Log.Info($"GUI: font file {chosen} not found; looking for a bold sans-serif instead");
         }
-        return FontSet.FindBoldSans();
+        return (null, false);
     }
 
     /// <summary>The font file in use, or null when raylib's built-in font stands in.</summary>
@@ -356,10 +357,10 @@ public sealed class GuiRenderer : IDisposable
     {
         var todo = textures.Where(t => !_textures.ContainsKey(t)).Distinct(ReferenceEqualityComparer.Instance).Cast<Platform.Gui.Texture>().ToArray();
         if (todo.Length == 0) return;
-        // Glyph bitmaps come from raylib, so the caption faces are readied here before any worker reads them.
+        // A texture is painted once, so its captions wait for any fallback font they need.
         foreach (var t in todo)
             foreach (var shape in t.Design.Shapes)
-                if (shape is Caption cap) _fonts.Get(DesignPainter.CaptionSize(cap)).EnsureBitmaps();
+                if (shape is Caption cap) _fonts.Prepare(DesignPainter.CaptionSize(cap), cap.Text);
 
         var pixels = new byte[todo.Length][];
         Parallel.For(0, todo.Length, i => pixels[i] = DesignPainter.Paint(todo[i], size => _fonts.Get(size)));
@@ -389,6 +390,5 @@ public sealed class GuiRenderer : IDisposable
         foreach (var tex in _textures.Values) Raylib.UnloadTexture(tex);
         _textures.Clear();
         _lineCache.Dispose();
-        _fonts.Dispose();
     }
 }

@@ -15,6 +15,12 @@ internal sealed class TextLine(FontFace face, int[] codepoints, Color fill, Colo
     public int OffsetY { get; } = offsetY;
     public int LastUsed { get; set; }
 
+    /// <summary>Painted with a stand-in for a glyph whose font was still being read.</summary>
+    public bool Pending { get; init; }
+
+    /// <summary>The font set's generation when it was painted.</summary>
+    public int Generation { get; init; }
+
     public bool Matches(FontFace f, ReadOnlySpan<int> cps, Color fl, Color ol, float ow) =>
         ReferenceEquals(f, face) && fl == fill && ol == outline && ow == outlineWidth && cps.SequenceEqual(codepoints);
 

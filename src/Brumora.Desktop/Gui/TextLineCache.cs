@@ -7,9 +7,10 @@ namespace Brumora.Desktop.Gui;
 /// <summary>
 /// Text lines painted once, with the same round outline as the captions in the designs, and drawn as one quad each
 /// frame after. A line is found again by a hash of its codepoints and look (checked against the stored copy), so a
-/// lookup allocates nothing; lines not drawn for a while are released.
+/// lookup allocates nothing; lines not drawn for a while are released. A line painted while one of its glyphs waited
+/// for a fallback font is painted again once a font has been read; other lines stay.
 /// </summary>
-internal sealed class TextLineCache : IDisposable
+internal sealed class TextLineCache(FontSet fonts) : IDisposable
 {
     private const int SweepEvery = 120;
     private const int KeepIdle = 240;
@@ -25,17 +26,24 @@ internal sealed class TextLineCache : IDisposable
         var key = Hash(face, codepoints, fill, outline, outlineWidth);
         if (_lines.TryGetValue(key, out var line))
         {
-            if (line.Matches(face, codepoints, fill, outline, outlineWidth))
+            if (line.Matches(face, codepoints, fill, outline, outlineWidth) && !(line.Pending && line.Generation != fonts.Generation))
             {
                 line.LastUsed = _draw;
                 return line;
             }
             line.Unload();
         }
-        face.EnsureBitmaps();
+        // The generation first: a font read while this line is painted then still makes it be painted again.
+        var generation = fonts.Generation;
+        var pending = face.AnyPending(codepoints);
         var (rgba, w, h, ox, oy) = DesignPainter.PaintTextLine(face, codepoints, fill, outline, outlineWidth);
         var texture = w > 0 && h > 0 ? GpuUpload.Premultiplied(rgba, w, h, mipmaps: false) : default;
-        line = new TextLine(face, codepoints.ToArray(), fill, outline, outlineWidth, texture, w, h, ox, oy) { LastUsed = _draw };
+        line = new TextLine(face, codepoints.ToArray(), fill, outline, outlineWidth, texture, w, h, ox, oy)
+        {
+            LastUsed = _draw,
+            Pending = pending,
+            Generation = generation,
+        };
         _lines[key] = line;
         return line;
     }
@@ -65,7 +73,6 @@ internal sealed class TextLineCache : IDisposable
             h *= 1099511628211UL;
         }
         Mix(face.Size);
-        Mix(face.Shared ? 1 : 0);
         Mix(BitConverter.SingleToInt32Bits(fill.r));
         Mix(BitConverter.SingleToInt32Bits(fill.g));
         Mix(BitConverter.SingleToInt32Bits(fill.b));
