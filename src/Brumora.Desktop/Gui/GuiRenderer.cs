@@ -68,8 +68,15 @@ public sealed class GuiRenderer : IDisposable
     /// <summary>The font file in use, or null when raylib's built-in font stands in.</summary>
     public string? FontFile => _fonts.FontFile;
 
-    /// <summary>Draws the commands in order into the current render target (GUI pixel coordinates).</summary>
+    /// <summary>Draws the frame's commands in order into the current render target (GUI pixel coordinates).</summary>
     public void Draw(IReadOnlyList<GuiCommand> commands)
+    {
+        DrawOverlay(commands);
+        _lineCache.EndDraw();
+    }
+
+    /// <summary>Draws commands of the host's own (a toast) over the frame's, in the game's look; call after <see cref="Draw"/>.</summary>
+    public void DrawOverlay(IReadOnlyList<GuiCommand> commands)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -83,8 +90,19 @@ public sealed class GuiRenderer : IDisposable
             else if (c.Hovered) FocusRing.DrawHover(c.Rect);
         }
         Raylib.EndBlendMode();
-        _lineCache.EndDraw();
     }
+
+    /// <summary>How many lines the text takes in the style within the width (wrapping as the style says).</summary>
+    public int LineCount(string text, GuiStyle style, float width)
+    {
+        ArgumentNullException.ThrowIfNull(style);
+        var face = _fonts.Get(style.FontSize);
+        Layout(_texts.Get(text), face, style.WordWrap ? MathF.Max(0f, width - 2 * MathF.Max(0f, style.Padding)) : float.PositiveInfinity);
+        return _lines.Count;
+    }
+
+    /// <summary>The distance between lines of text in the style.</summary>
+    public float LineHeight(GuiStyle style) => _fonts.Get(style.FontSize).LineHeight;
 
     // ---- commands ----
 

@@ -127,7 +127,7 @@ public sealed class DesktopHost
                 world.Present();
                 var guiStart = Stopwatch.GetTimestamp();
                 gui.Draw(_engine.Gui.Commands);
-                services.Draw();
+                services.Draw(gui);
                 Raylib.EndTextureMode();
                 var guiEnd = Stopwatch.GetTimestamp();
 

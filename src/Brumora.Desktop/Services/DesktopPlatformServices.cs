@@ -1,3 +1,4 @@
+using Brumora.Desktop.Gui;
 using Brumora.Desktop.Media;
 using Brumora.Game;
 using Brumora.Platform;
@@ -13,7 +14,7 @@ namespace Brumora.Desktop.Services;
 /// <remarks>
 /// The host calls <see cref="Attach"/> once the window is open and before the first frame, <see cref="Update"/>
 /// once a frame after the engine's tick, <see cref="Draw"/> last inside the 480 x 800 virtual-screen target (over
-/// the world and the GUI), and <see cref="Dispose"/> before closing the window. While <see cref="IsMoviePlaying"/>
+/// the world and the GUI, whose renderer also draws the toast), and <see cref="Dispose"/> before closing the window. While <see cref="IsMoviePlaying"/>
 /// the movie covers the whole screen. The store page is opened by the host's own URL opener.
 /// </remarks>
 public sealed class DesktopPlatformServices : IDisposable
@@ -50,11 +51,11 @@ public sealed class DesktopPlatformServices : IDisposable
         _screensaver!.Update(_engine.Display.NeverSleep);
     }
 
-    public void Draw()
+    public void Draw(GuiRenderer gui)
     {
         if (_engine is null) return;
         _movie!.Draw();
-        NotificationToast.Draw(_scheduler!);
+        NotificationToast.Draw(_scheduler!, gui);
     }
 
     public void Dispose()
