@@ -1,7 +1,9 @@
 #!/usr/bin/env bash
 # Installs what the desktop program needs to open its window headless: an X server (Xvfb), Mesa's software
 # OpenGL and the X and sound libraries that raylib loads at run time (it links only libc and libm and opens
-# the rest with dlopen), plus xdotool to send real key and mouse events to the window.
+# the rest with dlopen), plus xdotool to send real key and mouse events to the window, and the fonts the GUI draws
+# with: DejaVu's bold sans for the game's text and WenQuanYi Micro Hei (5 MB) as the fallback for Chinese, Japanese
+# and Korean names.
 #
 # Run as root on Debian 12. Safe to run any number of times: it installs only what is missing.
 set -euo pipefail
@@ -14,7 +16,7 @@ packages=(
     libx11-6 libx11-xcb1 libxext6 libxrender1 libxrandr2 libxi6 libxcursor1 libxinerama1 libxxf86vm1
     libasound2
     xdotool
-    fontconfig fonts-dejavu-core
+    fontconfig fonts-dejavu-core fonts-wqy-microhei
     ffmpeg
 )
 

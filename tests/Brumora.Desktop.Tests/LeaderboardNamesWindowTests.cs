@@ -1,0 +1,161 @@
+using System.Text;
+using System.Text.Json.Nodes;
+using Brumora.Leaderboard.Service;
+
+namespace Brumora.Desktop.Tests;
+
+/// <summary>
+/// The leaderboard view in the real window, with other players' names in several scripts: each name is drawn with
+/// real glyphs. What a missing glyph looks like is learnt from two rows of the same list, one named with characters
+/// that no font has (boxes) and one named "???", and looked for in the name under test.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class LeaderboardNamesWindowTests : IDisposable
+{
+    private const string Name = "Жук Ωμέγα 小林€";
+    private const string Boxes = "\u0378\u0378\u0378";   // unassigned: no font has them
+    private const string Questions = "???";
+    private const int NameLeft = 146, NameRight = 355;
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("brumora-names-").FullName;
+    private bool _passed;
+
+    [WindowFact(typesKeys: true)]
+    public async Task Names_in_any_script_are_drawn_with_real_glyphs()
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        // The built-in leaderboard's database, with the three players above this one (who has no score yet).
+        await using (var board = await LeaderboardServer.StartAsync(new LeaderboardServerOptions
+        {
+            DatabasePath = Path.Combine(data, "leaderboard.db"),
+            SubmissionsPerMinute = 0,
+        }))
+        {
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+            var score = 900;
+            foreach (var player in new[] { Name, Boxes, Questions })
+            {
+                var encoded = Convert.ToBase64String(Encoding.UTF8.GetBytes(player)).Replace("/", "%2F", StringComparison.Ordinal);
+                await http.GetStringAsync($"{board.BaseAddress}leaderboardudid/savedata/qelvandor/rival{score}/{encoded}/{score}/0/0");
+                score -= 100;
+            }
+        }
+        File.WriteAllText(Path.Combine(data, "preferences.json"),
+            new JsonObject { ["device_id"] = "namestest0000", ["username"] = "Tester" }.ToJsonString());
+
+        // Open the leaderboard once the menu's buttons have come in, and look when its lists are in.
+        var png = Path.Combine(_dir, "leaderboard.png");
+        var run = DesktopProgram.RunWithXdotool(
+            [["sleep", "4"], ["mousemove", "--window", "$W", "85", "545"], ["sleep", "0.5"], ["mousedown", "1"], ["sleep", "0.15"], ["mouseup", "1"]],
+            TimeSpan.FromSeconds(120),
+            "--scene", "menu", "--data-dir", data, "--seed", "1", "--exit-after", "9", "--screenshot", png,
+            "--set", "ads.enabled=false").Succeeded();
+        var image = PngImage.Load(png);
+
+        // Rows 0 to 2 of the list, whichever of the two lists arrived: the name, the boxes, the question marks.
+        var name = Ink(image, Row(0));
+        var boxes = Ink(image, Row(1));
+        var questions = Ink(image, Row(2));
+        var box = FirstGlyph(boxes);
+        var question = FirstGlyph(questions);
+        Assert.True(box is not null && question is not null, $"the reference rows are not drawn ({_dir})");
+        Assert.True(Hollow(box), "the row of characters without a font does not show boxes");
+        Assert.True(Glyphs(name) >= 8, $"the name is not drawn: {Glyphs(name)} glyphs ({_dir})");
+        Assert.False(Contains(name, box), $"the name shows a box for a missing glyph ({png})");
+        Assert.False(Contains(name, question), $"the name shows '?' for a missing glyph ({png})");
+
+        var missing = run.Errors.Split('\n').Where(l => l.Contains("no installed font has", StringComparison.Ordinal)).ToList();
+        Assert.True(missing.Count == 1 && missing[0].Contains("U+0378", StringComparison.Ordinal), string.Join('\n', missing));
+        // raylib's own messages are the log's business, not standard output's.
+        Assert.DoesNotContain("WARNING", run.Output);
+        Assert.DoesNotContain("FONT:", run.Output);
+        _passed = true;
+    }
+
+    private static int Row(int r) => 335 + 40 * r;
+
+    /// <summary>
+    /// Where the row's text is white (the fill of the outlined glyphs), as a mask over the name's column and the
+    /// line's height (the highlight bar of the fourth row begins just below the third).
+    /// </summary>
+    private static bool[,] Ink(PngImage image, int top)
+    {
+        const int above = 3, height = 24;
+        var mask = new bool[NameRight - NameLeft, height];
+        for (var y = 0; y < height; y++)
+        for (var x = 0; x < NameRight - NameLeft; x++)
+        {
+            var p = image[NameLeft + x, top - above + y];
+            mask[x, y] = p.R > 170 && p.G > 170 && p.B > 170;
+        }
+        return mask;
+    }
+
+    private static bool Column(bool[,] m, int x)
+    {
+        for (var y = 0; y < m.GetLength(1); y++)
+            if (m[x, y]) return true;
+        return false;
+    }
+
+    /// <summary>Runs of inked columns: about one per glyph.</summary>
+    private static int Glyphs(bool[,] m)
+    {
+        var n = 0;
+        for (var x = 0; x < m.GetLength(0); x++)
+            if (Column(m, x) && (x == 0 || !Column(m, x - 1))) n++;
+        return n;
+    }
+
+    /// <summary>The first glyph's ink, cut to its bounding box.</summary>
+    private static bool[,]? FirstGlyph(bool[,] m)
+    {
+        var x0 = 0;
+        while (x0 < m.GetLength(0) && !Column(m, x0)) x0++;
+        if (x0 == m.GetLength(0)) return null;
+        var x1 = x0;
+        while (x1 < m.GetLength(0) && Column(m, x1)) x1++;
+        int y0 = int.MaxValue, y1 = -1;
+        for (var x = x0; x < x1; x++)
+        for (var y = 0; y < m.GetLength(1); y++)
+            if (m[x, y]) { y0 = Math.Min(y0, y); y1 = Math.Max(y1, y + 1); }
+        var glyph = new bool[x1 - x0, y1 - y0];
+        for (var x = 0; x < glyph.GetLength(0); x++)
+        for (var y = 0; y < glyph.GetLength(1); y++)
+            glyph[x, y] = m[x0 + x, y0 + y];
+        return glyph;
+    }
+
+    private static bool Hollow(bool[,] g) =>
+        g.GetLength(0) >= 4 && g.GetLength(1) >= 6 && g[0, g.GetLength(1) / 2] && !g[g.GetLength(0) / 2, g.GetLength(1) / 2];
+
+    /// <summary>Whether the template appears anywhere in the mask, nearly pixel for pixel.</summary>
+    private static bool Contains(bool[,] m, bool[,] t)
+    {
+        int tw = t.GetLength(0), th = t.GetLength(1);
+        var inked = 0;
+        foreach (var v in t) if (v) inked++;
+        for (var dx = 0; dx + tw <= m.GetLength(0); dx++)
+        for (var dy = 0; dy + th <= m.GetLength(1); dy++)
+        {
+            var same = 0;
+            for (var x = 0; x < tw; x++)
+            for (var y = 0; y < th; y++)
+                if (m[dx + x, dy + y] == t[x, y] && t[x, y]) same++;
+            var extra = 0;
+            for (var x = 0; x < tw; x++)
+            for (var y = 0; y < th; y++)
+                if (m[dx + x, dy + y] && !t[x, y]) extra++;
+            if (same >= inked * 0.95 && extra <= inked * 0.1) return true;
+        }
+        return false;
+    }
+
+    public void Dispose()
+    {
+        // A failed run keeps its screenshot for a look.
+        if (!_passed) return;
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+}
