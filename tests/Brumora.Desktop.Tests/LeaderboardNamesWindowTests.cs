@@ -84,11 +84,11 @@ public sealed class LeaderboardNamesWindowTests : IDisposable
         const int above = 3, height = 24;
         var mask = new bool[NameRight - NameLeft, height];
         for (var y = 0; y < height; y++)
-        for (var x = 0; x < NameRight - NameLeft; x++)
-        {
-            var p = image[NameLeft + x, top - above + y];
-            mask[x, y] = p.R > 170 && p.G > 170 && p.B > 170;
-        }
+            for (var x = 0; x < NameRight - NameLeft; x++)
+            {
+                var p = image[NameLeft + x, top - above + y];
+                mask[x, y] = p.R > 170 && p.G > 170 && p.B > 170;
+            }
         return mask;
     }
 
@@ -118,12 +118,12 @@ public sealed class LeaderboardNamesWindowTests : IDisposable
         while (x1 < m.GetLength(0) && Column(m, x1)) x1++;
         int y0 = int.MaxValue, y1 = -1;
         for (var x = x0; x < x1; x++)
-        for (var y = 0; y < m.GetLength(1); y++)
-            if (m[x, y]) { y0 = Math.Min(y0, y); y1 = Math.Max(y1, y + 1); }
+            for (var y = 0; y < m.GetLength(1); y++)
+                if (m[x, y]) { y0 = Math.Min(y0, y); y1 = Math.Max(y1, y + 1); }
         var glyph = new bool[x1 - x0, y1 - y0];
         for (var x = 0; x < glyph.GetLength(0); x++)
-        for (var y = 0; y < glyph.GetLength(1); y++)
-            glyph[x, y] = m[x0 + x, y0 + y];
+            for (var y = 0; y < glyph.GetLength(1); y++)
+                glyph[x, y] = m[x0 + x, y0 + y];
         return glyph;
     }
 
@@ -137,18 +137,18 @@ public sealed class LeaderboardNamesWindowTests : IDisposable
         var inked = 0;
         foreach (var v in t) if (v) inked++;
         for (var dx = 0; dx + tw <= m.GetLength(0); dx++)
-        for (var dy = 0; dy + th <= m.GetLength(1); dy++)
-        {
-            var same = 0;
-            for (var x = 0; x < tw; x++)
-            for (var y = 0; y < th; y++)
-                if (m[dx + x, dy + y] == t[x, y] && t[x, y]) same++;
-            var extra = 0;
-            for (var x = 0; x < tw; x++)
-            for (var y = 0; y < th; y++)
-                if (m[dx + x, dy + y] && !t[x, y]) extra++;
-            if (same >= inked * 0.95 && extra <= inked * 0.1) return true;
-        }
+            for (var dy = 0; dy + th <= m.GetLength(1); dy++)
+            {
+                var same = 0;
+                for (var x = 0; x < tw; x++)
+                    for (var y = 0; y < th; y++)
+                        if (m[dx + x, dy + y] == t[x, y] && t[x, y]) same++;
+                var extra = 0;
+                for (var x = 0; x < tw; x++)
+                    for (var y = 0; y < th; y++)
+                        if (m[dx + x, dy + y] && !t[x, y]) extra++;
+                if (same >= inked * 0.95 && extra <= inked * 0.1) return true;
+            }
         return false;
     }
 

@@ -49,17 +49,17 @@ internal sealed unsafe class BuiltInGlyphSource : GlyphSource
         var src = new byte[w * h];
         var data = (byte*)image.Data;
         for (var y = 0; y < h; y++)
-        for (var x = 0; x < w; x++)
-        {
-            var p = y * w + x;
-            src[p] = image.Format switch
+            for (var x = 0; x < w; x++)
             {
-                PixelFormat.UncompressedGrayAlpha => data[p * 2 + 1],
-                PixelFormat.UncompressedGrayscale => data[p],
-                PixelFormat.UncompressedR8G8B8A8 => data[p * 4 + 3],
-                _ => Raylib.GetImageColor(image, x, y).A,
-            };
-        }
+                var p = y * w + x;
+                src[p] = image.Format switch
+                {
+                    PixelFormat.UncompressedGrayAlpha => data[p * 2 + 1],
+                    PixelFormat.UncompressedGrayscale => data[p],
+                    PixelFormat.UncompressedR8G8B8A8 => data[p * 4 + 3],
+                    _ => Raylib.GetImageColor(image, x, y).A,
+                };
+            }
         return Magnify(src, w, h, g.OffsetX, g.OffsetY, advance, scale, embolden);
     }
 
@@ -71,23 +71,23 @@ internal sealed unsafe class BuiltInGlyphSource : GlyphSource
         var ow = bw + embolden;
         var big = new byte[ow * bh];
         for (var y = 0; y < bh; y++)
-        for (var x = 0; x < bw; x++)
-        {
-            var sum = 0;
-            for (var sy = 0; sy < samples; sy++)
-            for (var sx = 0; sx < samples; sx++)
+            for (var x = 0; x < bw; x++)
             {
-                var u = (int)((x + (sx + 0.5f) / samples) / s);
-                var v = (int)((y + (sy + 0.5f) / samples) / s);
-                if (u < w && v < h) sum += src[v * w + u];
+                var sum = 0;
+                for (var sy = 0; sy < samples; sy++)
+                    for (var sx = 0; sx < samples; sx++)
+                    {
+                        var u = (int)((x + (sx + 0.5f) / samples) / s);
+                        var v = (int)((y + (sy + 0.5f) / samples) / s);
+                        if (u < w && v < h) sum += src[v * w + u];
+                    }
+                var value = (byte)(sum / (samples * samples));
+                for (var k = 0; k <= embolden; k++)
+                {
+                    var j = y * ow + x + k;
+                    if (big[j] < value) big[j] = value;
+                }
             }
-            var value = (byte)(sum / (samples * samples));
-            for (var k = 0; k <= embolden; k++)
-            {
-                var j = y * ow + x + k;
-                if (big[j] < value) big[j] = value;
-            }
-        }
         return new GlyphBitmap(ow, bh, (int)MathF.Round(offsetX * s), (int)MathF.Round(offsetY * s), advance, big);
     }
 }

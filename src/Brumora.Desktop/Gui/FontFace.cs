@@ -131,8 +131,8 @@ internal sealed class FontFace
         var side = Math.Max(1, (int)MathF.Round(Size * 0.08f));
         var coverage = new byte[w * h];
         for (var y = 0; y < h; y++)
-        for (var x = 0; x < w; x++)
-            if (x < stroke || y < stroke || x >= w - stroke || y >= h - stroke) coverage[y * w + x] = 255;
+            for (var x = 0; x < w; x++)
+                if (x < stroke || y < stroke || x >= w - stroke || y >= h - stroke) coverage[y * w + x] = 255;
         return new GlyphBitmap(w, h, side, (int)MathF.Round(CapTop), w + 2 * side, coverage);
     }
 }

@@ -132,18 +132,18 @@ internal sealed unsafe class TrueTypeGlyphSource : GlyphSource
         var w = g.Width + grow;
         var result = new byte[w * g.Height];
         for (var y = 0; y < g.Height; y++)
-        for (var x = 0; x < w; x++)
-        {
-            byte best = 0;
-            for (var k = 0; k <= grow; k++)
+            for (var x = 0; x < w; x++)
             {
-                var sx = x - k;
-                if (sx < 0 || sx >= g.Width) continue;
-                var v = g.Coverage[y * g.Width + sx];
-                if (v > best) best = v;
+                byte best = 0;
+                for (var k = 0; k <= grow; k++)
+                {
+                    var sx = x - k;
+                    if (sx < 0 || sx >= g.Width) continue;
+                    var v = g.Coverage[y * g.Width + sx];
+                    if (v > best) best = v;
+                }
+                result[y * w + x] = best;
             }
-            result[y * w + x] = best;
-        }
         return new GlyphBitmap(w, g.Height, g.OffsetX, g.OffsetY, g.Advance + grow, result);
     }
 }
