@@ -44,12 +44,14 @@ public sealed class LeaderboardNamesWindowTests : IDisposable
         File.WriteAllText(Path.Combine(data, "preferences.json"),
             new JsonObject { ["device_id"] = "namestest0000", ["username"] = "Tester" }.ToJsonString());
 
-        // Open the leaderboard once the menu's buttons have come in, and look when its lists are in.
+        // Open the leaderboard once the menu's buttons have come in (again a little later, in case they came in late
+        // on a busy machine: the view has no button there), and look when its lists are in.
         var png = Path.Combine(_dir, "leaderboard.png");
+        string[][] click = [["mousedown", "1"], ["sleep", "0.15"], ["mouseup", "1"]];
         var run = DesktopProgram.RunWithXdotool(
-            [["sleep", "4"], ["mousemove", "--window", "$W", "85", "545"], ["sleep", "0.5"], ["mousedown", "1"], ["sleep", "0.15"], ["mouseup", "1"]],
+            [["sleep", "3.5"], ["mousemove", "--window", "$W", "85", "545"], ["sleep", "0.5"], .. click, ["sleep", "2"], .. click],
             TimeSpan.FromSeconds(120),
-            "--scene", "menu", "--data-dir", data, "--seed", "1", "--exit-after", "9", "--screenshot", png,
+            "--scene", "menu", "--data-dir", data, "--seed", "1", "--exit-after", "10", "--screenshot", png,
             "--set", "ads.enabled=false").Succeeded();
         var image = PngImage.Load(png);
 
