@@ -47,7 +47,8 @@ public sealed class GuiRenderer : IDisposable
 
         var started = System.Diagnostics.Stopwatch.StartNew();
         PaintAll(GameTextures.All);
-        var fonts = _fonts.FontFile is { } file ? $"font {file}" : "no TrueType bold sans found, using raylib's built-in font";
+        var fonts = _fonts.FontFile is { } file ? $"font {file}"
+            : builtIn ? "raylib's built-in font, as set" : "no TrueType bold sans found, using raylib's built-in font";
         engine.Log.Info($"GUI: {fonts} ({_fonts.Sources.Count - 1} fallbacks, found in {_fonts.LookupTime.TotalMilliseconds:0} ms); "
             + $"{_textures.Count} textures painted in {started.ElapsedMilliseconds} ms");
     }
