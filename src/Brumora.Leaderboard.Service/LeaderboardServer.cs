@@ -94,12 +94,12 @@ public sealed class LeaderboardServer : IAsyncDisposable
             metrics.CountPlayersFrom(store);
             app = BuildProtocolApp(options, store, metrics);
             connections = WatchConnections(app, options.Limits.MaxConnections, metrics);
-            await ListenAsync(app, cancellationToken);
+            await ListenAsync(app, options.Urls, cancellationToken);
             if (options.MetricsUrls.Count > 0)
             {
                 DotNetStats.Register(metrics.Registry);
                 metricsApp = BuildMetricsApp(options, metrics.Registry);
-                await ListenAsync(metricsApp, cancellationToken);
+                await ListenAsync(metricsApp, options.MetricsUrls, cancellationToken);
             }
 
             return new LeaderboardServer(app, metricsApp, connections, store);
@@ -249,7 +249,8 @@ public sealed class LeaderboardServer : IAsyncDisposable
         return app;
     }
 
-    private static async Task ListenAsync(WebApplication app, CancellationToken cancellationToken)
+    private static async Task ListenAsync(WebApplication app, IReadOnlyList<string> urls,
+        CancellationToken cancellationToken)
     {
         try
         {
@@ -257,7 +258,13 @@ public sealed class LeaderboardServer : IAsyncDisposable
         }
         catch (IOException e)
         {
+            // Kestrel's message names the address: "Failed to bind to address http://...: address already in use".
             throw new LeaderboardStartException($"cannot listen: {OneLine(e)}", e);
+        }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            // An address this host does not have, or a port it may not open.
+            throw new LeaderboardStartException($"cannot listen on {string.Join(", ", urls)}: {OneLine(e)}", e);
         }
     }
 

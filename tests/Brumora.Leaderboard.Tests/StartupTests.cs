@@ -12,6 +12,9 @@ public sealed class StartupTests : IDisposable
     // {dir} is an empty folder, {busy} a port another socket listens on, {closed} a port nobody listens on.
     [Theory]
     [InlineData(1, "address already in use", "--port", "{busy}")]
+    [InlineData(1, "cannot listen: Failed to bind to address http://127.0.0.1:{busy}: address already in use", "--metrics-urls",
+        "http://127.0.0.1:{busy}")]
+    [InlineData(1, "cannot listen on http://192.0.2.1:0: Cannot assign requested address", "--host", "192.0.2.1")]
     [InlineData(1, "file is not a database", "--sqlite-path", "{dir}/garbage.db")]
     [InlineData(1, "cannot open the leaderboard storage (SQLite file {dir}/garbage.db/leaderboard.db)",
         "--sqlite-path", "{dir}/garbage.db/leaderboard.db")]
