@@ -7,12 +7,16 @@ namespace Brumora.Desktop.Tests;
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute(bool typesKeys = false)
+    public WindowFactAttribute(bool typesKeys = false) => Skip = SkipReason(typesKeys);
+
+    /// <summary>Why a window test cannot run here, or null.</summary>
+    internal static string? SkipReason(bool typesKeys)
     {
-        if (DesktopProgram.OnCi) return;
+        if (DesktopProgram.OnCi) return null;
         if (DesktopProgram.XvfbRun is null)
-            Skip = "xvfb-run is not installed (run .ci/desktop-deps.sh as root to install it).";
-        else if (typesKeys && DesktopProgram.Xdotool is null)
-            Skip = "xdotool is not installed (run .ci/desktop-deps.sh as root to install it).";
+            return "xvfb-run is not installed (run .ci/desktop-deps.sh as root to install it).";
+        if (typesKeys && DesktopProgram.Xdotool is null)
+            return "xdotool is not installed (run .ci/desktop-deps.sh as root to install it).";
+        return null;
     }
 }

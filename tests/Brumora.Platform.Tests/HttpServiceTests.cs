@@ -62,10 +62,9 @@ public sealed class HttpServiceTests
 
     public static TheoryData<string, float, float, string> Limits => new()
     {
-        // One byte a second is progress of a kind; the stall limit below that interval catches it.
-        { "drip of a byte a second", 0.3f, 30f, "nothing received for 0.3 s" },
+        { "drip of a byte every 50 ms", 0.5f, 30f, "no progress for 0.5 s" },
         { "drip of a byte every 50 ms", 30f, 1f, "not complete after 1 s" },
-        { "no answer at all", 0.3f, 30f, "nothing received for 0.3 s" },
+        { "no answer at all", 0.5f, 30f, "no progress for 0.5 s" },
         { "endless body", 30f, 30f, "reply larger than 1048576 bytes" },
     };
 
@@ -75,7 +74,6 @@ public sealed class HttpServiceTests
     {
         using var server = new RawHttpServer(answer switch
         {
-            "drip of a byte a second" => RawHttpServer.Drip(TimeSpan.FromSeconds(1)),
             "drip of a byte every 50 ms" => RawHttpServer.Drip(TimeSpan.FromMilliseconds(50)),
             "no answer at all" => RawHttpServer.Silent,
             _ => RawHttpServer.Endless(),
@@ -99,6 +97,20 @@ public sealed class HttpServiceTests
         Assert.Equal((error, ""), (download!.Error, download.Text));
         Assert.Equal(0, host.Engine.Http.InFlight);
         await Assert.Single(server.Exchanges).ClientLeft.Task.WaitAsync(Guard);
+    }
+
+    [Fact]
+    public void A_slow_reply_that_keeps_coming_is_read_whole()
+    {
+        // 1 KiB every 0.2 s: progress inside every 1-s window, though the whole takes longer than one.
+        using var server = new RawHttpServer(RawHttpServer.Drip(TimeSpan.FromMilliseconds(200), HttpService.ProgressBytes, 10 * HttpService.ProgressBytes));
+        using var http = Client(stallSeconds: 1f);
+
+        var download = http.Get(server.BaseAddress);
+        AwaitDone(download);
+
+        Assert.Null(download.Error);
+        Assert.Equal(new string('r', 10 * HttpService.ProgressBytes), download.Text);
     }
 
     [Theory]

@@ -48,11 +48,17 @@ internal sealed class RawHttpServer : IDisposable
         while (!stop.IsCancellationRequested && await x.TryWriteAsync(chunk, stop)) { }
     };
 
-    /// <summary>Headers at once, then one byte of a long body every <paramref name="interval"/>.</summary>
-    public static Func<RawExchange, CancellationToken, Task> Drip(TimeSpan interval) => async (x, stop) =>
+    /// <summary>Headers at once, then <paramref name="bytesEach"/> bytes of the body every <paramref name="interval"/>.</summary>
+    public static Func<RawExchange, CancellationToken, Task> Drip(TimeSpan interval, int bytesEach = 1, int total = 100_000) => async (x, stop) =>
     {
-        await x.WriteAsync(Head(200, "text/xml", 100_000), "<"u8.ToArray(), stop);
-        while (!stop.IsCancellationRequested && await x.TryWriteAsync("r"u8.ToArray(), stop)) await Task.Delay(interval, stop);
+        await x.WriteAsync(Head(200, "text/plain", total), [], stop);
+        var piece = new byte[bytesEach];
+        Array.Fill(piece, (byte)'r');
+        for (var sent = 0; sent < total && !stop.IsCancellationRequested; sent += bytesEach)
+        {
+            if (!await x.TryWriteAsync(piece[..Math.Min(bytesEach, total - sent)], stop)) return;
+            await Task.Delay(interval, stop);
+        }
     };
 
     public static byte[] Head(int status, string contentType, long length) =>

@@ -11,9 +11,10 @@ namespace Brumora.Platform.Net;
 /// </summary>
 /// <remarks>
 /// <see cref="Get"/> reads the whole reply, up to a size cap and within two time limits from the settings: a
-/// download that receives nothing for <see cref="StallSecondsKey"/> seconds (connecting, waiting for the answer or
-/// in the body) fails, and so does one not complete after <see cref="TimeoutSecondsKey"/> seconds, which ends a
-/// reply that drips in byte by byte. <see cref="GetStatus"/> only wants the status line and has no limit of its own.
+/// download that makes no progress for <see cref="StallSecondsKey"/> seconds fails (progress is the answer's
+/// headers, <see cref="ProgressBytes"/> more of the body, or its end, so a reply that drips in a byte a second
+/// makes none), and so does one not complete after <see cref="TimeoutSecondsKey"/> seconds in all.
+/// <see cref="GetStatus"/> only wants the status line and has no limit of its own.
 /// </remarks>
 public sealed class HttpService : IDisposable
 {
@@ -21,6 +22,9 @@ public sealed class HttpService : IDisposable
     public const string TimeoutSecondsKey = "http.timeoutSeconds";
     public const float DefaultStallSeconds = 15f;
     public const float DefaultTimeoutSeconds = 30f;
+
+    /// <summary>Body bytes that count as progress; far less than any working connection brings in a few seconds.</summary>
+    public const int ProgressBytes = 1024;
 
     private readonly HttpClient _client;
     private readonly SettingsStore? _settings;
@@ -111,7 +115,7 @@ public sealed class HttpService : IDisposable
         catch (OperationCanceledException) when (any.IsCancellationRequested)
         {
             download.Finish("", late.IsCancellationRequested ? $"not complete after {timeout.TotalSeconds:0.###} s"
-                : quiet.IsCancellationRequested ? $"nothing received for {stall.TotalSeconds:0.###} s"
+                : quiet.IsCancellationRequested ? $"no progress for {stall.TotalSeconds:0.###} s"
                 : "the game closed", 0);
         }
         catch (Exception e)
@@ -160,10 +164,16 @@ public sealed class HttpService : IDisposable
         await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
         using var buffer = new MemoryStream();
         var chunk = new byte[16 * 1024];
+        var sinceProgress = 0;
         int read;
         while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
         {
-            quiet.CancelAfter(stall);
+            sinceProgress += read;
+            if (sinceProgress >= ProgressBytes)
+            {
+                quiet.CancelAfter(stall);
+                sinceProgress = 0;
+            }
             if (buffer.Length + read > _maxReplyBytes) return null;
             buffer.Write(chunk, 0, read);
         }

@@ -26,6 +26,7 @@ public sealed class ListFetchTests
         { "HTML error page", "HTTP 500 Whatever" },
         { "not well-formed", "Unexpected end of file" },
         { "empty", "the reply is empty" },
+        { "a byte a second", "no progress for 0.5 s" },
         { "nobody listening", "Connection refused" },
     };
 
@@ -39,6 +40,7 @@ public sealed class ListFetchTests
             string.Concat(Enumerable.Repeat("<a>", 140_000)) + string.Concat(Enumerable.Repeat("</a>", 140_000)) + "</username></id></list>"),
         "HTML error page" => RawHttpServer.Reply("<html><body><h1>Internal error</h1><hr><br></body></html>", 500),
         "not well-formed" => RawHttpServer.Reply("<list>" + Rows(7)),
+        "a byte a second" => RawHttpServer.Drip(TimeSpan.FromSeconds(1)),
         _ => RawHttpServer.Reply(""),
     };
 
@@ -48,7 +50,11 @@ public sealed class ListFetchTests
     {
         using var server = new RawHttpServer(Answer(reply));
         var baseAddress = reply == "nobody listening" ? ClosedPort() : server.BaseAddress;
-        using var h = new GameHarness(configure: e => e.Settings.Set(GameSettings.LeaderboardBaseAddressKey, baseAddress));
+        using var h = new GameHarness(configure: e =>
+        {
+            e.Settings.Set(GameSettings.LeaderboardBaseAddressKey, baseAddress);
+            e.Settings.Set(Platform.Net.HttpService.StallSecondsKey, "0.5");
+        });
         string[][] rows = [.. Enumerable.Range(0, 4).Select(_ => LeaderboardRoutines.EmptyRows())];
 
         var routine = LeaderboardRoutines.FetchList(h.Engine, top: true, rows[0], rows[1], rows[2], rows[3]);
