@@ -10,20 +10,13 @@ public sealed class Download
     private volatile bool _done;
     private CancellationTokenSource? _abandon;
 
-    internal Download(string url, bool statusOnly = false)
-    {
-        Url = url;
-        StatusOnly = statusOnly;
-    }
+    internal Download(string url) => Url = url;
 
     public string Url { get; }
     public bool IsDone => _done;
     public string Text { get; private set; } = "";
     public string? Error { get; private set; }
     public int StatusCode { get; private set; }
-
-    /// <summary>Only the status is fetched (<see cref="HttpService.GetStatus"/>); <see cref="Text"/> stays empty.</summary>
-    public bool StatusOnly { get; }
 
     internal void Finish(string text, string? error, int status)
     {

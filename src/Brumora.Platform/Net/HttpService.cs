@@ -66,7 +66,7 @@ public sealed class HttpService : IDisposable
 
     private Download Start(string url, bool statusOnly)
     {
-        var download = new Download(url, statusOnly);
+        var download = new Download(url);
         if (!TryParse(url, out var uri, out var reason))
         {
             download.Finish("", reason, 0);
