@@ -22,6 +22,14 @@ dotnet restore Brumora.slnx
 format_status=0
 dotnet format Brumora.slnx --verify-no-changes --no-restore || format_status=$?
 
+# The release packages, for the tests that unpack and run them (BRUMORA_SKIP_PACKAGES=1 skips both, except on CI).
+package_status=0
+if [[ ${BRUMORA_SKIP_PACKAGES:-} == 1 && ${CI:-} != true ]]; then
+    echo "test.sh: BRUMORA_SKIP_PACKAGES=1, so the packages are not built and their tests skip" >&2
+else
+    bash tools/package.sh || package_status=$?
+fi
+
 dotnet build Brumora.slnx --no-restore -c Release
 
 log=$(mktemp)
@@ -32,6 +40,10 @@ dotnet test Brumora.slnx --no-build -c Release --logger "console;verbosity=norma
 # One closing line for the whole run, summed over the test projects.
 awk '/^ *Passed: [0-9]+ *$/ { p += $2 } /^ *Failed: [0-9]+ *$/ { f += $2 } /^ *Skipped: [0-9]+ *$/ { s += $2 }
      END { printf "%d passed, %d failed, %d skipped\n", p, f, s }' "$log"
+if ((package_status != 0)); then
+    echo "test.sh: tools/package.sh failed (see above)" >&2
+    ((status != 0)) || status=$package_status
+fi
 if ((format_status != 0)); then
     echo "test.sh: the code is not formatted as .editorconfig says; run: dotnet format Brumora.slnx" >&2
     ((status != 0)) || status=$format_status

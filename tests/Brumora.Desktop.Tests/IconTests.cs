@@ -46,15 +46,7 @@ public class IconTests : IDisposable
     [Fact]
     public void The_version_is_the_release_version()
     {
-        var version = File.ReadAllText(Path.Combine(RepositoryRoot(), "VERSION")).Trim();
         var run = DesktopProgram.RunWithDisplay(null, Timeout, "--version").Succeeded();
-        Assert.Equal($"Brumora {version}", run.Output.Trim());
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "VERSION"))) return dir.FullName;
-        throw new InvalidOperationException("The repository's VERSION file is not above the tests.");
+        Assert.Equal($"Brumora {ReleasePackages.Version}", run.Output.Trim());
     }
 }
