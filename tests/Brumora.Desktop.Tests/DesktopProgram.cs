@@ -14,6 +14,10 @@ public static class DesktopProgram
 
     // Where xvfb-run -a starts looking for a free display: a number of this test process's own, so that test runs
     // side by side on one machine do not race for the same display.
+    // -noreset: a bare X server resets when its last client leaves and refuses connections for a moment meanwhile;
+    // xdotool's short-lived connections would otherwise race the program's own.
+    private const string ServerArguments = "-screen 0 1024x1280x24 -noreset";
+
     private static readonly string FirstDisplay = (100 + Environment.ProcessId % 800).ToString(CultureInfo.InvariantCulture);
 
     public static string DllPath =>
@@ -50,7 +54,7 @@ public static class DesktopProgram
         Assert.True(XvfbRun is not null, "xvfb-run is missing: run .ci/desktop-deps.sh as root.");
         var start = new ProcessStartInfo(XvfbRun!);
         foreach (var (k, v) in environment) start.Environment[k] = v;
-        foreach (var a in new[] { "-a", "-n", FirstDisplay, "-s", "-screen 0 1024x1280x24", "dotnet", Dll() }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "-a", "-n", FirstDisplay, "-s", ServerArguments, "dotnet", Dll() }) start.ArgumentList.Add(a);
         return Start(start, args, timeout);
     }
 
@@ -69,7 +73,7 @@ public static class DesktopProgram
         var script = "(W=$(xdotool search --sync --name Brumora | head -n 1) && xdotool windowfocus --sync $W && sleep 0.5 && "
             + steps + ") & exec dotnet \"$@\"";
         var start = new ProcessStartInfo(XvfbRun!);
-        foreach (var a in new[] { "-a", "-n", FirstDisplay, "-s", "-screen 0 1024x1280x24", "sh", "-c", script, "sh", Dll() }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "-a", "-n", FirstDisplay, "-s", ServerArguments, "sh", "-c", script, "sh", Dll() }) start.ArgumentList.Add(a);
         return Start(start, args, timeout);
     }
 

@@ -45,7 +45,7 @@ public sealed class DesktopHost
     /// <summary>Opens the window, runs until it closes, the game quits or --exit-after runs out; returns the exit code.</summary>
     public int Run()
     {
-        if (X11Display.WhyNot() is { } reason)
+        if (X11Display.TryConnect(out var display) is { } reason)
         {
             _engine.Log.Info($"Could not open a window: {reason}.");
             return 1;
@@ -56,6 +56,7 @@ public sealed class DesktopHost
         if (_engine.Display.vSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(VirtualWidth, VirtualHeight, _engine.Settings.Get(TitleSetting, DefaultTitle));
+        display?.Dispose();
         if (!Raylib.IsWindowReady())
         {
             _engine.Log.Info("Could not open a window: no display, or no OpenGL 3.3 driver.");
