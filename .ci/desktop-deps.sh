@@ -8,8 +8,6 @@
 # Run as root on Debian 12. Safe to run any number of times: it installs only what is missing.
 set -euo pipefail
 
-log() { echo "desktop-deps.sh: $*" >&2; }
-
 packages=(
     xvfb xauth
     libgl1 libgl1-mesa-dri libglx-mesa0 libegl1
@@ -20,19 +18,4 @@ packages=(
     ffmpeg
 )
 
-missing=()
-for p in "${packages[@]}"; do
-    if ! dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q 'install ok installed'; then
-        missing+=("$p")
-    fi
-done
-
-if ((${#missing[@]} == 0)); then
-    log "all present"
-    exit 0
-fi
-
-log "installing ${missing[*]}"
-export DEBIAN_FRONTEND=noninteractive
-apt-get -o DPkg::Lock::Timeout=300 update -qq >&2
-apt-get -o DPkg::Lock::Timeout=300 install -y -qq --no-install-recommends "${missing[@]}" >&2
+exec bash "$(dirname "$0")/apt-install.sh" desktop-deps.sh "${packages[@]}"
