@@ -95,11 +95,15 @@ public sealed class OperationsTests
             Limits = options.Limits with { MaxConnections = 12, MaxConnectionsPerAddress = 4 },
         });
 
+        // Each address's connections settle before the next address comes: a refused connection counts against the
+        // total until the server has closed it.
         using (var one = await IdleConnections.OpenAsync(server.Server.BaseAddress, IPAddress.Parse("127.0.0.2"), 10))
-        using (var other = await IdleConnections.OpenAsync(server.Server.BaseAddress, IPAddress.Parse("127.0.0.3"), 4))
-        using (var third = await IdleConnections.OpenAsync(server.Server.BaseAddress, IPAddress.Parse("127.0.0.4"), 4))
         {
-            Assert.Equal((4, 4, 4), (await one.CountOpenAsync(), await other.CountOpenAsync(), await third.CountOpenAsync()));
+            Assert.Equal(4, await one.CountOpenAsync());
+            using var other = await IdleConnections.OpenAsync(server.Server.BaseAddress, IPAddress.Parse("127.0.0.3"), 4);
+            Assert.Equal(4, await other.CountOpenAsync());
+            using var third = await IdleConnections.OpenAsync(server.Server.BaseAddress, IPAddress.Parse("127.0.0.4"), 4);
+            Assert.Equal(4, await third.CountOpenAsync());
             using var refused = await IdleConnections.OpenAsync(server.Server.BaseAddress, IPAddress.Parse("127.0.0.5"), 3);
             Assert.Equal(0, await refused.CountOpenAsync());
         }
