@@ -1,121 +1,73 @@
-using System.Diagnostics;
 using System.Globalization;
 using Brumora.Leaderboard.Bench;
 using Brumora.Leaderboard.Service;
 using Brumora.Leaderboard.Service.Storage;
 using Npgsql;
 
-// Usage: dotnet run -c Release --project bench/Brumora.Leaderboard.Bench -- [--players N] [--requests N]
-//        [--clients N] [--engine sqlite|postgres|all]
-// PostgreSQL runs when BRUMORA_TEST_PG holds a connection string (eval "$(bash .ci/postgres.sh)").
-var players = IntArg("--players", 10_000);
-var requests = IntArg("--requests", 5_000);
-var clients = IntArg("--clients", 16);
+// Usage: dotnet run -c Release --project bench/Brumora.Leaderboard.Bench -- [latency|throughput|all]
+//        [--players 10000,100000,1000000] [--requests N] [--engine sqlite|postgres|all]
+//        [--clients 48] [--instances 1,3] [--throughput-players 100000]
+// PostgreSQL runs when BRUMORA_TEST_PG holds a connection string.
+var mode = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "all";
+var playerCounts = ListArg("--players", [10_000, 100_000]);
+var requests = IntArg("--requests", 3_000);
 var engine = StringArg("--engine", "all");
+var clients = IntArg("--clients", 48);
+var instanceCounts = ListArg("--instances", [1, 3]);
+var throughputPlayers = IntArg("--throughput-players", 100_000);
 var postgres = Environment.GetEnvironmentVariable("BRUMORA_TEST_PG") is { Length: > 0 } pg ? pg : null;
 
-Console.WriteLine($"{players} players, {requests} requests per scenario, 1 and {clients} concurrent clients, " +
-    $"{Environment.ProcessorCount} cores");
-if (engine is "sqlite" or "all")
+Console.WriteLine($"{Environment.ProcessorCount} cores; {requests} requests per latency scenario, one at a time, " +
+    "service and floors in alternating rounds");
+if (mode is "latency" or "all")
 {
-    var folder = Directory.CreateTempSubdirectory("brumora-lb-bench-");
-    try
+    if (engine is "sqlite" or "all")
     {
-        await RunAsync("SQLite", new LeaderboardServerOptions
+        foreach (var players in playerCounts)
         {
-            Storage = LeaderboardStorageKind.Sqlite,
-            DatabasePath = Path.Combine(folder.FullName, "leaderboard.db"),
-            SubmissionsPerMinute = 0,
-        });
+            await using var bench = await BenchDatabase.SqliteAsync(players);
+            await Latency.RunAsync(bench, requests);
+        }
     }
-    finally
+
+    if (engine is "postgres" or "all")
     {
-        folder.Delete(recursive: true);
+        foreach (var players in playerCounts)
+        {
+            if (postgres is null)
+            {
+                Console.WriteLine("PostgreSQL: skipped, BRUMORA_TEST_PG is not set.");
+                break;
+            }
+
+            await using var bench = await BenchDatabase.PostgresAsync(postgres, players);
+            await Latency.RunAsync(bench, requests);
+        }
     }
 }
 
-if (engine is "postgres" or "all")
+if (mode is "throughput" or "all")
 {
     if (postgres is null)
     {
-        Console.WriteLine("PostgreSQL: skipped, BRUMORA_TEST_PG is not set.");
+        Console.WriteLine("Throughput: skipped, it needs PostgreSQL (BRUMORA_TEST_PG).");
     }
     else
     {
-        // A schema of its own, dropped afterwards, so the bench leaves the database as it found it.
-        var schema = "bench_" + Guid.NewGuid().ToString("N");
-        await ExecuteAsync(postgres, $"CREATE SCHEMA {schema}");
-        try
-        {
-            await RunAsync("PostgreSQL", new LeaderboardServerOptions
-            {
-                Storage = LeaderboardStorageKind.Postgres,
-                PostgresConnectionString = new NpgsqlConnectionStringBuilder(postgres) { SearchPath = schema }.ConnectionString,
-                SubmissionsPerMinute = 0,
-            });
-        }
-        finally
-        {
-            await ExecuteAsync(postgres, $"DROP SCHEMA {schema} CASCADE");
-        }
+        await using var bench = await BenchDatabase.PostgresAsync(postgres, throughputPlayers);
+        await Throughput.RunAsync(bench, clients, instanceCounts, Math.Max(requests, 20_000));
     }
 }
 
 return 0;
 
-async Task RunAsync(string label, LeaderboardServerOptions options)
-{
-    const string game = "qelvandor";
-    var seed = Stopwatch.StartNew();
-    await using (var store = options.Storage == LeaderboardStorageKind.Sqlite
-        ? (ILeaderboardStore)new SqliteLeaderboardStore(options.DatabasePath)
-        : new PostgresLeaderboardStore(options.PostgresConnectionString!))
-    {
-        await store.InitializeAsync();
-        await Parallel.ForEachAsync(Enumerable.Range(0, players), new ParallelOptions { MaxDegreeOfParallelism = 8 },
-            async (i, ct) => await store.SubmitAsync(game, Device(i), $"Player {i}", Random.Shared.Next(0, 1_000_000), 0, ct));
-    }
-
-    if (options.Storage == LeaderboardStorageKind.Postgres)
-    {
-        // What autovacuum does on a live server soon enough; without it fresh rows cost heap visits.
-        await ExecuteAsync(options.PostgresConnectionString!, "VACUUM ANALYZE leaderboard_scores, leaderboard_buckets");
-    }
-
-    Console.WriteLine($"{label}: seeded {players} players in {seed.Elapsed.TotalSeconds:F1} s");
-    await using var server = await LeaderboardServer.StartAsync(options);
-    var b = server.BaseAddress + "leaderboardudid/";
-    var scenarios = new (string Name, Func<string> Url)[]
-    {
-        ("top list", () => $"{b}index/{game}/{Device(Random.Shared.Next(players))}/aaa/1/7"),
-        ("own-rank list", () => $"{b}index/{game}/{Device(Random.Shared.Next(players))}/aaa/-1/3"),
-        ("submission", () => $"{b}savedata/{game}/{Device(Random.Shared.Next(players))}/UGxheWVyTmFtZQ==/" +
-            $"{Random.Shared.Next(0, 1_000_000)}/0//0"),
-    };
-
-    foreach (var (name, url) in scenarios)
-    {
-        await LoadRun.RunAsync(url, Math.Min(requests, 500), clients); // warm-up: JIT, pools, prepared statements
-        foreach (var concurrency in new[] { 1, clients })
-        {
-            var result = await LoadRun.RunAsync(url, requests, concurrency);
-            Console.WriteLine($"  {name,-14} {concurrency,3} client(s): {result}");
-        }
-    }
-}
-
-static string Device(int i) => "bench-" + i.ToString("D6", CultureInfo.InvariantCulture);
-
-static async Task ExecuteAsync(string connectionString, string sql)
-{
-    await using var connection = new NpgsqlConnection(connectionString);
-    await connection.OpenAsync();
-    await using var command = new NpgsqlCommand(sql, connection);
-    await command.ExecuteNonQueryAsync();
-}
-
 int IntArg(string name, int fallback) =>
     Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], CultureInfo.InvariantCulture) : fallback;
+
+int[] ListArg(string name, int[] fallback) =>
+    Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length
+        ? args[i + 1].Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray()
+        : fallback;
 
 string StringArg(string name, string fallback) =>
     Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;

@@ -13,11 +13,20 @@ public sealed partial class PostgresLeaderboardStore
     private const string SequenceName = "leaderboard_tie_break";
     private const string VersionTable = "leaderboard_schema";
     private const string CountFunction = "leaderboard_count_ranks";
-    private const string ChangeTable = "leaderboard_rank_changes";
     private const string ApplyFunction = "leaderboard_apply_rank_changes";
 
+    /// <summary>Applies, and forgets, the count changes the transaction has deferred so far.</summary>
+    internal const string ApplyDeferredFunction = "leaderboard_apply_deferred_rank_changes";
+
     /// <summary>Set locally to "on", a transaction's count changes wait for its own call of the apply function.</summary>
-    private const string DeferSetting = "leaderboard.defer_rank_changes";
+    internal const string DeferSetting = "leaderboard.defer_rank_changes";
+
+    /// <summary>Where a deferring transaction's count changes gather, as a JSON array.</summary>
+    private const string DeferredChanges = "leaderboard.deferred_rank_changes";
+
+    /// <summary>The deferred changes so far; a setting never set in the session, or reset, reads as empty.</summary>
+    private const string DeferredChangesSql =
+        $"COALESCE(NULLIF(current_setting('{DeferredChanges}', true), ''), '[]')::jsonb";
 
     /// <summary>Per-client submission allowance; see <see cref="PostgresSubmissionLimiter"/>.</summary>
     internal const string LimitTable = "leaderboard_submission_limits";
@@ -98,36 +107,60 @@ public sealed partial class PostgresLeaderboardStore
             players BIGINT NOT NULL,
             PRIMARY KEY (game, level, bucket));
         {BackfillBucketsSql};
-        -- Count changes are staged, then folded into the counts in one sweep in a fixed order, so that
-        -- transactions never wait on each other's count rows in a cycle. A statement applies its own changes at
-        -- its end, unless its transaction defers them (an upsert fires both its update and its insert trigger,
-        -- which would be two sweeps); that transaction then calls the apply function itself before committing.
-        CREATE TABLE {ChangeTable} (
-            game TEXT NOT NULL,
-            level INTEGER NOT NULL,
-            bucket BIGINT NOT NULL,
-            players BIGINT NOT NULL);
-        CREATE OR REPLACE FUNCTION {ApplyFunction}() RETURNS void LANGUAGE sql AS $body$
-            WITH moved AS (DELETE FROM {ChangeTable} RETURNING game, level, bucket, players)
+        -- A statement's count changes are gathered, net, and folded into the counts in one sweep in a fixed
+        -- order, so that transactions never wait on each other's count rows in a cycle. A statement applies them
+        -- at its end, unless its transaction defers them: an upsert fires both its update and its insert
+        -- trigger, which would be two sweeps. Deferred changes gather in a setting local to the transaction, as
+        -- JSON (no table, so nothing to write or vacuum), until the transaction applies them itself.
+        -- PL/pgSQL rather than SQL, so that the statement's plan is kept for the session's later calls.
+        CREATE OR REPLACE FUNCTION {ApplyFunction}(changes jsonb) RETURNS void LANGUAGE plpgsql AS $body$
+        BEGIN
             INSERT INTO {CountTable} AS c (game, level, bucket, players)
-            SELECT game, level, bucket, SUM(players) FROM moved
-            GROUP BY game, level, bucket HAVING SUM(players) <> 0 ORDER BY game, level DESC, bucket
+            SELECT e->>0, (e->>1)::integer, (e->>2)::bigint, SUM((e->>3)::bigint)
+            FROM jsonb_array_elements(changes) e
+            GROUP BY 1, 2, 3 HAVING SUM((e->>3)::bigint) <> 0 ORDER BY 1, 2 DESC, 3
             ON CONFLICT (game, level, bucket) DO UPDATE SET players = c.players + EXCLUDED.players;
+        END
+        $body$;
+        CREATE OR REPLACE FUNCTION {ApplyDeferredFunction}() RETURNS void LANGUAGE plpgsql AS $body$
+        DECLARE
+            changes jsonb := {DeferredChangesSql};
+        BEGIN
+            PERFORM set_config('{DeferredChanges}', '', true);
+            PERFORM {ApplyFunction}(changes);
+        END
         $body$;
         CREATE OR REPLACE FUNCTION {CountFunction}() RETURNS trigger LANGUAGE plpgsql AS $body$
+        DECLARE
+            changes jsonb;
         BEGIN
-            IF TG_OP IN ('INSERT', 'UPDATE') THEN
-                INSERT INTO {ChangeTable} (game, level, bucket, players)
-                SELECT n.game, l.level, {Bucket("n")}, 1
-                FROM new_rows n CROSS JOIN generate_series(0, {BucketLevels - 1}) AS l(level);
+            IF TG_OP = 'INSERT' THEN
+                SELECT jsonb_agg(jsonb_build_array(game, level, bucket, players)) INTO changes FROM (
+                    SELECT n.game, l.level, {Bucket("n")} AS bucket, COUNT(*) AS players
+                    FROM new_rows n CROSS JOIN generate_series(0, {BucketLevels - 1}) AS l(level)
+                    GROUP BY 1, 2, 3) d;
+            ELSIF TG_OP = 'DELETE' THEN
+                SELECT jsonb_agg(jsonb_build_array(game, level, bucket, players)) INTO changes FROM (
+                    SELECT o.game, l.level, {Bucket("o")} AS bucket, -COUNT(*) AS players
+                    FROM old_rows o CROSS JOIN generate_series(0, {BucketLevels - 1}) AS l(level)
+                    GROUP BY 1, 2, 3) d;
+            ELSE
+                -- Net: an improvement within the same upper buckets changes nothing there.
+                SELECT jsonb_agg(jsonb_build_array(game, level, bucket, players)) INTO changes FROM (
+                    SELECT game, level, bucket, SUM(delta) AS players FROM (
+                        SELECT n.game, l.level, {Bucket("n")} AS bucket, 1 AS delta
+                        FROM new_rows n CROSS JOIN generate_series(0, {BucketLevels - 1}) AS l(level)
+                        UNION ALL
+                        SELECT o.game, l.level, {Bucket("o")}, -1
+                        FROM old_rows o CROSS JOIN generate_series(0, {BucketLevels - 1}) AS l(level)) u
+                    GROUP BY 1, 2, 3 HAVING SUM(delta) <> 0) d;
             END IF;
-            IF TG_OP IN ('DELETE', 'UPDATE') THEN
-                INSERT INTO {ChangeTable} (game, level, bucket, players)
-                SELECT o.game, l.level, {Bucket("o")}, -1
-                FROM old_rows o CROSS JOIN generate_series(0, {BucketLevels - 1}) AS l(level);
-            END IF;
-            IF current_setting('{DeferSetting}', true) IS DISTINCT FROM 'on' THEN
-                PERFORM {ApplyFunction}();
+            IF changes IS NULL THEN
+                RETURN NULL;
+            ELSIF current_setting('{DeferSetting}', true) = 'on' THEN
+                PERFORM set_config('{DeferredChanges}', (({DeferredChangesSql}) || changes)::text, true);
+            ELSE
+                PERFORM {ApplyFunction}(changes);
             END IF;
             RETURN NULL;
         END

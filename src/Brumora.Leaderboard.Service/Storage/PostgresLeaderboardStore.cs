@@ -83,20 +83,19 @@ public sealed partial class PostgresLeaderboardStore : SqlLeaderboardStore
             (games[i], devices[i], names[i], scores[i], levels[i]) = batch[i];
         }
 
-        // One round trip for the statements and one for the commit.
+        // One round trip: a batch without a transaction of its own runs as one implicit transaction, committed
+        // at its end, and the deferral setting lasts as long.
         await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken);
-        await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
-        await using var statements = new NpgsqlBatch(connection, transaction)
+        await using var statements = new NpgsqlBatch(connection)
         {
             BatchCommands =
             {
                 new NpgsqlBatchCommand($"SELECT set_config('{DeferSetting}', 'on', true)"),
                 Positional(BatchUpsertSql, games, devices, names, scores, levels),
-                new NpgsqlBatchCommand($"SELECT {ApplyFunction}()"),
+                new NpgsqlBatchCommand($"SELECT {ApplyDeferredFunction}()"),
             },
         };
         await statements.ExecuteNonQueryAsync(cancellationToken);
-        await transaction.CommitAsync(cancellationToken);
     }
 
     private static NpgsqlBatchCommand Positional(string sql, params object[] values)

@@ -17,12 +17,13 @@ internal sealed class PostgresSubmissionLimiter(NpgsqlDataSource dataSource, int
     // Every so many acquisitions this instance drops buckets unused for a minute, which are full again anyway.
     private const int SweepEvery = 1024;
 
-    private const string Refill =
-        "LEAST($2, r.tokens + CAST(EXTRACT(EPOCH FROM now() - r.stamp) AS DOUBLE PRECISION) * $2 / 60.0)";
+    // A statement that started before the row's last change sees a stamp later than its own now(): no refill.
+    private const string Refill = "LEAST($2, r.tokens + " +
+        "GREATEST(0, CAST(EXTRACT(EPOCH FROM now() - r.stamp) AS DOUBLE PRECISION)) * $2 / 60.0)";
 
     internal const string AcquireSql = $"""
         INSERT INTO {PostgresLeaderboardStore.LimitTable} AS r (client, tokens, stamp) VALUES ($1, $2 - 1, now())
-        ON CONFLICT (client) DO UPDATE SET tokens = {Refill} - 1, stamp = now()
+        ON CONFLICT (client) DO UPDATE SET tokens = {Refill} - 1, stamp = GREATEST(now(), r.stamp)
         WHERE {Refill} >= 1
         RETURNING tokens
         """;

@@ -50,6 +50,10 @@ public abstract class SqlLeaderboardStore : ILeaderboardStore
     protected const string UpsertWhere =
         "WHERE excluded.score > s.score OR (NOT s.name_locked AND s.name <> excluded.name)";
 
+    /// <summary>Rows of game $1 from the best: $2 of them after skipping $3.</summary>
+    internal const string RangeSql =
+        $"SELECT {SelectColumns} FROM {TableName} WHERE game = $1 ORDER BY score DESC, tie_break DESC LIMIT $2 OFFSET $3";
+
     /// <param name="bucketTable">The table of players per (game, level, bucket).</param>
     /// <param name="bucketBits">Bits per bucket level: each level's buckets hold 2^bits of the level below.</param>
     protected SqlLeaderboardStore(string bucketTable, int bucketBits)
@@ -100,10 +104,7 @@ public abstract class SqlLeaderboardStore : ILeaderboardStore
         }
 
         await using var connection = await OpenReadConnectionAsync(cancellationToken);
-        await using var command = Command(connection, null,
-            $"SELECT {SelectColumns} FROM {TableName} WHERE game = $1 " +
-            "ORDER BY score DESC, tie_break DESC LIMIT $2 OFFSET $3",
-            game, count, firstRank - 1);
+        await using var command = Command(connection, null, RangeSql, game, count, firstRank - 1);
         var rows = await ReadRowsAsync(command, cancellationToken);
         return rows.Select((row, i) => row with { Rank = (long)firstRank + i }).ToList();
     }

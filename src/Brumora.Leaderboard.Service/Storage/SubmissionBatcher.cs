@@ -12,9 +12,10 @@ internal sealed class SubmissionBatcher : IAsyncDisposable
     /// <summary>Most submissions in one statement.</summary>
     public const int MaxBatch = 512;
 
-    // Two, so that a submission arriving during a write starts at once instead of queueing behind it; more
-    // would only make batches wait on each other's shared count rows.
-    private const int Writers = 2;
+    // One writer per instance: a submission that arrives during a write waits for it (a millisecond or so) and
+    // goes with the next batch. More writers made more, smaller batches that meet on the shared count rows
+    // (measured with 48 clients through three instances: a popular score 28 000/s with one, 18 000/s with two).
+    private const int Writers = 1;
 
     // A batch that lost a deadlock or serialisation check is tried again before its submissions fail.
     private const int MaxAttempts = 3;

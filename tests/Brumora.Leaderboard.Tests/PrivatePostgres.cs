@@ -1,0 +1,151 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Security.Cryptography;
+
+namespace Brumora.Leaderboard.Tests;
+
+/// <summary>
+/// A throw-away PostgreSQL server of the test's own (a fresh cluster in a temporary folder on a free loopback
+/// port), which a test may stop and start without touching the server other tests share. Needs the server's
+/// programs (Debian's postgresql package); as root they run as the "postgres" user, which the server insists on.
+/// </summary>
+public sealed class PrivatePostgres : IAsyncDisposable
+{
+    private const string User = "brumora";
+
+    private readonly string _bin;
+    private readonly string _folder;
+    private readonly string? _runAs;
+    private readonly int _port;
+    private readonly string _password;
+
+    private PrivatePostgres(string bin, string folder, string? runAs, int port, string password)
+    {
+        (_bin, _folder, _runAs, _port, _password) = (bin, folder, runAs, port, password);
+    }
+
+    /// <summary>The folder of initdb and pg_ctl, or null when PostgreSQL is not installed.</summary>
+    public static string? ProgramFolder { get; } = FindPrograms();
+
+    /// <summary>Why tests that need it skip, or null when they can run.</summary>
+    public static string? Missing => ProgramFolder is null
+        ? "Private PostgreSQL tests skipped: initdb and pg_ctl not found (apt-get install postgresql)."
+        : null;
+
+    public string ConnectionString =>
+        $"Host=127.0.0.1;Port={_port};Username={User};Password={_password};Database=postgres;Timeout=5";
+
+    public static async Task<PrivatePostgres> StartAsync()
+    {
+        var bin = ProgramFolder ?? throw new InvalidOperationException(Missing);
+        var folder = Directory.CreateTempSubdirectory("brumora-pg-").FullName;
+        var runAs = Environment.UserName == "root" ? "postgres" : null;
+        var password = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
+        var passwordFile = Path.Combine(folder, "password");
+        await File.WriteAllTextAsync(passwordFile, password);
+        if (runAs is not null)
+        {
+            await RunAsync("chown", null, "-R", runAs, folder);
+        }
+
+        var server = new PrivatePostgres(bin, folder, runAs, FreePort(), password);
+        try
+        {
+            await RunAsync(Path.Combine(bin, "initdb"), runAs, "-D", server.DataFolder, "-U", User,
+                "--pwfile", passwordFile, "--auth", "scram-sha-256", "-E", "UTF8", "--no-sync");
+            await server.StartAgainAsync();
+            return server;
+        }
+        catch
+        {
+            await server.DisposeAsync();
+            throw;
+        }
+    }
+
+    private string DataFolder => Path.Combine(_folder, "data");
+
+    /// <summary>Stops the server at once, dropping its connections, as a crash or a restart would.</summary>
+    public Task StopAsync() => RunAsync(Path.Combine(_bin, "pg_ctl"), _runAs, "-D", DataFolder, "-m", "immediate",
+        "-w", "stop");
+
+    public Task StartAgainAsync() => RunAsync(Path.Combine(_bin, "pg_ctl"), _runAs, "-D", DataFolder,
+        "-l", Path.Combine(_folder, "server.log"), "-w", "-o",
+        $"-p {_port} -k {_folder} -c listen_addresses=127.0.0.1 -c fsync=off", "start");
+
+    public async ValueTask DisposeAsync()
+    {
+        try
+        {
+            if (File.Exists(Path.Combine(DataFolder, "postmaster.pid")))
+            {
+                await StopAsync();
+            }
+        }
+        finally
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    private static async Task RunAsync(string program, string? runAs, params string[] arguments)
+    {
+        var start = new ProcessStartInfo(runAs is null ? program : "runuser")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        if (runAs is not null)
+        {
+            foreach (var argument in new[] { "-u", runAs, "--", program })
+            {
+                start.ArgumentList.Add(argument);
+            }
+        }
+
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        await process.WaitForExitAsync();
+        if (process.ExitCode != 0)
+        {
+            throw new InvalidOperationException(
+                $"{Path.GetFileName(program)} failed ({process.ExitCode}): {await error}{await output}");
+        }
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    private static string? FindPrograms()
+    {
+        var candidates = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
+            .Concat(Directory.Exists("/usr/lib/postgresql")
+                ? Directory.GetDirectories("/usr/lib/postgresql").OrderDescending().Select(v => Path.Combine(v, "bin"))
+                : []);
+        return candidates.FirstOrDefault(folder =>
+            File.Exists(Path.Combine(folder, "initdb")) && File.Exists(Path.Combine(folder, "pg_ctl")));
+    }
+}
+
+/// <summary>A fact that needs a private PostgreSQL server; skipped without PostgreSQL's programs, except in CI.</summary>
+public sealed class PrivatePostgresFactAttribute : FactAttribute
+{
+    public PrivatePostgresFactAttribute()
+    {
+        if (PrivatePostgres.Missing is { } missing && Environment.GetEnvironmentVariable("CI") != "true")
+        {
+            Skip = missing;
+        }
+    }
+}
