@@ -7,4 +7,7 @@ public readonly record struct Rect(float x, float y, float width, float height)
     public float yMax => y + height;
 
     public bool Contains(float px, float py) => px >= x && px < x + width && py >= y && py < y + height;
+
+    /// <summary>Whether the two share some area (touching edges do not count).</summary>
+    public bool Overlaps(Rect other) => x < other.xMax && other.x < xMax && y < other.yMax && other.y < yMax;
 }

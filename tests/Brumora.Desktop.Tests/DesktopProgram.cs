@@ -63,7 +63,11 @@ public static class DesktopProgram
     /// commands one after another (each an argument list, fixed by the test; "$W" names the window) while it goes
     /// on to quit by itself.
     /// </summary>
-    public static Result RunWithXdotool(string[][] commands, TimeSpan timeout, params string[] args)
+    public static Result RunWithXdotool(string[][] commands, TimeSpan timeout, params string[] args) =>
+        RunWithXdotool(new Dictionary<string, string>(), commands, timeout, args);
+
+    /// <summary>As <see cref="RunWithXdotool(string[][], TimeSpan, string[])"/>, with these environment variables set.</summary>
+    public static Result RunWithXdotool(IReadOnlyDictionary<string, string> environment, string[][] commands, TimeSpan timeout, params string[] args)
     {
         Assert.True(XvfbRun is not null, "xvfb-run is missing: run .ci/desktop-deps.sh as root.");
         Assert.True(Xdotool is not null, "xdotool is missing: run .ci/desktop-deps.sh as root.");
@@ -73,6 +77,7 @@ public static class DesktopProgram
         var script = "(W=$(xdotool search --sync --name Brumora | head -n 1) && xdotool windowfocus --sync $W && sleep 0.5 && "
             + steps + ") & exec dotnet \"$@\"";
         var start = new ProcessStartInfo(XvfbRun!);
+        foreach (var (k, v) in environment) start.Environment[k] = v;
         foreach (var a in new[] { "-a", "-n", FirstDisplay, "-s", ServerArguments, "sh", "-c", script, "sh", Dll() }) start.ArgumentList.Add(a);
         return Start(start, args, timeout);
     }

@@ -79,6 +79,28 @@ public sealed partial class WindowStateTests : IDisposable
         Assert.Equal(["Fast"], marked);
     }
 
+    [WindowFact(typesKeys: true)]
+    public void A_click_on_the_banner_hands_the_store_page_to_the_desktops_opener()
+    {
+        // A stand-in for xdg-open that writes down what it was given.
+        var bin = Directory.CreateDirectory(Path.Combine(_dir, "bin")).FullName;
+        var args = Path.Combine(_dir, "opened");
+        var opener = Path.Combine(bin, "xdg-open");
+        File.WriteAllText(opener, $"#!/bin/sh\nprintf '%s\\n' \"$#\" \"$@\" > '{args}'\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var path = bin + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH");
+
+        // The banner is up 0.3 s plus a load after the start, at (80, 750, 320, 50), clear of the buttons at rest.
+        var run = DesktopProgram.RunWithXdotool(new Dictionary<string, string> { ["PATH"] = path },
+            [["sleep", "3"], Click(240, 775), ["sleep", "1"]], Timeout,
+            [.. Menu(6, "banner.png"), "--set", "store.url=https://store.test/brumora?from=banner"]).Succeeded();
+
+        Assert.Equal(["1", "https://store.test/brumora?from=banner"], File.ReadAllLines(args));
+        Assert.Contains("House ad clicked (Banner house-banner): opening https://store.test/brumora?from=banner", run.Errors);
+        Assert.Contains("HandleAdOpened event received", run.Errors);
+        Assert.Contains("HandleAdLeftApplication event received", run.Errors);
+    }
+
     private string[] Menu(double seconds, string png) => DesktopProgram.SceneShot("menu", Data, seconds, Path.Combine(_dir, png));
 
     private JsonObject Settings() => JsonNode.Parse(File.ReadAllText(Path.Combine(Data, "settings.json")))!.AsObject();

@@ -91,7 +91,6 @@ public sealed class DesktopHost
             _engine.Settings.GetFloat(MouseSteerScaleSetting, InputMapper.DefaultMouseSteerScale),
             new RaylibGamepads(), tapEvents: true, log: _engine.Log.Info);
         input.HostKey = window.TakesKey;
-        _engine.Display.UrlOpened += OpenUrl;
         var services = new DesktopPlatformServices();
         services.Attach(_engine);
         Stats = _options.Stats ? new FrameStats() : null;
@@ -158,7 +157,6 @@ public sealed class DesktopHost
         }
         finally
         {
-            _engine.Display.UrlOpened -= OpenUrl;
             services.Dispose();
             gui.Dispose();
             Raylib.UnloadRenderTexture(target);
@@ -192,6 +190,4 @@ public sealed class DesktopHost
             Raylib.UnloadImage(image);
         }
     }
-
-    private void OpenUrl(string url) => UrlOpener.Open(url, _engine.Log);
 }

@@ -1,33 +1,97 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
-using Brumora.Platform.Diagnostics;
+using Brumora.Desktop.Services;
+using Brumora.Platform;
+using Brumora.Platform.Notifications;
 
 namespace Brumora.Desktop.Host;
 
-/// <summary>Hands web addresses the game opens to the desktop's opener. Only http and https are passed on.</summary>
-public static class UrlOpener
+/// <summary>
+/// Hands the web addresses the game opens (the store page, an ad's page) to the desktop's opener: xdg-open on Linux,
+/// open on macOS, the shell on Windows, the address as one argument and never through a shell. Only http and https
+/// are passed on. Where there is no opener, or it fails, the address is shown in an in-game toast so that the player
+/// can still reach it.
+/// </summary>
+/// <remarks><see cref="Attach"/> once, <see cref="Update"/> once a frame (the opener's failures come back from its own thread).</remarks>
+public sealed class UrlOpener : IDisposable
 {
+    public const string ToastTitle = "Open this page in your browser:";
+
+    private static readonly Color ToastTint = new(0.23f, 0.55f, 1f);
+
+    private readonly Engine _engine;
+    private readonly string? _opener;
+    private readonly bool _shell;
+    private readonly ConcurrentQueue<string> _failed = new();
+
+    public UrlOpener(Engine engine)
+        : this(engine, OperatingSystem.IsWindows() ? null : ProgramFinder.Find(OperatingSystem.IsMacOS() ? "open" : "xdg-open"),
+            shell: OperatingSystem.IsWindows())
+    {
+    }
+
+    /// <param name="opener">The program given each address; null: none (or, with <paramref name="shell"/>, the shell's own).</param>
+    internal UrlOpener(Engine engine, string? opener, bool shell)
+    {
+        _engine = engine ?? throw new ArgumentNullException(nameof(engine));
+        _opener = opener;
+        _shell = shell;
+    }
+
     public static bool IsOpenable(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
-    public static void Open(string url, GameLog log)
+    public void Attach() => _engine.Display.UrlOpened += Open;
+
+    public void Open(string url)
     {
+        var log = _engine.Log;
         if (!IsOpenable(url))
         {
             log.Info($"Not opening \"{url}\": only http and https addresses are opened.");
             return;
         }
-        var opener = OperatingSystem.IsWindows() ? null : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        if (_opener is null && !_shell)
+        {
+            log.Info($"No program to open {url} with (no xdg-open); showing the address instead.");
+            ShowAddress(url);
+            return;
+        }
         try
         {
-            // The address is one argument, never parsed by a shell.
-            var start = opener is null
+            var start = _opener is null
                 ? new ProcessStartInfo(url) { UseShellExecute = true }
-                : new ProcessStartInfo(opener) { UseShellExecute = false, ArgumentList = { url } };
-            using var process = Process.Start(start);
+                : new ProcessStartInfo(_opener) { UseShellExecute = false, ArgumentList = { url } };
+            var process = Process.Start(start);
+            if (process is null) return;
+            process.EnableRaisingEvents = true;
+            process.Exited += (_, _) =>
+            {
+                // xdg-open says by its exit code that no browser took the address.
+                if (process.ExitCode != 0) _failed.Enqueue(url);
+                process.Dispose();
+            };
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
             log.Info($"Could not open {url}: {e.Message}");
+            ShowAddress(url);
         }
     }
+
+    /// <summary>Shows the addresses that the opener could not open since the last frame.</summary>
+    public void Update()
+    {
+        while (_failed.TryDequeue(out var url))
+        {
+            _engine.Log.Info($"The desktop could not open {url}; showing the address instead.");
+            ShowAddress(url);
+        }
+    }
+
+    public void Dispose() => _engine.Display.UrlOpened -= Open;
+
+    private void ShowAddress(string url) =>
+        NotificationScheduler.For(_engine).ShowInGame(new ScheduledNotification(
+            Guid.NewGuid().ToString("N"), DateTimeOffset.UtcNow, ToastTitle, url, ToastTint, NotificationIcon.Star));
 }

@@ -1,4 +1,5 @@
 using Brumora.Desktop.Gui;
+using Brumora.Desktop.Host;
 using Brumora.Desktop.Media;
 using Brumora.Game;
 using Brumora.Platform;
@@ -9,13 +10,14 @@ namespace Brumora.Desktop.Services;
 
 /// <summary>
 /// The desktop side of the platform services the menus and the intro use: the intro movie through ffmpeg, due
-/// notifications through notify-send (else as an in-game toast), and the screensaver kept off while the game asks.
+/// notifications through notify-send (else as an in-game toast), the screensaver kept off while the game asks, and
+/// web addresses (the store page, an ad's page) handed to the desktop's opener.
 /// </summary>
 /// <remarks>
 /// The host calls <see cref="Attach"/> once the window is open and before the first frame, <see cref="Update"/>
 /// once a frame after the engine's tick, <see cref="Draw"/> last inside the 480 x 800 virtual-screen target (over
 /// the world and the GUI, whose renderer also draws the toast), and <see cref="Dispose"/> before closing the window. While <see cref="IsMoviePlaying"/>
-/// the movie covers the whole screen. The store page is opened by the host's own URL opener.
+/// the movie covers the whole screen.
 /// </remarks>
 public sealed class DesktopPlatformServices : IDisposable
 {
@@ -24,6 +26,7 @@ public sealed class DesktopPlatformServices : IDisposable
     private DesktopNotifier? _notifier;
     private NotificationScheduler? _scheduler;
     private ScreensaverInhibitor? _screensaver;
+    private UrlOpener? _urls;
 
     public bool IsMoviePlaying => _movie?.IsPlaying == true;
 
@@ -40,6 +43,8 @@ public sealed class DesktopPlatformServices : IDisposable
         if (_notifier.Available) _scheduler.Presenter = _notifier.Present;
 
         _screensaver = new ScreensaverInhibitor(engine.Log);
+        _urls = new UrlOpener(engine);
+        _urls.Attach();
     }
 
     public void Update(float frameTime)
@@ -49,6 +54,7 @@ public sealed class DesktopPlatformServices : IDisposable
         _notifier!.Drain(_scheduler!);
         _scheduler!.Update(frameTime);
         _screensaver!.Update(_engine.Display.NeverSleep);
+        _urls!.Update();
     }
 
     public void Draw(GuiRenderer gui)
@@ -60,6 +66,7 @@ public sealed class DesktopPlatformServices : IDisposable
 
     public void Dispose()
     {
+        _urls?.Dispose();
         _movie?.Dispose();
         if (_engine is not null && MoviePlayer.For(_engine).Backend == _movie) MoviePlayer.For(_engine).Backend = null;
         _scheduler?.Flush();

@@ -17,7 +17,7 @@ public static class AdsBootstrap
     public static GameObject Install(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (engine.Services.Get<HouseAdNetwork>() is null) HouseAdNetwork.Install(engine, AdCreatives.Create());
+        if (engine.Services.Get<HouseAdNetwork>() is null) HouseAdNetwork.Install(engine, AdCreatives.Create(GameSettings.StoreUrl(engine.Settings)));
 
         var ads = engine.CreateObject(ObjectName);
         // Marked now, not only when the facade starts: the first scene load comes before any Start.

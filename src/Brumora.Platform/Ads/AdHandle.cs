@@ -34,11 +34,14 @@ public abstract class AdHandle
     public event EventHandler<EventArgs>? OnAdOpening;
     public event EventHandler<EventArgs>? OnAdClosed;
 
-    /// <summary>Raised when a click takes the player out of the game; house creatives lead nowhere, so it never is.</summary>
+    /// <summary>Raised when a click on the ad takes the player out of the game, to the page it advertises.</summary>
     public event EventHandler<EventArgs>? OnAdLeavingApplication;
 
     internal HouseAdNetwork Network { get; }
     internal float LoadRemaining { get; set; }
+
+    /// <summary>The load under way was asked for inside the frequency cap, so it will not be filled.</summary>
+    internal bool Capped { get; set; }
 
     /// <summary>A successful load waits to be shown.</summary>
     public bool IsLoaded() => State == AdLoadState.Loaded && !IsReleased;

@@ -17,6 +17,9 @@ public sealed class HouseAdCreatives
     /// <summary>Full-screen images for rewarded videos; the interstitials serve when there are none.</summary>
     public IReadOnlyList<Texture> Videos { get; init; } = [];
 
+    /// <summary>Where a click on any of the creatives leads (what they advertise); none: a click does nothing.</summary>
+    public string? ClickUrl { get; init; }
+
     public Texture CloseButton { get; init; } = DefaultCloseButton;
 
     /// <summary>Drawn behind a rewarded video's seconds left.</summary>

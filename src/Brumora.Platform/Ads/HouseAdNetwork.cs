@@ -8,8 +8,14 @@ namespace Brumora.Platform.Ads;
 /// an interstitial or video covers the whole screen and holds the game still until the player closes it, with a
 /// close button (or the back key) that comes up after <see cref="HouseAdOptions.CloseButtonDelaySeconds"/>, or for
 /// a video once its countdown has run out. Everything runs on the main thread; events are raised at the start of
-/// a frame (loads) or from the ad screen's GUI (closing), never inside the call that caused them.
+/// a frame (loads) or from the ad screen's GUI (closing, clicks), never inside the call that caused them.
 /// </summary>
+/// <remarks>
+/// As a real network it decides whether it has something to show: a frequency cap lets at most one interstitial up
+/// per <see cref="HouseAdOptions.InterstitialIntervalSeconds"/>; a banner is not drawn while a control of the game
+/// lies under it (it stays loaded and says nothing); and a click on a banner or on a full-screen ad opens what it
+/// advertises (<see cref="HouseAdCreatives.ClickUrl"/>) through the engine's URL opener.
+/// </remarks>
 public sealed class HouseAdNetwork : IScreenOverlay
 {
     public const string NoFillMessage = "No fill";
@@ -26,6 +32,8 @@ public sealed class HouseAdNetwork : IScreenOverlay
     private readonly List<BannerView> _banners = new();
     private readonly int[] _turns = new int[3];
     private AdScreen? _screen;
+    private double _clock;
+    private double? _lastInterstitialShown;
 
     public HouseAdNetwork(HouseAdOptions? options = null, HouseAdCreatives? creatives = null)
     {
@@ -45,8 +53,11 @@ public sealed class HouseAdNetwork : IScreenOverlay
     /// <summary>The single rewarded-video service.</summary>
     public RewardBasedVideoAd RewardBasedVideo { get; }
 
-    /// <summary>Banners on screen (loaded and not released), oldest first.</summary>
+    /// <summary>Banners on screen (loaded and not released), oldest first; one may be left undrawn over a control.</summary>
     public IReadOnlyList<BannerView> VisibleBanners => _banners;
+
+    /// <summary>How many banners the latest GUI pass left undrawn because a control of the game lay under them.</summary>
+    public int BannersHidden { get; private set; }
 
     /// <summary>The interstitial or video on screen, if any.</summary>
     public AdHandle? FullScreenAd => _screen?.Ad;
@@ -88,6 +99,8 @@ public sealed class HouseAdNetwork : IScreenOverlay
     {
         ad.State = AdLoadState.Loading;
         ad.LoadRemaining = Options.LoadDelaySeconds;
+        ad.Capped = ad.Kind == AdKind.Interstitial && _lastInterstitialShown is { } shown
+            && _clock - shown < Options.InterstitialIntervalSeconds;
         if (!_loading.Contains(ad)) _loading.Add(ad);
     }
 
@@ -99,6 +112,7 @@ public sealed class HouseAdNetwork : IScreenOverlay
 
     public void Advance(Engine engine, float frameTime)
     {
+        _clock += frameTime;
         if (_screen is { } s) s.Elapsed += frameTime;
         if (_loading.Count == 0) return;
         _due.Clear();
@@ -137,6 +151,7 @@ public sealed class HouseAdNetwork : IScreenOverlay
         if (Options.FailLoads) return NetworkErrorMessage;
         if (ApplicationId is null) return NotInitializedMessage;
         if (string.IsNullOrWhiteSpace(ad.UnitId)) return NoUnitMessage;
+        if (ad.Capped) return NoFillMessage;
         var pool = Creatives.For(ad.Kind);
         if (pool.Count == 0) return NoFillMessage;
         ref var turn = ref _turns[(int)ad.Kind];
@@ -153,6 +168,7 @@ public sealed class HouseAdNetwork : IScreenOverlay
         ad.State = AdLoadState.Shown;
         _screen = new AdScreen(ad, ad.Creative);
         FullScreenShows++;
+        if (ad.Kind == AdKind.Interstitial) _lastInterstitialShown = _clock;
         ad.RaiseOpening();
         if (ad is RewardBasedVideoAd video) video.RaiseStarted();
     }
@@ -163,6 +179,7 @@ public sealed class HouseAdNetwork : IScreenOverlay
         // Ads are drawn as they are, with no frame tint behind them.
         gui.backgroundColor = Color.Clear;
 
+        BannersHidden = 0;
         if (_screen is { } s)
         {
             DrawScreen(engine, gui, s);
@@ -171,13 +188,54 @@ public sealed class HouseAdNetwork : IScreenOverlay
         for (var i = 0; i < _banners.Count; i++)
         {
             var banner = _banners[i];
-            gui.Box(banner.ScreenRect, banner.Creative);
+            var rect = banner.ScreenRect;
+            // Never over a button: the game's controls of this pass are recorded already.
+            if (CoversControl(gui.Commands, rect))
+            {
+                BannersHidden++;
+                continue;
+            }
+            gui.Box(rect, banner.Creative);
+            if (gui.Clicked(rect) && OpenAdvertised(engine, banner))
+            {
+                banner.RaiseOpening();
+                banner.RaiseLeavingApplication();
+            }
         }
+    }
+
+    private static bool CoversControl(IReadOnlyList<GuiCommand> commands, Rect rect)
+    {
+        // By index: a foreach over the interface would allocate an enumerator every frame.
+        for (var i = 0; i < commands.Count; i++)
+        {
+            var c = commands[i];
+            if (c.Kind is GuiCommandKind.Button or GuiCommandKind.TextField or GuiCommandKind.Slider && c.Rect.Overlaps(rect)) return true;
+        }
+        return false;
+    }
+
+    // Opens the page the creatives advertise, if they name one; true when it was asked for.
+    private bool OpenAdvertised(Engine engine, AdHandle ad)
+    {
+        if (string.IsNullOrWhiteSpace(Creatives.ClickUrl)) return false;
+        engine.Log.Info($"House ad clicked ({ad.Kind} {ad.UnitId}): opening {Creatives.ClickUrl}");
+        engine.Display.OpenUrl(Creatives.ClickUrl);
+        return true;
     }
 
     private void DrawScreen(Engine engine, GuiContext gui, AdScreen s)
     {
         gui.Box(FullScreenRect, s.Creative);
+        DrawControls(engine, gui, s);
+        // After the close button has had its chance at the release. A press that began before the ad came up (a
+        // held throttle, the press that paused) is no click on it.
+        if (_screen == s && s.PointerFreed && gui.Clicked(FullScreenRect) && OpenAdvertised(engine, s.Ad)) s.Ad.RaiseLeavingApplication();
+        if (!engine.Input.PointerHeld) s.PointerFreed = true;
+    }
+
+    private void DrawControls(Engine engine, GuiContext gui, AdScreen s)
+    {
         if (s.Ad is RewardBasedVideoAd video)
         {
             if (!s.Rewarded && s.Elapsed >= Options.VideoSeconds - 1e-4f)
@@ -216,5 +274,6 @@ public sealed class HouseAdNetwork : IScreenOverlay
         public Texture Creative { get; } = creative;
         public float Elapsed { get; set; }
         public bool Rewarded { get; set; }
+        public bool PointerFreed { get; set; }
     }
 }

@@ -3,7 +3,7 @@ using Brumora.Platform.Storage;
 namespace Brumora.Platform.Ads;
 
 /// <summary>
-/// How the house network behaves. The first three come from the settings; all can be changed while the game runs
+/// How the house network behaves. The first four come from the settings; all can be changed while the game runs
 /// (tests fix an outcome that way). Times are host frame time: the frame times given to <see cref="Engine.Tick"/>,
 /// which go on counting while an ad holds the game still.
 /// </summary>
@@ -12,11 +12,14 @@ public sealed class HouseAdOptions
     public const string EnabledKey = "ads.enabled";
     public const string LoadDelayKey = "ads.loadDelaySeconds";
     public const string FailLoadsKey = "ads.failLoads";
+    public const string InterstitialIntervalKey = "ads.interstitialIntervalSeconds";
 
     public const float DefaultLoadDelay = 1f;
     public const float MaxLoadDelay = 60f;
+    public const float DefaultInterstitialInterval = 180f;
 
     private float _loadDelay = DefaultLoadDelay;
+    private float _interstitialInterval = DefaultInterstitialInterval;
 
     /// <summary>Off: every load fails with "No fill" and nothing is ever shown.</summary>
     public bool Enabled { get; set; } = true;
@@ -30,6 +33,16 @@ public sealed class HouseAdOptions
 
     /// <summary>Every load fails, as with no connection.</summary>
     public bool FailLoads { get; set; }
+
+    /// <summary>
+    /// The frequency cap: after an interstitial is shown, an interstitial requested within this many seconds is not
+    /// filled ("No fill"), so at most one comes up per interval. 0 is no cap; a negative value keeps the default.
+    /// </summary>
+    public float InterstitialIntervalSeconds
+    {
+        get => _interstitialInterval;
+        set => _interstitialInterval = float.IsFinite(value) && value >= 0 ? value : DefaultInterstitialInterval;
+    }
 
     /// <summary>Seconds an interstitial stays up before its close button appears.</summary>
     public float CloseButtonDelaySeconds { get; set; } = 1.5f;
@@ -46,6 +59,7 @@ public sealed class HouseAdOptions
             Enabled = settings.GetBool(EnabledKey, true),
             LoadDelaySeconds = settings.GetFloat(LoadDelayKey, DefaultLoadDelay),
             FailLoads = settings.GetBool(FailLoadsKey, false),
+            InterstitialIntervalSeconds = settings.GetFloat(InterstitialIntervalKey, DefaultInterstitialInterval),
         };
     }
 }

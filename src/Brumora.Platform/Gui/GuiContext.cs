@@ -161,6 +161,12 @@ public sealed class GuiContext
         return pressed || keyed;
     }
 
+    /// <summary>
+    /// A click on an area that is no control (an ad's picture): true once, on release over it when the press also
+    /// began over it, unless a control before it took that release. Draws nothing and takes no keyboard focus.
+    /// </summary>
+    public bool Clicked(Rect rect) => Press(rect, out _, out _);
+
     /// <summary>Names the next control, so that it can be given keyboard focus.</summary>
     public void SetNextControlName(string name) => _nextControlName = name;
 

@@ -6,7 +6,10 @@ using Brumora.Platform.Gui;
 
 namespace Brumora.Game.Tests.Ads;
 
-/// <summary>The game with the house network on, loads taking 0.5 s, and no scene loaded: only the kept ads object runs.</summary>
+/// <summary>
+/// The game with the house network on, loads taking 0.5 s, no frequency cap unless a test sets one, and no scene
+/// loaded: only the kept ads object runs.
+/// </summary>
 internal sealed class AdsHarness : IDisposable
 {
     public const float LoadDelay = 0.5f;
@@ -17,6 +20,7 @@ internal sealed class AdsHarness : IDisposable
         {
             e.Settings.Set(HouseAdOptions.EnabledKey, "true");
             e.Settings.Set(HouseAdOptions.LoadDelayKey, "0.5");
+            e.Settings.Set(HouseAdOptions.InterstitialIntervalKey, "0");
             e.Settings.Set(AdSettings.AppIdKey, "app-from-settings");
             e.Settings.Set(AdSettings.BannerUnitKey, "banner-unit");
             e.Settings.Set(AdSettings.InterstitialUnitKey, "interstitial-unit");

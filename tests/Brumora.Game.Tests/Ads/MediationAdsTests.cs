@@ -106,6 +106,35 @@ public class MediationAdsTests
     }
 
     [Fact]
+    public void With_the_networks_frequency_cap_screens_asking_every_20_s_get_an_interstitial_at_most_every_180_s()
+    {
+        using var a = new AdsHarness(e => e.Settings.Set(HouseAdOptions.InterstitialIntervalKey, "180")).Loaded();
+        var shows = new List<int>();
+        for (var second = 0; second <= 400; second += 20)
+        {
+            var before = a.Network.FullScreenShows;
+            KvAdsController.KvshowInterstitial();
+            if (a.Network.FullScreenShows > before)
+            {
+                shows.Add(second);
+                a.Run(1.6f);
+                a.Press(HouseAdNetwork.CloseButtonRect);
+                Assert.Null(a.Network.FullScreenAd);
+                a.Run(20f - 1.6f - 2 * GameHarness.Frame);
+            }
+            else
+            {
+                a.Run(20f);
+            }
+        }
+
+        // The load asked for right after each of the three shows, and those of the 16 calls inside an interval, are
+        // not filled; the first call after the interval starts a load that the next call shows.
+        Assert.Equal([0, 200, 400], shows);
+        Assert.Equal(3 + 16, a.LogCount("HandleInterstitialFailedToLoad event received with message: No fill"));
+    }
+
+    [Fact]
     public void A_rewarded_video_shows_when_loaded_grants_nothing_and_loads_the_next()
     {
         using var a = new AdsHarness().Loaded();

@@ -23,6 +23,8 @@ internal sealed class OverlayRace : IDisposable
             {
                 e.Settings.Set(HouseAdOptions.EnabledKey, "true");
                 e.Settings.Set(HouseAdOptions.LoadDelayKey, "0.5");
+                // No frequency cap, so that every interstitial the screens ask for can come.
+                e.Settings.Set(HouseAdOptions.InterstitialIntervalKey, "0");
             }
             configure?.Invoke(e);
         });

@@ -4,22 +4,29 @@ using Brumora.Platform.Gui;
 
 namespace Brumora.Platform.Tests.Ads;
 
-/// <summary>A headless engine with the house network installed, its creatives plain test images.</summary>
+/// <summary>
+/// A headless engine with the house network installed, its creatives plain test images, its clicks leading to
+/// <see cref="ClickUrl"/>, and no frequency cap unless <paramref name="interstitialInterval"/> sets one.
+/// </summary>
 internal sealed class AdTestHost : IDisposable
 {
     public static readonly Texture Banner = new("test/banner", 320, 50, new TextureDesign());
     public static readonly Texture Page = new("test/page", 480, 800, new TextureDesign());
     public static readonly Texture Video = new("test/video", 480, 800, new TextureDesign());
 
-    public AdTestHost(float loadDelay = 0.5f, HouseAdCreatives? creatives = null)
+    public const string ClickUrl = "https://store.test/game";
+
+    public AdTestHost(float loadDelay = 0.5f, HouseAdCreatives? creatives = null, float interstitialInterval = 0)
     {
         Host = new HeadlessHost();
         Host.Engine.Settings.Set(HouseAdOptions.LoadDelayKey, loadDelay.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Host.Engine.Settings.Set(HouseAdOptions.InterstitialIntervalKey, interstitialInterval.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Network = HouseAdNetwork.Install(Host.Engine, creatives ?? new HouseAdCreatives
         {
             Banners = [Banner],
             Interstitials = [Page],
             Videos = [Video],
+            ClickUrl = ClickUrl,
         });
         Network.Initialize("test-app");
         Game = Host.Add("game");

@@ -290,6 +290,162 @@ public class HouseAdNetworkTests
         Assert.Equal((expectEnabled, expectDelay, expectFail), (o.Enabled, o.LoadDelaySeconds, o.FailLoads));
     }
 
+    [Theory]
+    [InlineData(180f)]
+    [InlineData(30f)]
+    [InlineData(0f)]
+    public void After_an_interstitial_is_shown_the_next_ones_asked_for_within_the_interval_are_not_filled(float interval)
+    {
+        using var h = new AdTestHost(loadDelay: 0.5f, interstitialInterval: interval);
+        h.LoadedInterstitial().Show();
+        h.TickFor(2f);
+        h.Press(HouseAdNetwork.CloseButtonRect);
+        Assert.Null(h.Network.FullScreenAd);
+        h.Events.Clear();
+
+        // Asked for 2 s after the show, and again just before the interval ends (game time stood still meanwhile:
+        // the interval runs on the host's clock).
+        Request();
+        h.TickFor(interval - 2.6f);
+        Request();
+        // The rewarded video is no interstitial: the cap leaves it alone.
+        var video = h.Watch(h.Network.RewardBasedVideo);
+        video.LoadAd(new AdRequest.Builder().Build(), "unit-v");
+        h.TickFor(0.6f);
+        Request();
+        h.TickFor(0.5f);
+
+        var capped = interval > 0;
+        Assert.Equal(capped
+            ? ["Interstitial failed: No fill", "Interstitial failed: No fill", "RewardedVideo loaded", "Interstitial loaded"]
+            : ["Interstitial loaded", "Interstitial loaded", "RewardedVideo loaded", "Interstitial loaded"], h.Events);
+
+        void Request()
+        {
+            var ad = h.Watch(h.Network.CreateInterstitial("unit-i"));
+            ad.LoadAd(new AdRequest.Builder().Build());
+            h.Tick();
+        }
+    }
+
+    [Theory]
+    [InlineData(null, 180f)]
+    [InlineData("45", 45f)]
+    [InlineData("0", 0f)]
+    [InlineData("-5", 180f)]
+    [InlineData("soon", 180f)]
+    [InlineData("NaN", 180f)]
+    public void The_interstitial_interval_comes_from_the_settings(string? value, float interval)
+    {
+        var settings = new SettingsStore();
+        if (value is not null) settings.Set(HouseAdOptions.InterstitialIntervalKey, value);
+        Assert.Equal(interval, HouseAdOptions.FromSettings(settings).InterstitialIntervalSeconds);
+    }
+
+    public static TheoryData<string, Rect, GuiCommandKind, bool> ControlsNearTheBanner => new()
+    {
+        // The banner stands at (80, 750, 320, 50).
+        { "a button rising through it", new Rect(150, 700, 180, 90), GuiCommandKind.Button, false },
+        { "a text field reaching into its corner", new Rect(390, 790, 100, 20), GuiCommandKind.TextField, false },
+        { "a slider under it", new Rect(100, 760, 300, 30), GuiCommandKind.Slider, false },
+        { "a button ending on its top edge", new Rect(150, 650, 180, 100), GuiCommandKind.Button, true },
+        { "a button beside it", new Rect(0, 740, 80, 60), GuiCommandKind.Button, true },
+        { "a picture under it (no control)", new Rect(0, 700, 480, 100), GuiCommandKind.Box, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ControlsNearTheBanner))]
+    public void The_banner_is_not_drawn_while_a_control_of_the_game_lies_under_it(string _, Rect control, GuiCommandKind kind, bool drawn)
+    {
+        using var h = new AdTestHost(loadDelay: 0.1f);
+        var shown = true;
+        h.Game.OnGui = p =>
+        {
+            if (!shown) return;
+            var gui = p.Gui;
+            switch (kind)
+            {
+                case GuiCommandKind.Button: gui.Button(control, "under"); break;
+                case GuiCommandKind.TextField: gui.TextField(control, "name", 10); break;
+                case GuiCommandKind.Slider: gui.HorizontalSlider(control, 0.5f, 0, 1); break;
+                default: gui.Box(control, AdTestHost.Page); break;
+            }
+        };
+        var banner = h.Watch(h.Network.CreateBanner("unit-b", AdSize.Banner, AdPosition.Bottom));
+        banner.LoadAd(Request());
+        h.TickFor(0.2f);
+
+        Assert.Equal(drawn, h.Command(AdTestHost.Banner) is not null);
+        Assert.Equal(drawn ? 0 : 1, h.Network.BannersHidden);
+        // Hidden, not gone: it stays loaded, says nothing more, and comes back once the control has moved away.
+        Assert.Same(banner, Assert.Single(h.Network.VisibleBanners));
+        Assert.Equal(["Banner loaded"], h.Events);
+        shown = false;
+        h.Tick();
+        Assert.NotNull(h.Command(AdTestHost.Banner));
+    }
+
+    [Fact]
+    public void A_click_on_the_banner_opens_what_it_advertises_and_a_hidden_banner_takes_no_click()
+    {
+        using var h = new AdTestHost(loadDelay: 0.1f);
+        var cover = false;
+        h.Game.OnGui = p =>
+        {
+            if (cover) p.Gui.Button(new Rect(150, 700, 180, 90), "under");
+        };
+        var banner = h.Watch(h.Network.CreateBanner("unit-b", AdSize.Banner, AdPosition.Bottom));
+        banner.LoadAd(Request());
+        h.TickFor(0.2f);
+
+        h.Press(new Rect(80, 790, 50, 10));
+        Assert.Equal([AdTestHost.ClickUrl], h.Engine.Display.OpenedUrls);
+        Assert.Equal(["Banner loaded", "Banner opening", "Banner left"], h.Events);
+        Assert.True(h.Engine.Log.Contains("opening " + AdTestHost.ClickUrl));
+
+        cover = true;
+        h.Press(new Rect(80, 790, 50, 10));
+        Assert.Single(h.Engine.Display.OpenedUrls);
+        Assert.Same(banner, Assert.Single(h.Network.VisibleBanners));
+    }
+
+    [Fact]
+    public void A_click_on_an_interstitial_opens_what_it_advertises_but_not_a_press_from_before_it_came_or_on_its_close_button()
+    {
+        using var h = new AdTestHost();
+        var ad = h.LoadedInterstitial();
+        // The player is holding the throttle when the ad comes up and lets go over it.
+        h.Engine.Input.PointerDown(new(240, 400));
+        h.Tick();
+        ad.Show();
+        h.Tick();
+        h.Engine.Input.PointerUp(new(240, 400));
+        h.Tick();
+        Assert.Empty(h.Engine.Display.OpenedUrls);
+
+        h.Press(new Rect(200, 300, 80, 80));
+        Assert.Equal([AdTestHost.ClickUrl], h.Engine.Display.OpenedUrls);
+        Assert.Equal("Interstitial left", h.Events[^1]);
+        Assert.Same(ad, h.Network.FullScreenAd);
+
+        h.TickFor(1.5f);
+        h.Press(HouseAdNetwork.CloseButtonRect);
+        Assert.Null(h.Network.FullScreenAd);
+        Assert.Single(h.Engine.Display.OpenedUrls);
+    }
+
+    [Fact]
+    public void Creatives_that_name_no_page_open_nothing()
+    {
+        using var h = new AdTestHost(loadDelay: 0.1f, creatives: new HouseAdCreatives { Banners = [AdTestHost.Banner] });
+        var banner = h.Watch(h.Network.CreateBanner("unit-b", AdSize.Banner, AdPosition.Bottom));
+        banner.LoadAd(Request());
+        h.TickFor(0.2f);
+        h.Press(banner.ScreenRect);
+        Assert.Empty(h.Engine.Display.OpenedUrls);
+        Assert.Equal(["Banner loaded"], h.Events);
+    }
+
     [Fact]
     public void Install_registers_the_network_with_the_engine()
     {

@@ -44,9 +44,10 @@ public static class AdCreatives
     public static IReadOnlyList<Texture> Textures { get; } =
         [banner_bikes, banner_leaderboard, page_bikes, page_leaderboard, video_throttle, close, countdown];
 
-    /// <summary>What the house network fills its ads with.</summary>
-    public static HouseAdCreatives Create() => new()
+    /// <summary>What the house network fills its ads with; a click on any of them opens <paramref name="storeUrl"/>.</summary>
+    public static HouseAdCreatives Create(string? storeUrl) => new()
     {
+        ClickUrl = storeUrl,
         Banners = [banner_bikes, banner_leaderboard],
         Interstitials = [page_bikes, page_leaderboard],
         Videos = [video_throttle],
