@@ -10,6 +10,9 @@ if [[ $(id -u) -eq 0 ]]; then
     # anyone else using it).
     if [[ -z "${BRUMORA_TEST_PG:-}" ]]; then
         eval "$(bash .ci/postgres.sh)"
+    else
+        # The outage test starts a throw-away server of its own from PostgreSQL's programs.
+        bash .ci/apt-install.sh test.sh postgresql
     fi
 else
     echo "test.sh: not root, so system packages are not installed; the window and PostgreSQL tests need them" >&2

@@ -20,9 +20,12 @@ public sealed class OutageTests
         var b = server.BaseAddress.ToString();
         (await http.GetAsync(LeaderboardUrls.RaceSubmission(b, "before", "Before", 50))).EnsureSuccessStatusCode();
 
+        Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(b + "readyz")).StatusCode);
+
         await postgres.StopAsync();
         foreach (var url in new[]
         {
+            b + "readyz",
             LeaderboardUrls.RaceSubmission(b, "during", "During", 70),
             LeaderboardUrls.MenuSubmission(b, "during", "During", 70),
             LeaderboardUrls.OwnRankList(b, "before"),
@@ -35,19 +38,25 @@ public sealed class OutageTests
 
         await postgres.StartAgainAsync();
         // Pooled connections from before the stop are found broken on use and replaced; give that a few tries.
-        var recovered = false;
-        for (var attempt = 0; attempt < 20 && !recovered; attempt++)
-        {
-            using var response = await http.GetAsync(LeaderboardUrls.RaceSubmission(b, "after", "After", 90));
-            recovered = response.StatusCode == HttpStatusCode.OK;
-            if (!recovered)
-            {
-                await Task.Delay(250);
-            }
-        }
-
-        Assert.True(recovered);
+        Assert.True(await RecoversAsync(http, b + "readyz"));
+        Assert.True(await RecoversAsync(http, LeaderboardUrls.RaceSubmission(b, "after", "After", 90)));
         var top = Rows.Read(await http.GetStringAsync(LeaderboardUrls.TopList(b, "before")));
         Assert.Equal(["After", "Before", "_"], top.Username[..3]);
+    }
+
+    private static async Task<bool> RecoversAsync(HttpClient http, string url)
+    {
+        for (var attempt = 0; attempt < 20; attempt++)
+        {
+            using var response = await http.GetAsync(url);
+            if (response.StatusCode == HttpStatusCode.OK)
+            {
+                return true;
+            }
+
+            await Task.Delay(250);
+        }
+
+        return false;
     }
 }
