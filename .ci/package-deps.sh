@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Installs what tools/package.sh needs: clang and zlib for the Native AOT link, zip for the Windows and macOS
-# archives, and the freedesktop checkers
-# (desktop-file-validate, appstreamcli) that the package tests run on the Linux package's files.
+# archives, and the freedesktop checkers (desktop-file-validate, appstreamcli) that the package tests run on the
+# Linux package's files.
 #
 # Run as root on Debian 12. Safe to run any number of times: it installs only what is missing.
 set -euo pipefail
