@@ -33,6 +33,7 @@ public sealed class GuiRenderer : IDisposable
     private readonly Dictionary<Platform.Gui.Texture, RTexture> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<(int Start, int Length, float Width)> _lines = new(16);
     private readonly TextLineCache _lineCache;
+    private readonly GuiFrameMemory _memory = new();
     private readonly GuiSkin[] _knownSkins;
     private bool _disposed;
 
@@ -69,9 +70,13 @@ public sealed class GuiRenderer : IDisposable
     /// <summary>The font file in use, or null when raylib's built-in font stands in.</summary>
     public string? FontFile => _fonts.FontFile;
 
+    /// <summary>True when drawing <paramref name="commands"/> would give the picture the last <see cref="Draw"/> gave.</summary>
+    public bool WouldDrawSame(IReadOnlyList<GuiCommand> commands) => _memory.Same(commands, CaretOn());
+
     /// <summary>Draws the frame's commands in order into the current render target (GUI pixel coordinates).</summary>
     public void Draw(IReadOnlyList<GuiCommand> commands)
     {
+        _memory.Remember(commands, CaretOn());
         DrawOverlay(commands);
         _lineCache.EndDraw();
     }

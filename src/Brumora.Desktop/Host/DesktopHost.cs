@@ -81,8 +81,7 @@ public sealed class DesktopHost
 
     private int Loop(SettingsKeeper keeper, WindowPlacement window)
     {
-        var target = Raylib.LoadRenderTexture(VirtualWidth, VirtualHeight);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        using var screen = new VirtualScreen(VirtualWidth, VirtualHeight);
         using var sound = new SoundOutput(_engine.Log);
         var player = PlayerSettings.Restore(_engine, keeper);
         using var world = new WorldRenderer(_engine, VirtualWidth, VirtualHeight);
@@ -123,19 +122,11 @@ public sealed class DesktopHost
 
                 var worldStart = Stopwatch.GetTimestamp();
                 world.Render();
-                Raylib.BeginTextureMode(target);
-                world.Present();
-                var guiStart = Stopwatch.GetTimestamp();
-                gui.Draw(_engine.Gui.Commands);
-                services.Draw(gui);
-                Raylib.EndTextureMode();
+                screen.Compose(world, gui, _engine.Gui.Commands, services, out var guiStart);
                 var guiEnd = Stopwatch.GetTimestamp();
 
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(Color.Black);
-                OpaqueBlit.Draw(target.Texture,
-                    new Rectangle(0, 0, VirtualWidth, -VirtualHeight),   // render textures are stored upside down
-                    new Rectangle(letterbox.X, letterbox.Y, letterbox.Width, letterbox.Height));
+                screen.Present(letterbox);
                 var workEnd = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
                 Startup.FramePresented(_engine.Scenes.ActiveScene);
@@ -149,7 +140,7 @@ public sealed class DesktopHost
                 if (now - loopStart >= runFor) break;
             }
 
-            if (_options.Screenshot is { } file && !SaveScreenshot(target, file)) exitCode = 1;
+            if (_options.Screenshot is { } file && !SaveScreenshot(screen.Target, file)) exitCode = 1;
             if (_options.Stats)
                 _engine.Log.Info(sound.Available
                     ? $"Sound: {sound.Played} plays of {sound.Uploaded} clips."
@@ -159,7 +150,6 @@ public sealed class DesktopHost
         {
             services.Dispose();
             gui.Dispose();
-            Raylib.UnloadRenderTexture(target);
         }
         return exitCode;
     }

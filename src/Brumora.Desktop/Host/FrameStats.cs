@@ -51,7 +51,7 @@ public sealed class FrameStats
         sb.Append(CultureInfo.InvariantCulture, $"  {_allocated.Name,-22} {m,10:0} {p,10:0} {w,10:0}\n");
         if (Count == 0) return sb.ToString();
         sb.Append("  slowest frame work (ms at s):");
-        foreach (var (ms, at) in Slowest(5)) sb.Append(CultureInfo.InvariantCulture, $" {ms:0.0} at {at:0.00},");
+        foreach (var (ms, at) in Slowest(10)) sb.Append(CultureInfo.InvariantCulture, $" {ms:0.0} at {at:0.00},");
         sb.Length--;
         sb.Append('\n');
         return sb.ToString();

@@ -42,6 +42,7 @@ public sealed class WorldRenderer : IDisposable
     private WorldFrame _frame = new();
     private WorldFrame _shown = new();
     private bool _hasPicture;
+    private PColor _presentedClear = new(float.NaN, 0, 0);
 
     /// <param name="width">Width of the virtual screen in pixels.</param>
     /// <param name="height">Height of the virtual screen in pixels.</param>
@@ -64,8 +65,14 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Renderers drawn in the last frame (after culling), for statistics.</summary>
     public int DrawnLastFrame { get; private set; }
 
+    /// <summary>What the picture in the render texture was drawn from, once there is one.</summary>
+    public WorldFrame? LastPicture => _hasPicture ? _shown : null;
+
     /// <summary>True when the last <see cref="Render"/> kept the picture before it, the world having not changed.</summary>
     public bool KeptLastPicture { get; private set; }
+
+    /// <summary>True when <see cref="Present"/> would put something else on screen than it did last time.</summary>
+    public bool PictureChanged { get; private set; } = true;
 
     /// <summary>
     /// Draws the world into its own render texture; call outside any other texture mode. A world that has not
@@ -76,8 +83,16 @@ public sealed class WorldRenderer : IDisposable
         DrawnLastFrame = 0;
         KeptLastPicture = false;
         var cameraObject = FindCamera();
+        var hadCamera = _hasCamera;
         _hasCamera = cameraObject is not null;
-        if (cameraObject is null) return;
+        if (cameraObject is null)
+        {
+            var clear = _engine.Environment.Clear;
+            PictureChanged = hadCamera || clear != _presentedClear;
+            _presentedClear = clear;
+            return;
+        }
+        PictureChanged = true;
         Settings = WorldDrawSettings.For(_engine.Display.Quality, _engine.Environment, _width, _height);
         PrepareScene(Settings);
         var camera = WorldCamera.From(cameraObject.transform, cameraObject.GetComponent<Camera>());
@@ -85,6 +100,7 @@ public sealed class WorldRenderer : IDisposable
         if (!EnsureTarget(Settings.TargetWidth, Settings.TargetHeight) && _hasPicture && _frame.SameAs(_shown))
         {
             KeptLastPicture = true;
+            PictureChanged = !hadCamera;
             return;
         }
         Raylib.BeginTextureMode(_target);
@@ -274,7 +290,7 @@ public sealed class WorldRenderer : IDisposable
         Array.Clear(items, 0, _translucentCount);
     }
 
-    internal static RColor ToRaylib(PColor c) => new(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
+    public static RColor ToRaylib(PColor c) => new(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
 
     private static byte Byte(float v) => float.IsNaN(v) ? (byte)0 : (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
 
