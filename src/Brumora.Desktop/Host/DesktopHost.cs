@@ -142,9 +142,14 @@ public sealed class DesktopHost
 
             if (_options.Screenshot is { } file && !SaveScreenshot(screen.Target, file)) exitCode = 1;
             if (_options.Stats)
+            {
                 _engine.Log.Info(sound.Available
                     ? $"Sound: {sound.Played} plays of {sound.Uploaded} clips."
                     : "Sound: none (no audio device).");
+                var (readied, readiedMs) = world.ReadiedWithScenes;
+                var (late, lateMs) = world.UploadedAtFirstDraw;
+                _engine.Log.Info($"World: {readied} meshes readied with their scenes in {readiedMs:0.0} ms, {late} uploaded at their first draw in {lateMs:0.0} ms.");
+            }
         }
         finally
         {

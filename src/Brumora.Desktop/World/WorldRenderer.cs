@@ -43,6 +43,10 @@ public sealed class WorldRenderer : IDisposable
     private WorldFrame _shown = new();
     private bool _hasPicture;
     private PColor _presentedClear = new(float.NaN, 0, 0);
+    private int _readied;
+    private double _readiedMs;
+    private int _late;
+    private double _lateMs;
 
     /// <param name="width">Width of the virtual screen in pixels.</param>
     /// <param name="height">Height of the virtual screen in pixels.</param>
@@ -64,6 +68,12 @@ public sealed class WorldRenderer : IDisposable
 
     /// <summary>Renderers drawn in the last frame (after culling), for statistics.</summary>
     public int DrawnLastFrame { get; private set; }
+
+    /// <summary>Meshes uploaded with their scene (or a change of level), and the milliseconds that took.</summary>
+    public (int Count, double Milliseconds) ReadiedWithScenes => (_readied, _readiedMs);
+
+    /// <summary>Meshes that no scene had readied, uploaded at their first draw instead (a stall in that frame).</summary>
+    public (int Count, double Milliseconds) UploadedAtFirstDraw => (_late, _lateMs);
 
     /// <summary>What the picture in the render texture was drawn from, once there is one.</summary>
     public WorldFrame? LastPicture => _hasPicture ? _shown : null;
@@ -133,8 +143,13 @@ public sealed class WorldRenderer : IDisposable
         var entries = new List<ModelEntry>(_sceneModels.Count);
         foreach (var name in _sceneModels)
             if (EntryFor(name) is { } entry) entries.Add(entry);
-        _builds.Prefetch(entries.Select(e => e.VariantFor(scenery, particles)).Where(v => !_models[v.Model.Name]!.Has(v)));
-        foreach (var entry in entries) entry.For(scenery, particles);
+        var todo = entries.Where(e => !e.Has(e.VariantFor(scenery, particles))).ToList();
+        if (todo.Count == 0) return;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        _builds.Prefetch(todo.Select(e => e.VariantFor(scenery, particles)));
+        foreach (var entry in todo) entry.For(scenery, particles);
+        _readied += todo.Count;
+        _readiedMs += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
     /// <summary>(Re)creates the render texture when the level asks for another size; true when it did.</summary>
@@ -177,7 +192,16 @@ public sealed class WorldRenderer : IDisposable
             if (!r.enabled || !r.gameObject.IsAlive || r.Tint.a <= 0f) continue;
             var entry = EntryFor(r.Model);
             if (entry is null || (entry.IsBlobShadow && !settings.BlobShadows)) continue;
-            var model = entry.For(settings.SceneryDensity, settings.EffectParticles);
+            var variant = entry.VariantFor(settings.SceneryDensity, settings.EffectParticles);
+            GpuModel? model;
+            if (entry.Has(variant)) model = entry.For(variant);
+            else
+            {
+                var started = System.Diagnostics.Stopwatch.GetTimestamp();
+                model = entry.For(variant);
+                _late++;
+                _lateMs += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            }
             if (model is null) continue;
 
             var matrix = WorldSpace.ObjectMatrix(r.transform);
@@ -332,9 +356,10 @@ public sealed class WorldRenderer : IDisposable
         }
 
         /// <summary>The meshes for these fractions, uploaded the first time they are asked for.</summary>
-        public GpuModel? For(float sceneryDensity, float particles)
+        public GpuModel? For(float sceneryDensity, float particles) => For(VariantFor(sceneryDensity, particles));
+
+        public GpuModel? For(MeshBuilds.Variant variant)
         {
-            var variant = VariantFor(sceneryDensity, particles);
             for (var i = 0; i < _uploaded.Count; i++)
                 if (_uploaded[i].Variant == variant) return _uploaded[i].Model;
             var built = builds.Take(variant);

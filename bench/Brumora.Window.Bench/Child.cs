@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Brumora.Window.Bench;
+
+/// <summary>A measured program (the game or a floor) on an X server of its own, its output gathered.</summary>
+public sealed class Child : IDisposable
+{
+    private readonly XServer _x;
+    private readonly Process _process;
+    private readonly StringBuilder _out = new();
+    private readonly StringBuilder _err = new();
+
+    private Child(XServer x, Process process)
+    {
+        _x = x;
+        _process = process;
+    }
+
+    public int Pid => _process.Id;
+    public int ServerPid => _x.Pid;
+    public string Output { get { lock (_out) return _out.ToString(); } }
+    public string Errors { get { lock (_err) return _err.ToString(); } }
+
+    /// <summary>CPU seconds used so far by the program and by its X server.</summary>
+    public (double Program, double Server) Cpu() => (ProcessCpu.Seconds(Pid), ProcessCpu.Seconds(ServerPid));
+
+    public static Child Start(Command command, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        var x = XServer.Start();
+        var start = new ProcessStartInfo(command.File)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in command.Prefix) start.ArgumentList.Add(a);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = x.Display;
+        // Measured without a sound device, like the floors: no PulseAudio or ALSA configuration reaches it.
+        start.Environment.Remove("PULSE_SERVER");
+        start.Environment["XDG_RUNTIME_DIR"] = Path.Combine(Path.GetTempPath(), "brumora-bench-no-runtime");
+        if (environment is not null)
+            foreach (var (k, v) in environment) start.Environment[k] = v;
+        var p = Process.Start(start)!;
+        var child = new Child(x, p);
+        p.OutputDataReceived += (_, e) => { if (e.Data is { } l) lock (child._out) child._out.AppendLine(l); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data is { } l) lock (child._err) child._err.AppendLine(l); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return child;
+    }
+
+    /// <summary>Waits for the program to end by itself; throws when it does not or fails.</summary>
+    public Child Finish(TimeSpan timeout)
+    {
+        if (!_process.WaitForExit(timeout))
+        {
+            _process.Kill(entireProcessTree: true);
+            throw new InvalidOperationException($"{_process.StartInfo.FileName} did not end within {timeout.TotalSeconds:0} s.\n{Errors}");
+        }
+        _process.WaitForExit();
+        if (_process.ExitCode != 0)
+            throw new InvalidOperationException($"{_process.StartInfo.FileName} ended with code {_process.ExitCode}.\n{Errors}");
+        return this;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        _process.Dispose();
+        _x.Dispose();
+    }
+}
+
+/// <summary>A program to start: a file and the arguments that always come first (dotnet and its dll).</summary>
+public sealed record Command(string Name, string File, IReadOnlyList<string> Prefix)
+{
+    public static string RepositoryRoot
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+                if (System.IO.File.Exists(Path.Combine(dir.FullName, "Brumora.slnx"))) return dir.FullName;
+            return Directory.GetCurrentDirectory();
+        }
+    }
+
+    /// <summary>The game as built by dotnet build -c Release.</summary>
+    public static Command Jit(string? dll)
+    {
+        dll ??= Path.Combine(RepositoryRoot, "src", "Brumora.Desktop", "bin", "Release", "net10.0", "Brumora.Desktop.dll");
+        if (!System.IO.File.Exists(dll)) throw new InvalidOperationException($"The game is not built: {dll} (dotnet build Brumora.slnx -c Release).");
+        return new Command("JIT", "dotnet", [Path.GetFullPath(dll)]);
+    }
+
+    /// <summary>The Native AOT package's program: the one named, else the first under dist/, else none.</summary>
+    public static Command? Aot(string? executable)
+    {
+        if (executable is null)
+        {
+            var dist = Path.Combine(RepositoryRoot, "dist");
+            executable = Directory.Exists(dist)
+                ? Directory.EnumerateFiles(dist, "Brumora.Desktop", SearchOption.AllDirectories).Order(StringComparer.Ordinal).FirstOrDefault()
+                : null;
+            if (executable is null) return null;
+        }
+        if (!System.IO.File.Exists(executable)) throw new InvalidOperationException($"No AOT program at {executable}.");
+        return new Command("AOT", Path.GetFullPath(executable), []);
+    }
+
+    /// <summary>This bench again, for its floors.</summary>
+    public static Command Self()
+    {
+        var dll = typeof(Command).Assembly.Location;
+        return new Command("floor", "dotnet", [dll]);
+    }
+}
