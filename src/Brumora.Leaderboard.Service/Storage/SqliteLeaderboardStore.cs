@@ -20,6 +20,7 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
     private readonly string _connectionString;
     private readonly SemaphoreSlim _writeGate = new(1, 1);
     private SqliteConnection? _writer;
+    private SqliteCommand? _submit;
 
     static SqliteLeaderboardStore()
     {
@@ -185,18 +186,26 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
         CancellationToken cancellationToken = default) =>
         WriteAsync(async (writer, transaction) =>
         {
-            await using var command = Command(writer, transaction, $"""
-                UPDATE {SequenceTable} SET value = value - 1 WHERE id = 1;
-                INSERT INTO {TableName} AS s (game, device, name, score, level, tie_break)
-                SELECT $1, $2, $3, $4, $5, (SELECT value FROM {SequenceTable} WHERE id = 1)
-                WHERE NOT EXISTS (SELECT 1 FROM {BanTable} WHERE game = $1 AND device = $2)
-                ON CONFLICT (game, device) DO UPDATE SET
-                {UpsertSet}
-                {UpsertWhere};
-                """,
-                game, device, name, score, level);
+            // One command kept on the writer, whose statements SQLite then prepares only once; the write gate
+            // lets one submission use it at a time.
+            var command = _submit ??= (SqliteCommand)Command(writer, null, SubmitSql, "", "", "", 0, 0);
+            command.Transaction = (SqliteTransaction)transaction;
+            var values = command.Parameters;
+            (values[0].Value, values[1].Value, values[2].Value, values[3].Value, values[4].Value) =
+                (game, device, name, score, level);
             return await command.ExecuteNonQueryAsync(cancellationToken);
         }, cancellationToken);
+
+    private const string SubmitSql = $"""
+        UPDATE {SequenceTable} SET value = value - 1 WHERE id = 1;
+        INSERT INTO {TableName} AS s (game, device, name, score, level, tie_break)
+        SELECT $1, $2, $3, $4, $5, (SELECT value FROM {SequenceTable} WHERE id = 1)
+        WHERE NOT EXISTS (SELECT 1 FROM {BanTable} WHERE game = $1 AND device = $2)
+        ON CONFLICT (game, device) DO UPDATE SET
+        {UpsertSet}
+        {UpsertWhere};
+        """;
+
 
     /// <inheritdoc />
     protected override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work,
@@ -247,6 +256,8 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
         {
             if (_writer is not null)
             {
+                _submit?.Dispose();
+                _submit = null;
                 await _writer.DisposeAsync();
                 _writer = null;
             }
