@@ -112,7 +112,7 @@ public sealed class DesktopHost
                 var tickStart = Stopwatch.GetTimestamp();
                 _engine.Tick(frameTime);
                 services.Update(frameTime);
-                window.Update();
+                window.Update(frameTime);
                 player.Update();
                 keeper.Update(frameTime);
                 var tickEnd = Stopwatch.GetTimestamp();

@@ -10,7 +10,7 @@ namespace Brumora.Desktop.Host;
 /// screen moves to the middle of the current one, and a size larger than its monitor shrinks to fit.
 /// </summary>
 /// <remarks>
-/// <see cref="Restore"/> once the window is open; <see cref="Update"/> once a frame; <see cref="TakesKey"/> sees each
+/// <see cref="Restore"/> once the window is open; <see cref="Update"/> once a frame with the frame time; <see cref="TakesKey"/> sees each
 /// key press before the game does. Only a change while the game runs is kept, and never a value that only the command
 /// line gave (--fullscreen, --set window.width=...).
 /// </remarks>
@@ -24,6 +24,7 @@ public sealed class WindowPlacement
 
     // Larger than any monitor, so a typo cannot ask for a window the size of a wall.
     private const int MaxSide = 16384;
+    private const float LookSeconds = 0.25f;
 
     private readonly SettingsStore _settings;
     private readonly SettingsKeeper _keeper;
@@ -32,6 +33,7 @@ public sealed class WindowPlacement
     private WindowRect _windowed;
     private bool _fullScreen;
     private bool _toggleRequested;
+    private float _sinceLook;
 
     public WindowPlacement(SettingsStore settings, SettingsKeeper keeper, int minWidth, int minHeight)
     {
@@ -74,7 +76,7 @@ public sealed class WindowPlacement
     }
 
     /// <summary>Once a frame: carries out a toggle and keeps what the player changed.</summary>
-    public void Update()
+    public void Update(float frameTime)
     {
         if (_toggleRequested)
         {
@@ -96,6 +98,10 @@ public sealed class WindowPlacement
         }
         // Only a plain window tells its size: full screen, maximised and minimised ones keep the size to return to.
         if (fullScreen || Raylib.IsWindowMaximized() || Raylib.IsWindowMinimized()) return;
+        // Asking the window's place is a round trip to the X server: a few times a second is enough for a drag.
+        _sinceLook += frameTime;
+        if (_sinceLook < LookSeconds && !Raylib.IsWindowResized()) return;
+        _sinceLook = 0;
         var p = Raylib.GetWindowPosition();
         var now = new WindowRect((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (now == _windowed) return;
