@@ -25,6 +25,9 @@ public sealed class HouseAdNetwork : IScreenOverlay
 
     public static readonly Rect FullScreenRect = new(0, 0, GuiContext.ScreenWidth, GuiContext.ScreenHeight);
     public static readonly Rect CloseButtonRect = new(GuiContext.ScreenWidth - 56, 16, 40, 40);
+    /// <summary>The longest press on a banner that is a click on it.</summary>
+    public const float MaxBannerClickSeconds = 0.5f;
+
     public static readonly Rect CountdownRect = new(GuiContext.ScreenWidth - 64, 12, 48, 48);
 
     private readonly List<AdHandle> _loading = new();
@@ -33,6 +36,7 @@ public sealed class HouseAdNetwork : IScreenOverlay
     private readonly int[] _turns = new int[3];
     private AdScreen? _screen;
     private double _clock;
+    private double _pressStartedAt;
     private double? _lastInterstitialShown;
 
     public HouseAdNetwork(HouseAdOptions? options = null, HouseAdCreatives? creatives = null)
@@ -180,6 +184,7 @@ public sealed class HouseAdNetwork : IScreenOverlay
         gui.backgroundColor = Color.Clear;
 
         BannersHidden = 0;
+        if (engine.Input.PointerWentDown) _pressStartedAt = _clock;
         if (_screen is { } s)
         {
             DrawScreen(engine, gui, s);
@@ -196,7 +201,9 @@ public sealed class HouseAdNetwork : IScreenOverlay
                 continue;
             }
             gui.Box(rect, banner.Creative);
-            if (gui.Clicked(rect) && OpenAdvertised(engine, banner))
+            // The banner lies over the race, where the held mouse button is the throttle: only a short click on it
+            // is one, so that letting go of the throttle with the cursor resting there opens nothing.
+            if (gui.Clicked(rect) && _clock - _pressStartedAt <= MaxBannerClickSeconds && OpenAdvertised(engine, banner))
             {
                 banner.RaiseOpening();
                 banner.RaiseLeavingApplication();

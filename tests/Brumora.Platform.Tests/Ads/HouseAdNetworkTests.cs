@@ -407,6 +407,14 @@ public class HouseAdNetworkTests
         h.Press(new Rect(80, 790, 50, 10));
         Assert.Single(h.Engine.Display.OpenedUrls);
         Assert.Same(banner, Assert.Single(h.Network.VisibleBanners));
+
+        // A held throttle let go over the banner is no click on it.
+        cover = false;
+        h.Engine.Input.PointerDown(new(240, 790));
+        h.TickFor(HouseAdNetwork.MaxBannerClickSeconds + 0.1f);
+        h.Engine.Input.PointerUp(new(240, 790));
+        h.Tick();
+        Assert.Single(h.Engine.Display.OpenedUrls);
     }
 
     [Fact]
