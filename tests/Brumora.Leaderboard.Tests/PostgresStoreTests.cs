@@ -106,6 +106,29 @@ public sealed class PostgresStoreTests
         Assert.Equal(2, await servers.CountAsync());
     }
 
+    // Rows are written in key order, but tie-breaks must follow arrival: "z" came first, so it ranks first.
+    [PostgresFact]
+    public async Task A_batch_ranks_equal_scores_in_the_order_they_arrived()
+    {
+        await using var database = await TestDatabases.CreateAsync(TestDatabases.Postgres);
+        await using var store = await database.OpenStoreAsync();
+        await using (var connection = new NpgsqlConnection(database.PostgresConnectionString))
+        {
+            await connection.OpenAsync();
+            await using var command = new NpgsqlCommand(PostgresLeaderboardStore.BatchUpsertSql, connection);
+            foreach (var value in new object[]
+                { new[] { Game, Game, Game }, new[] { "z", "m", "a" }, new[] { "Z", "M", "A" }, new[] { 7, 9, 7 }, new[] { 0, 0, 0 } })
+            {
+                command.Parameters.Add(new NpgsqlParameter { Value = value });
+            }
+
+            await command.ExecuteNonQueryAsync();
+        }
+
+        Assert.Equal(["m", "z", "a"], (await store.GetRangeAsync(Game, 1, 10)).Select(r => r.Device));
+        Assert.Equal(3, (await store.GetNeighbourhoodAsync(Game, "a", 3))!.Single(r => r.Device == "a").Rank);
+    }
+
     // A database made before schema versions, with the row-trigger buckets of that time: the upgrade keeps the
     // rows, counts ranks afresh, and leaves no old trigger behind to break later writes.
     [PostgresFact]

@@ -6,7 +6,7 @@ namespace Brumora.Leaderboard.Service.Storage;
 /// <summary>
 /// The leaderboard in a PostgreSQL database, for a shared service: any number of server instances can use the
 /// same database. Every read is one statement, so it sees one snapshot; submissions are gathered into batches,
-/// each one atomic upsert statement, so that writers meet on the shared rank counts once per batch rather than
+/// each one upsert in one transaction, so that writers meet on the shared rank counts once per batch rather than
 /// once per submission.
 /// </summary>
 public sealed partial class PostgresLeaderboardStore : SqlLeaderboardStore
