@@ -69,12 +69,21 @@ public static class DesktopProgram
     /// <summary>As <see cref="RunWithXdotool(string[][], TimeSpan, string[])"/>, with these environment variables set.</summary>
     public static Result RunWithXdotool(IReadOnlyDictionary<string, string> environment, string[][] commands, TimeSpan timeout, params string[] args)
     {
+        var steps = string.Join(" && ", commands.Select(c => "xdotool " + string.Join(' ', c)));
+        return RunWithScript(environment, "sleep 0.5 && " + steps, timeout, args);
+    }
+
+    /// <summary>
+    /// Runs the program in a fresh Xvfb server and, once its window is up and focused, runs <paramref name="steps"/>
+    /// (shell commands fixed by the test, joined by &amp;&amp;; "$W" names the window) while it goes on to quit by itself.
+    /// </summary>
+    public static Result RunWithScript(IReadOnlyDictionary<string, string> environment, string steps, TimeSpan timeout, params string[] args)
+    {
         Assert.True(XvfbRun is not null, "xvfb-run is missing: run .ci/desktop-deps.sh as root.");
         Assert.True(Xdotool is not null, "xdotool is missing: run .ci/desktop-deps.sh as root.");
-        var steps = string.Join(" && ", commands.Select(c => "xdotool " + string.Join(' ', c)));
         // $W is the program's window, for commands that aim at it; "$@" carries the program's arguments past the
         // shell unparsed.
-        var script = "(W=$(xdotool search --sync --name Brumora | head -n 1) && xdotool windowfocus --sync $W && sleep 0.5 && "
+        var script = "(W=$(xdotool search --sync --name Brumora | head -n 1) && xdotool windowfocus --sync $W && "
             + steps + ") & exec dotnet \"$@\"";
         var start = new ProcessStartInfo(XvfbRun!);
         foreach (var (k, v) in environment) start.Environment[k] = v;

@@ -7,7 +7,8 @@ namespace Brumora.Desktop.Audio;
 /// <summary>
 /// Plays the engine's sound requests through raylib's audio device. Each clip is uploaded once; a clip asked for
 /// again while it still plays sounds again over itself through an alias (shared samples), up to a few voices,
-/// after which the oldest voice restarts. Without an audio device everything is silently skipped.
+/// after which the oldest voice restarts. The mix goes through a limiter (<see cref="MixLimiter"/>), so sounds
+/// played together never clip. Without an audio device everything is silently skipped.
 /// </summary>
 public sealed class SoundOutput : IDisposable
 {
@@ -24,6 +25,7 @@ public sealed class SoundOutput : IDisposable
         {
             Raylib.InitAudioDevice();
             Available = Raylib.IsAudioDeviceReady();
+            if (Available) MixLimiter.Attach();
         }
         if (!Available) _log.Info("No audio device: the game runs silent.");
     }
@@ -89,7 +91,11 @@ public sealed class SoundOutput : IDisposable
     {
         foreach (var v in _sounds.Values) v?.Unload();
         _sounds.Clear();
-        if (Available) Raylib.CloseAudioDevice();
+        if (Available)
+        {
+            MixLimiter.Detach();
+            Raylib.CloseAudioDevice();
+        }
     }
 
     private sealed class Voices(Sound main)

@@ -144,7 +144,7 @@ public sealed class DesktopHost
             if (_options.Stats)
             {
                 _engine.Log.Info(sound.Available
-                    ? $"Sound: {sound.Played} plays of {sound.Uploaded} clips."
+                    ? $"Sound: {sound.Played} plays of {sound.Uploaded} clips; the limiter's lowest gain {MixLimiter.LowestGain:0.00}."
                     : "Sound: none (no audio device).");
                 var (readied, readiedMs) = world.ReadiedWithScenes;
                 var (late, lateMs) = world.UploadedAtFirstDraw;
