@@ -19,7 +19,6 @@ public sealed class InputState
     private readonly List<char> _typed = new();
     private readonly List<KeyPress> _keysQueued = new();
     private readonly List<KeyPress> _keyPresses = new();
-    private readonly List<Key> _keys = new();
     private bool _backQueued;
     private bool _pauseQueued;
     private bool _pauseRequestQueued;
@@ -50,10 +49,8 @@ public sealed class InputState
     public bool PointerWentDown { get; private set; }
     public bool PointerWentUp { get; private set; }
 
-    /// <summary>Characters typed this frame, and editing keys pressed this frame.</summary>
+    /// <summary>Characters typed this frame.</summary>
     public IReadOnlyList<char> TypedText => _typed;
-
-    public IReadOnlyList<Key> KeysPressed => _keys;
 
     /// <summary>This frame's key presses in order, each with how many of <see cref="TypedText"/> came before it.</summary>
     public IReadOnlyList<KeyPress> KeyPresses => _keyPresses;
@@ -176,13 +173,8 @@ public sealed class InputState
         _typed.Clear();
         _typed.AddRange(_typedQueued);
         _typedQueued.Clear();
-        _keys.Clear();
         _keyPresses.Clear();
-        foreach (var k in _keysQueued)
-        {
-            _keys.Add(k.Key);
-            _keyPresses.Add(k);
-        }
+        _keyPresses.AddRange(_keysQueued);
         _keysQueued.Clear();
     }
 }
