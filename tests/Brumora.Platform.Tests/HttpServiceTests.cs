@@ -144,7 +144,7 @@ public sealed class HttpServiceTests
             yield return Wait.ForDownload(download);
         }
         probe.Run(Probe());
-        var exchange = await WaitForExchange(server);
+        var exchange = await server.FirstExchange.WaitAsync(Guard);
 
         await Task.Delay(1500);
         host.Tick(30);
@@ -166,18 +166,12 @@ public sealed class HttpServiceTests
         using var server = new RawHttpServer(RawHttpServer.Silent);
         var http = Client();
         var download = http.GetStatus(server.BaseAddress);
-        var exchange = await WaitForExchange(server);
+        var exchange = await server.FirstExchange.WaitAsync(Guard);
 
         http.Dispose();
 
         AwaitDone(download);
         Assert.NotNull(download.Error);
         await exchange.ClientLeft.Task.WaitAsync(Guard);
-    }
-
-    private static async Task<RawExchange> WaitForExchange(RawHttpServer server)
-    {
-        Assert.True(await Task.Run(() => SpinWait.SpinUntil(() => server.Exchanges.Length > 0, Guard)));
-        return server.Exchanges[0];
     }
 }

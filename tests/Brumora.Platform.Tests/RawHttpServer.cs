@@ -6,14 +6,15 @@ using System.Text;
 namespace Brumora.Platform.Tests;
 
 /// <summary>
-/// A loopback TCP server for HTTP tests that must see or choose the bytes themselves: it reads each request's head
-/// and hands the connection to the test's answer, which may write anything, slowly, endlessly or nothing at all.
+/// The tests' loopback HTTP server: it reads each request's head exactly as sent and hands the connection to the
+/// test's answer, which may write anything, slowly, endlessly, only once the test lets it, or nothing at all.
 /// </summary>
 internal sealed class RawHttpServer : IDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource _stop = new();
     private readonly ConcurrentQueue<RawExchange> _exchanges = new();
+    private readonly TaskCompletionSource<RawExchange> _first = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly Func<RawExchange, CancellationToken, Task> _answer;
 
     public RawHttpServer(Func<RawExchange, CancellationToken, Task> answer)
@@ -28,6 +29,9 @@ internal sealed class RawHttpServer : IDisposable
 
     /// <summary>Every request so far, in arrival order.</summary>
     public RawExchange[] Exchanges => _exchanges.ToArray();
+
+    /// <summary>The first request, once its head has been read.</summary>
+    public Task<RawExchange> FirstExchange => _first.Task;
 
     /// <summary>Answers with <paramref name="body"/> as it stands (no byte added or changed).</summary>
     public static Func<RawExchange, CancellationToken, Task> Reply(byte[] body, int status = 200, string contentType = "text/xml") =>
@@ -92,6 +96,7 @@ internal sealed class RawHttpServer : IDisposable
                 }
                 var exchange = new RawExchange(Encoding.ASCII.GetString(head.ToArray()), stream);
                 _exchanges.Enqueue(exchange);
+                _first.TrySetResult(exchange);
                 try { await _answer(exchange, _stop.Token); }
                 finally { exchange.Ended.TrySetResult(); }
             }
@@ -116,6 +121,9 @@ internal sealed class RawExchange(string head, NetworkStream stream)
     public string Head { get; } = head;
 
     public string RequestLine => Head.Split("\r\n")[0];
+
+    /// <summary>The path (and query) of the request line, as sent.</summary>
+    public string Target => RequestLine.Split(' ')[1];
 
     /// <summary>The header lines after the request line.</summary>
     public string[] HeaderLines => Head.Split("\r\n", StringSplitOptions.RemoveEmptyEntries)[1..];

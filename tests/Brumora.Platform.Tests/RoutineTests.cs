@@ -63,25 +63,30 @@ public class RoutineTests
     [Fact]
     public async Task Wait_for_download_resumes_once_the_reply_has_arrived()
     {
-        using var server = new HeldReplyServer("hello, route");
+        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var server = new RawHttpServer(async (x, stop) =>
+        {
+            await release.Task.WaitAsync(stop);
+            await RawHttpServer.Reply("hello, route")(x, stop);
+        });
         using var host = new HeadlessHost();
         var probe = host.Add("probe");
         Download? download = null;
         var resumed = false;
         IEnumerator<Wait> Fetch()
         {
-            download = host.Engine.Http.Get(server.Url);
+            download = host.Engine.Http.Get(server.BaseAddress + "probe");
             yield return Wait.ForDownload(download);
             Assert.True(download.IsDone);
             resumed = true;
         }
         probe.Run(Fetch());
 
-        await server.RequestSeen.Task.WaitAsync(TimeSpan.FromSeconds(20));
+        await server.FirstExchange.WaitAsync(TimeSpan.FromSeconds(20));
         host.Tick(10);
         Assert.False(resumed);
 
-        server.Release();
+        release.SetResult();
         host.TickUntilReal(() => resumed);
 
         Assert.Equal("hello, route", download!.Text);

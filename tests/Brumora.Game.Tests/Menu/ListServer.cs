@@ -1,5 +1,5 @@
 using System.Text;
-using Brumora.Game.Tests.Support;
+using Brumora.Platform.Tests;
 
 namespace Brumora.Game.Tests.Menu;
 
@@ -10,17 +10,17 @@ namespace Brumora.Game.Tests.Menu;
 internal sealed class ListServer : IDisposable
 {
     private readonly TaskCompletionSource _ownRankGate = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private readonly LoopbackServer _server;
+    private readonly RawHttpServer _server;
 
     public ListServer(bool holdOwnRank = false)
     {
         if (!holdOwnRank) _ownRankGate.SetResult();
-        _server = new LoopbackServer(AnswerAsync);
+        _server = new RawHttpServer(async (x, stop) => await RawHttpServer.Reply(await AnswerAsync(x.Target, stop))(x, stop));
     }
 
     public string BaseAddress => _server.BaseAddress;
 
-    public string[] Paths => _server.Requests.Select(r => r.Split(' ')[1]).ToArray();
+    public string[] Paths => _server.Exchanges.Select(x => x.Target).ToArray();
 
     /// <summary>The player is the fourth row of the own-rank list.</summary>
     private static string OwnRankReply() => Rows(40, ["Ann", "Bo", "Cy", "Me", "Di", "Ed", "Flo"], 9000);

@@ -51,8 +51,7 @@ public sealed class ConnectivityProbeTests
         h.Engine.Prefs.SetInt(PrefKeys.CarSelected, 0);
         h.Load(SceneNames.Race);
         var controller = h.Quiet();
-        var probe = await Task.Run(() => SpinWait.SpinUntil(() => silent.Exchanges.Length == 1, Guard) ? silent.Exchanges[0] : null);
-        Assert.NotNull(probe);
+        var probe = await silent.FirstExchange.WaitAsync(Guard);
 
         // The race goes on: the start delay ends, and a record run's submission goes out and comes back.
         h.Run(2f);

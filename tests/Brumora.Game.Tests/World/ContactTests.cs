@@ -4,6 +4,7 @@ using Brumora.Game.Race;
 using Brumora.Game.Tests.Support;
 using Brumora.Game.World;
 using Brumora.Platform.Scene;
+using Brumora.Platform.Tests;
 
 namespace Brumora.Game.Tests.World;
 
@@ -90,7 +91,7 @@ public class ContactTests
     [InlineData(120, 100, false, false)]
     public void The_crash_stores_and_sends_a_record_only_when_the_probe_succeeded(int score, int top, bool internet, bool record)
     {
-        using var server = new LoopbackServer();
+        using var server = new RawHttpServer(RawHttpServer.Reply(""));
         using var h = RaceSteps.Race(configure: e =>
         {
             e.Settings.Set(GameSettings.LeaderboardBaseAddressKey, server.BaseAddress);
@@ -120,7 +121,7 @@ public class ContactTests
     [Fact]
     public void A_hit_after_the_crash_runs_the_crash_again_record_and_all()
     {
-        using var server = new LoopbackServer();
+        using var server = new RawHttpServer(RawHttpServer.Reply(""));
         using var h = RaceSteps.Race(configure: e =>
         {
             e.Settings.Set(GameSettings.LeaderboardBaseAddressKey, server.BaseAddress);
@@ -216,7 +217,8 @@ public class ContactTests
         Assert.Equal(0, h.Played("eat_coin"));
     }
 
-    private static string[] Submissions(LoopbackServer server) => server.Requests.Where(r => r.Contains("/savedata/")).ToArray();
+    private static string[] Submissions(RawHttpServer server) =>
+        server.Exchanges.Select(x => x.RequestLine).Where(r => r.Contains("/savedata/")).ToArray();
 
     [Theory]
     [InlineData(0, 10)]
