@@ -1,7 +1,6 @@
 using System.Globalization;
 using Brumora.Leaderboard.Service;
 using Brumora.Leaderboard.Service.Storage;
-using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 
 namespace Brumora.Leaderboard.Server;
@@ -37,7 +36,7 @@ internal static class ModerationCommand
             return 2;
         }
 
-        var settings = ServerSettings.Read(command.Configuration, out var settingsError);
+        var settings = ServerSettings.Load(command.Settings, out var settingsError);
         if (settings is null)
         {
             error.WriteLine($"{ServerMain.Name}: " + settingsError);
@@ -159,8 +158,7 @@ internal static class ModerationCommand
         }
     }
 
-    private sealed record Parsed(string Verb, string Game, string Device, string Name, int Count,
-        IConfiguration Configuration);
+    private sealed record Parsed(string Verb, string Game, string Device, string Name, int Count, string[] Settings);
 
     /// <summary>
     /// Splits the words of the command from the settings. Only "--" options are settings, each with its value;
@@ -242,21 +240,6 @@ internal static class ModerationCommand
             return false;
         }
 
-        IConfiguration configuration;
-        try
-        {
-            configuration = new ConfigurationBuilder()
-                .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
-                .AddEnvironmentVariables()
-                .AddCommandLine([.. settings], ServerSettings.Switches)
-                .Build();
-        }
-        catch (Exception e) when (e is FormatException or InvalidDataException)
-        {
-            error = e.Message;
-            return false;
-        }
-
         var device = verb is "remove" or "ban" or "unban" or "rename" ? words[1] : "";
         if (device.Length == 0 && verb is "remove" or "ban" or "unban" or "rename")
         {
@@ -264,7 +247,7 @@ internal static class ModerationCommand
             return false;
         }
 
-        parsed = new Parsed(verb, game, device, verb == "rename" ? words[2] : "", count, configuration);
+        parsed = new Parsed(verb, game, device, verb == "rename" ? words[2] : "", count, [.. settings]);
         error = "";
         return true;
     }

@@ -2,7 +2,6 @@ using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Brumora.Leaderboard.Service;
-using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 
 namespace Brumora.Leaderboard.Server;
@@ -36,25 +35,7 @@ internal static class ServerMain
             return 2;
         }
 
-        ServerSettings? settings;
-        string problem;
-        try
-        {
-            // Settings come from appsettings.json beside the program, then environment variables
-            // (Leaderboard__Port=9000), then the command line (--port 9000 or --Leaderboard:Port=9000), later ones
-            // winning.
-            var configuration = new ConfigurationBuilder()
-                .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
-                .AddEnvironmentVariables()
-                .AddCommandLine(args, ServerSettings.Switches)
-                .Build();
-            settings = ServerSettings.Read(configuration, out problem);
-        }
-        catch (Exception e) when (e is FormatException or InvalidDataException)
-        {
-            (settings, problem) = (null, Flatten(e));
-        }
-
+        var settings = ServerSettings.Load(args, out var problem);
         if (settings is null)
         {
             await error.WriteLineAsync($"{Name}: {problem}");
@@ -89,7 +70,7 @@ internal static class ServerMain
         }
         catch (ArgumentException e)
         {
-            await error.WriteLineAsync($"{Name}: {Flatten(e)}");
+            await error.WriteLineAsync($"{Name}: {LeaderboardServer.OneLine(e)}");
             return 2;
         }
 
@@ -192,8 +173,4 @@ internal static class ServerMain
         lines.AddRange(ServerSettings.Switches.Select(s => $"  {s.Key,-30} {s.Value}"));
         return string.Join(Environment.NewLine, lines);
     }
-
-    private static string Flatten(Exception e) =>
-        (e.InnerException is { } cause ? $"{e.Message.TrimEnd('.')}: {cause.Message}" : e.Message)
-        .ReplaceLineEndings(" ");
 }

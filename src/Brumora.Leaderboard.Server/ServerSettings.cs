@@ -48,6 +48,29 @@ internal sealed record ServerSettings(
         ["--log-format"] = $"{Section}:LogFormat",
     };
 
+    /// <summary>
+    /// Reads the settings from appsettings.json beside the program, then environment variables
+    /// (Leaderboard__Port=9000), then the command line (--port 9000 or --Leaderboard:Port=9000), later ones
+    /// winning; on a bad value or an unreadable file returns null with a one-line reason.
+    /// </summary>
+    public static ServerSettings? Load(string[] args, out string error)
+    {
+        try
+        {
+            var configuration = new ConfigurationBuilder()
+                .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
+                .AddEnvironmentVariables()
+                .AddCommandLine(args, Switches)
+                .Build();
+            return Read(configuration, out error);
+        }
+        catch (Exception e) when (e is FormatException or InvalidDataException)
+        {
+            error = LeaderboardServer.OneLine(e);
+            return null;
+        }
+    }
+
     /// <summary>Reads and checks the settings; on a bad value returns null with a one-line reason.</summary>
     public static ServerSettings? Read(IConfiguration configuration, out string error)
     {

@@ -314,8 +314,11 @@ public sealed class LeaderboardServer : IAsyncDisposable
         }
     }
 
-    // The message and, where it adds something, the cause's: "Failed to connect to 127.0.0.1:1: Connection refused".
-    private static string OneLine(Exception e)
+    /// <summary>
+    /// The message and, where it adds something, the cause's, on one line: "Failed to connect to 127.0.0.1:1:
+    /// Connection refused".
+    /// </summary>
+    internal static string OneLine(Exception e)
     {
         var text = e.Message.TrimEnd('.');
         if (e.InnerException is { } cause &&
