@@ -252,44 +252,33 @@ public abstract class SqlLeaderboardStore : ILeaderboardStore
     /// <inheritdoc />
     public Task<bool> BanAsync(string game, string device, string actor,
         CancellationToken cancellationToken = default) =>
-        WriteAsync(async (connection, transaction) =>
-        {
-            int added;
-            await using (var command = Command(connection, transaction,
-                $"INSERT INTO {BanTable} (game, device, since) VALUES ($1, $2, $3) ON CONFLICT (game, device) DO NOTHING",
-                game, device, DateTimeOffset.UtcNow.ToString("O")))
-            {
-                added = await command.ExecuteNonQueryAsync(cancellationToken);
-            }
-
-            if (added > 0)
-            {
-                await RecordAsync(connection, transaction, actor, game, device, "ban",
-                    "later submissions are answered but not stored", cancellationToken);
-            }
-
-            return added > 0;
-        }, cancellationToken);
+        ChangeBanAsync(actor, game, device, "ban", "later submissions are answered but not stored",
+            $"INSERT INTO {BanTable} (game, device, since) VALUES ($1, $2, $3) ON CONFLICT (game, device) DO NOTHING",
+            [game, device, DateTimeOffset.UtcNow.ToString("O")], cancellationToken);
 
     /// <inheritdoc />
     public Task<bool> UnbanAsync(string game, string device, string actor,
         CancellationToken cancellationToken = default) =>
+        ChangeBanAsync(actor, game, device, "unban", "submissions are stored again",
+            $"DELETE FROM {BanTable} WHERE game = $1 AND device = $2", [game, device], cancellationToken);
+
+    // One statement on the ban table, recorded in the moderation log when it changed a row.
+    private Task<bool> ChangeBanAsync(string actor, string game, string device, string action, string detail,
+        string sql, object[] values, CancellationToken cancellationToken) =>
         WriteAsync(async (connection, transaction) =>
         {
-            int removed;
-            await using (var command = Command(connection, transaction,
-                $"DELETE FROM {BanTable} WHERE game = $1 AND device = $2", game, device))
+            int changed;
+            await using (var command = Command(connection, transaction, sql, values))
             {
-                removed = await command.ExecuteNonQueryAsync(cancellationToken);
+                changed = await command.ExecuteNonQueryAsync(cancellationToken);
             }
 
-            if (removed > 0)
+            if (changed > 0)
             {
-                await RecordAsync(connection, transaction, actor, game, device, "unban",
-                    "submissions are stored again", cancellationToken);
+                await RecordAsync(connection, transaction, actor, game, device, action, detail, cancellationToken);
             }
 
-            return removed > 0;
+            return changed > 0;
         }, cancellationToken);
 
     /// <inheritdoc />
