@@ -136,22 +136,22 @@ public sealed partial class PostgresLeaderboardStore
         BEGIN
             IF TG_OP = 'INSERT' THEN
                 SELECT jsonb_agg(jsonb_build_array(game, level, bucket, players)) INTO changes FROM (
-                    SELECT n.game, l.level, {Bucket("n")} AS bucket, COUNT(*) AS players
+                    SELECT n.game, l.level, {BucketSql("n.score", "l.level")} AS bucket, COUNT(*) AS players
                     FROM new_rows n CROSS JOIN generate_series(0, {BucketLevels - 1}) AS l(level)
                     GROUP BY 1, 2, 3) d;
             ELSIF TG_OP = 'DELETE' THEN
                 SELECT jsonb_agg(jsonb_build_array(game, level, bucket, players)) INTO changes FROM (
-                    SELECT o.game, l.level, {Bucket("o")} AS bucket, -COUNT(*) AS players
+                    SELECT o.game, l.level, {BucketSql("o.score", "l.level")} AS bucket, -COUNT(*) AS players
                     FROM old_rows o CROSS JOIN generate_series(0, {BucketLevels - 1}) AS l(level)
                     GROUP BY 1, 2, 3) d;
             ELSE
                 -- Net: an improvement within the same upper buckets changes nothing there.
                 SELECT jsonb_agg(jsonb_build_array(game, level, bucket, players)) INTO changes FROM (
                     SELECT game, level, bucket, SUM(delta) AS players FROM (
-                        SELECT n.game, l.level, {Bucket("n")} AS bucket, 1 AS delta
+                        SELECT n.game, l.level, {BucketSql("n.score", "l.level")} AS bucket, 1 AS delta
                         FROM new_rows n CROSS JOIN generate_series(0, {BucketLevels - 1}) AS l(level)
                         UNION ALL
-                        SELECT o.game, l.level, {Bucket("o")}, -1
+                        SELECT o.game, l.level, {BucketSql("o.score", "l.level")}, -1
                         FROM old_rows o CROSS JOIN generate_series(0, {BucketLevels - 1}) AS l(level)) u
                     GROUP BY 1, 2, 3 HAVING SUM(delta) <> 0) d;
             END IF;
@@ -190,8 +190,6 @@ public sealed partial class PostgresLeaderboardStore
             tokens DOUBLE PRECISION NOT NULL,
             stamp TIMESTAMPTZ NOT NULL);
         """;
-
-    private string Bucket(string row) => $"({row}.score::bigint + {ScoreOffset}) >> ({BucketBits} * l.level)";
 
     private async Task ExecuteAsync(NpgsqlConnection connection, NpgsqlTransaction transaction,
         CancellationToken cancellationToken, string sql, params object[] values)

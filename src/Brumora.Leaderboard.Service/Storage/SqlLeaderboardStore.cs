@@ -29,7 +29,7 @@ public abstract class SqlLeaderboardStore : ILeaderboardStore
     protected const string ModerationTable = "leaderboard_moderation";
 
     /// <summary>Turns a 32-bit score into 0..2^32-1, so that bucket numbers are never negative.</summary>
-    protected const long ScoreOffset = 2147483648;
+    private const long ScoreOffset = 2147483648;
 
     /// <summary>The columns <see cref="LeaderboardEntry"/> is read from, after its rank.</summary>
     protected const string SelectColumns = "device, name, score, level";
@@ -331,10 +331,18 @@ public abstract class SqlLeaderboardStore : ILeaderboardStore
     /// </summary>
     protected string BackfillBucketsSql =>
         $"INSERT INTO {BucketTable} (game, level, bucket, players) " +
-        $"SELECT s.game, l.level, (CAST(s.score AS BIGINT) + {ScoreOffset}) >> ({BucketBits} * l.level), COUNT(*) " +
+        $"SELECT s.game, l.level, {BucketSql("s.score", "l.level")}, COUNT(*) " +
         $"FROM {TableName} s, ({string.Join(" UNION ALL ", Enumerable.Range(0, BucketLevels).Select(l => $"SELECT {l} AS level"))}) l " +
         $"WHERE NOT EXISTS (SELECT 1 FROM {BucketTable}) " +
-        $"GROUP BY s.game, l.level, (CAST(s.score AS BIGINT) + {ScoreOffset}) >> ({BucketBits} * l.level)";
+        $"GROUP BY s.game, l.level, {BucketSql("s.score", "l.level")}";
+
+    /// <summary>
+    /// SQL for the bucket of <paramref name="score"/> on <paramref name="level"/>, both SQL expressions: the offset
+    /// score shifted right by <see cref="BucketBits"/> × level bits. The triggers that keep the counts and the
+    /// statements that read them must agree on it, so all of them take it from here.
+    /// </summary>
+    protected string BucketSql(string score, string level) =>
+        $"((CAST({score} AS BIGINT) + {ScoreOffset}) >> ({BucketBits} * {level}))";
 
     /// <summary>
     /// SQL for the number of rows of game $1 ranked above the key (<paramref name="score"/>,
@@ -343,11 +351,10 @@ public abstract class SqlLeaderboardStore : ILeaderboardStore
     /// </summary>
     protected string RowsAboveSql(string score, string tieBreak)
     {
-        var offset = $"(CAST({score} AS BIGINT) + {ScoreOffset})";
         var siblings = (1 << BucketBits) - 1;
         var levels = Enumerable.Range(0, BucketLevels).Select(level =>
         {
-            var bucket = $"({offset} >> {BucketBits * level})";
+            var bucket = BucketSql(score, $"{level}");
             return $"(SELECT COALESCE(SUM(players), 0) FROM {BucketTable} WHERE game = $1 AND level = {level} " +
                 $"AND bucket > {bucket} AND bucket <= ({bucket} | {siblings}))";
         });

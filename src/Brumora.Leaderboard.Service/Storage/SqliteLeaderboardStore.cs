@@ -178,7 +178,7 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
     private string CountIn(string row, int delta) =>
         $"INSERT INTO {BucketTable} (game, level, bucket, players) VALUES " +
         string.Join(", ", Enumerable.Range(0, BucketLevels).Select(level =>
-            $"({row}.game, {level}, (CAST({row}.score AS BIGINT) + {ScoreOffset}) >> {BucketBits * level}, {delta})")) +
+            $"({row}.game, {level}, {BucketSql($"{row}.score", $"{level}")}, {delta})")) +
         " ON CONFLICT (game, level, bucket) DO UPDATE SET players = players + excluded.players";
 
     /// <inheritdoc />
