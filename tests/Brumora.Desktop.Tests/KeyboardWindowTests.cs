@@ -59,6 +59,18 @@ public class KeyboardWindowTests : IDisposable
     }
 
     [WindowFact(typesKeys: true)]
+    public void Letters_and_editing_keys_of_one_frame_keep_their_order()
+    {
+        var png = Path.Combine(_dir, "typed.png");
+        // The three keys of the second line come within a millisecond, well inside one frame.
+        DesktopProgram.RunWithXdotool(
+            [["sleep", "2.5"], ["type", "--delay", "80", "ab"], ["sleep", "0.3"],
+             ["key", "--delay", "0", "c", "BackSpace", "d"], ["sleep", "0.3"], ["key", "Return"], ["sleep", "1"]],
+            Timeout, DesktopProgram.SceneShot("menu", Data, 7, png, "--set", "ads.enabled=false")).Succeeded();
+        Assert.Equal("abd", Prefs()["username"]?.GetValue<string>());
+    }
+
+    [WindowFact(typesKeys: true)]
     public void The_window_losing_its_focus_mid_race_shows_the_pause_screen()
     {
         var png = Path.Combine(_dir, "away.png");

@@ -8,18 +8,19 @@ namespace Brumora.Desktop.Host;
 /// <summary>
 /// Every mouse-button and key event that the window receives, in order, even several within one frame. Raylib keeps
 /// only each frame's button state (a press and release between two frames leave it unchanged) and its automation
-/// recording compares the same per-frame states, so neither can see a quick tap. The events exist one level down,
+/// recording compares the same per-frame states, so neither can see a quick tap; its typed characters wait in a queue
+/// of their own, so an editing key and a letter typed within one frame would lose their order. The events exist one level down,
 /// in the GLFW callbacks that raylib installs; its library builds GLFW in without exporting it, but the library's
-/// ELF symbol table names GLFW's own functions. This tap finds glfwSetMouseButtonCallback and glfwSetKeyCallback
-/// there, puts its callbacks in front of raylib's and hands every event on to them, so raylib's own state stays as
+/// ELF symbol table names GLFW's own functions. This tap finds glfwSetMouseButtonCallback, glfwSetKeyCallback and
+/// glfwSetCharCallback there, puts its callbacks in front of raylib's and hands every event on to them, so raylib's own state stays as
 /// it was. Where the table is missing (a stripped or non-ELF library) <see cref="TryInstall"/> says why and the
 /// input falls back to raylib's per-frame state.
 /// </summary>
 internal static unsafe partial class GlfwEventTap
 {
-    public enum Kind : byte { MouseDown, MouseUp, KeyDown, KeyUp, KeyRepeat }
+    public enum Kind : byte { MouseDown, MouseUp, KeyDown, KeyUp, KeyRepeat, Char }
 
-    /// <summary>One event; for the mouse, where the cursor was (window pixels) when it happened.</summary>
+    /// <summary>One event; for the mouse, where the cursor was (window pixels) when it happened; for a character, its code point.</summary>
     public readonly record struct Event(Kind Kind, int Code, int Mods, Vector2 Position);
 
     private const int GlfwRelease = 0;
@@ -30,6 +31,7 @@ internal static unsafe partial class GlfwEventTap
     private static readonly List<Event> s_events = new(64);
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> s_raylibMouse;
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> s_raylibKey;
+    private static delegate* unmanaged[Cdecl]<nint, uint, void> s_raylibChar;
 
     public static bool Installed { get; private set; }
 
@@ -48,9 +50,10 @@ internal static unsafe partial class GlfwEventTap
             DlInfo info;
             if (dladdr(anchor, &info) == 0 || info.FileName == 0) return "the raylib library's file is unknown";
             var file = Marshal.PtrToStringUTF8(info.FileName)!;
-            var symbols = ElfSymbols.Read(file, "InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetKeyCallback");
+            string[] names = ["InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetCharCallback"];
+            var symbols = ElfSymbols.Read(file, names);
             if (symbols is null) return $"{file} has no symbol table";
-            foreach (var name in new[] { "InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetKeyCallback" })
+            foreach (var name in names)
                 if (!symbols.ContainsKey(name)) return $"{file} does not name {name}";
             // The table must describe the image that is loaded, or its addresses mean nothing.
             var bias = anchor - (nint)symbols["InitWindow"];
@@ -61,10 +64,13 @@ internal static unsafe partial class GlfwEventTap
                 (bias + (nint)symbols["glfwSetMouseButtonCallback"]);
             var setKey = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>, nint>)
                 (bias + (nint)symbols["glfwSetKeyCallback"]);
+            var setChar = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, uint, void>, nint>)
+                (bias + (nint)symbols["glfwSetCharCallback"]);
             var window = getContext();
             if (window == 0) return "no GLFW window is current";
             s_raylibMouse = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)setMouse(window, &OnMouseButton);
             s_raylibKey = (delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)setKey(window, &OnKey);
+            s_raylibChar = (delegate* unmanaged[Cdecl]<nint, uint, void>)setChar(window, &OnChar);
             Installed = true;
             return null;
         }
@@ -101,6 +107,13 @@ internal static unsafe partial class GlfwEventTap
             _ => Kind.KeyUp,
         };
         if (key >= 0) s_events.Add(new Event(kind, key, mods, default));
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnChar(nint window, uint codepoint)
+    {
+        if (s_raylibChar != null) s_raylibChar(window, codepoint);
+        if (codepoint <= 0x10FFFF) s_events.Add(new Event(Kind.Char, (int)codepoint, 0, default));
     }
 
     [StructLayout(LayoutKind.Sequential)]

@@ -124,6 +124,9 @@ public sealed class InputMapper
                 case GlfwEventTap.Kind.KeyUp:
                     if (_throttleHeld.Remove(e.Code)) throttleTapped = true;
                     break;
+                case GlfwEventTap.Kind.Char:
+                    TypeCodepoint(e.Code);
+                    break;
             }
         }
         if (_mouseHeld) _input.FingerDown(0, pointer);
@@ -160,16 +163,21 @@ public sealed class InputMapper
             _cursorWasOnWindow = onWindow;
         }
 
-        for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
-        {
-            if (c < 32 || c == 127) continue;
-            _input.Type(c < 128 ? s_ascii[c] : char.ConvertFromUtf32(c));
-        }
+        // With the tap, characters came in order with the keys above; raylib's own queue holds the same ones.
+        if (!_tapped)
+            for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+                TypeCodepoint(c);
 
         if (_pads is not null) FeedPads(_pads);
 
         // Unfocused or minimised: a running race pauses through the back key's path and stays paused meanwhile.
         _input.WindowAway = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
+    }
+
+    private void TypeCodepoint(int c)
+    {
+        if (c < 32 || c == 127 || c > 0x10FFFF || (c >= 0xD800 && c <= 0xDFFF)) return;
+        _input.Type(c < 128 ? s_ascii[c] : char.ConvertFromUtf32(c));
     }
 
     private void KeyDown(int code, int mods)
