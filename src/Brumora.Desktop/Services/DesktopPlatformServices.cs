@@ -64,7 +64,7 @@ public sealed class DesktopPlatformServices : IDisposable
     {
         if (_engine is null) return;
         _movie!.Draw();
-        NotificationToast.Draw(_scheduler!, gui);
+        NotificationToast.Draw(_scheduler!, gui, _engine.IsSuspended);
     }
 
     public void Dispose()

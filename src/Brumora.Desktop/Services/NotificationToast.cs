@@ -1,4 +1,5 @@
 using Brumora.Desktop.Gui;
+using Brumora.Platform.Ads;
 using Brumora.Platform.Notifications;
 
 namespace Brumora.Desktop.Services;
@@ -8,10 +9,15 @@ public static class NotificationToast
 {
     private static readonly ToastCard Card = new();
 
-    public static void Draw(NotificationScheduler scheduler, GuiRenderer gui)
+    // A full-screen ad keeps its close button (or countdown) in the top corner; the card settles below it.
+    private static readonly float BelowAdCorner = MathF.Max(HouseAdNetwork.CloseButtonRect.yMax, HouseAdNetwork.CountdownRect.yMax) + 8;
+
+    /// <param name="overFullScreenAd">A full-screen ad is up (its close button must stay in sight).</param>
+    public static void Draw(NotificationScheduler scheduler, GuiRenderer gui, bool overFullScreenAd = false)
     {
         if (scheduler.Toast is not { } toast) return;
         var shownFor = NotificationScheduler.ToastSeconds - scheduler.ToastTimeLeft;
-        Card.Draw(gui, toast.Title, toast.Message, toast.Tint, toast.Icon, shownFor, scheduler.ToastTimeLeft);
+        if (overFullScreenAd) Card.Draw(gui, toast.Title, toast.Message, toast.Tint, toast.Icon, shownFor, scheduler.ToastTimeLeft, BelowAdCorner);
+        else Card.Draw(gui, toast.Title, toast.Message, toast.Tint, toast.Icon, shownFor, scheduler.ToastTimeLeft);
     }
 }

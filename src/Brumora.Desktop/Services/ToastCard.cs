@@ -78,9 +78,11 @@ public sealed class ToastCard
 
     /// <summary>
     /// Draws the card after the frame's GUI. <paramref name="shownFor"/> and <paramref name="timeLeft"/> (seconds)
-    /// slide it in and out again; nothing shows when either is zero or less.
+    /// slide it in and out again; nothing shows when either is zero or less. <paramref name="restTop"/>: where its top
+    /// edge settles (below whatever must stay in sight at the top of the screen).
     /// </summary>
-    public void Draw(GuiRenderer gui, string title, string message, Color tint, NotificationIcon icon, float shownFor, float timeLeft)
+    public void Draw(GuiRenderer gui, string title, string message, Color tint, NotificationIcon icon, float shownFor, float timeLeft,
+        float restTop = Margin)
     {
         ArgumentNullException.ThrowIfNull(gui);
         var slide = MathF.Min(MathF.Min(shownFor, timeLeft) / SlideSeconds, 1f);
@@ -95,7 +97,7 @@ public sealed class ToastCard
         var height = MathF.Max(BadgeSize + 2 * Pad, Pad + titleHeight + 2 + _lines * gui.LineHeight(Message) + Pad);
         // Eased, so it settles softly rather than stopping dead.
         var eased = 1f - (1f - slide) * (1f - slide);
-        var top = MathF.Round(Margin - (1f - eased) * (height + Margin + 8));
+        var top = MathF.Round(restTop - (1f - eased) * (height + restTop + 8));
 
         _commands.Clear();
         Add(GuiCommandKind.Box, new Rect(Margin, top, Width, height), null, null, Card, Color.White);
