@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Brumora.Platform.Tests;
 
 namespace Brumora.Desktop.Tests;
 
@@ -11,7 +11,6 @@ public sealed class OddDataFilesWindowTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
     private static readonly string[] Files = ["preferences.json", "settings.json", "notifications.json"];
-    private static readonly string[] Kinds = ["sparse 1 GB", "link to /dev/zero", "named pipe", "directory"];
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brumora-odd-" + Guid.NewGuid().ToString("N"));
 
     public OddDataFilesWindowTests() => Directory.CreateDirectory(_dir);
@@ -32,7 +31,7 @@ public sealed class OddDataFilesWindowTests : IDisposable
         var data = Path.Combine(_dir, "data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "keep.txt"), "mine");
-        for (var i = 0; i < Files.Length; i++) Make(Kinds[(i + rotation) % Kinds.Length], Path.Combine(data, Files[i]));
+        for (var i = 0; i < Files.Length; i++) OddFiles.Make(OddFiles.Kinds[(i + rotation) % OddFiles.Kinds.Length], Path.Combine(data, Files[i]));
         var png = Path.Combine(_dir, "menu.png");
 
         var run = DesktopProgram.Run(Timeout, DesktopProgram.SceneShot("menu", data, 2, png)).Succeeded();
@@ -47,25 +46,5 @@ public sealed class OddDataFilesWindowTests : IDisposable
         }
         // What the game stores from now on lands in its own, fresh files.
         Assert.True(File.Exists(Path.Combine(data, "preferences.json")), run.Errors);
-    }
-
-    private static void Make(string kind, string path)
-    {
-        switch (kind)
-        {
-            case "sparse 1 GB":
-                using (var stream = new FileStream(path, FileMode.CreateNew)) stream.SetLength(1L << 30);
-                break;
-            case "link to /dev/zero":
-                File.CreateSymbolicLink(path, "/dev/zero");
-                break;
-            case "named pipe":
-                using (var mkfifo = Process.Start("mkfifo", [path])) mkfifo.WaitForExit();
-                Assert.True(File.Exists(path));
-                break;
-            default:
-                Directory.CreateDirectory(path);
-                break;
-        }
     }
 }

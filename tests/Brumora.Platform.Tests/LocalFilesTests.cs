@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Brumora.Platform.Notifications;
 using Brumora.Platform.Storage;
 
@@ -9,7 +8,7 @@ namespace Brumora.Platform.Tests;
 /// The three files the game reads at start (preferences, settings, pending notifications), with something other
 /// than a small regular file in the place of one of them.
 /// </summary>
-public sealed partial class LocalFilesTests
+public sealed class LocalFilesTests
 {
     private const string Preferences = "preferences.json";
     private const string Settings = "settings.json";
@@ -22,7 +21,7 @@ public sealed partial class LocalFilesTests
     {
         var cases = new TheoryData<string, string>();
         foreach (var file in new[] { Preferences, Settings, Notifications })
-            foreach (var kind in new[] { "sparse 1 GB", "link to /dev/zero", "named pipe", "directory" })
+            foreach (var kind in OddFiles.Kinds)
                 cases.Add(file, kind);
         return cases;
     }
@@ -36,7 +35,7 @@ public sealed partial class LocalFilesTests
         WriteGoodFiles(dir);
         var path = dir.File(broken);
         if (File.Exists(path)) File.Delete(path);
-        Make(kind, path);
+        OddFiles.Make(kind, path);
 
         var (engine, settings, scheduler) = await Task.Run(() => Start(dir)).WaitAsync(HangGuard);
         using var _ = engine;
@@ -138,26 +137,6 @@ public sealed partial class LocalFilesTests
         foreach (var file in new[] { Preferences, Settings, Notifications }) File.WriteAllText(dir.File(file), GoodContent(file));
     }
 
-    private static void Make(string kind, string path)
-    {
-        switch (kind)
-        {
-            case "sparse 1 GB":
-                using (var stream = new FileStream(path, FileMode.CreateNew)) stream.SetLength(1L << 30);
-                break;
-            case "link to /dev/zero":
-                File.CreateSymbolicLink(path, "/dev/zero");
-                break;
-            case "named pipe":
-                Assert.Equal(0, MakeFifo(path, 0x180));
-                break;
-            default:
-                Directory.CreateDirectory(path);
-                File.WriteAllText(Path.Combine(path, "inside.txt"), "kept");
-                break;
-        }
-    }
-
     private static string Describe(string path)
     {
         var info = new FileInfo(path);
@@ -166,7 +145,4 @@ public sealed partial class LocalFilesTests
         if (info.Length == 1L << 30) return "sparse 1 GB";
         return info.Length == 0 && !info.Attributes.HasFlag(FileAttributes.ReparsePoint) ? "named pipe" : "?";
     }
-
-    [LibraryImport("libc.so.6", EntryPoint = "mkfifo", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int MakeFifo(string path, uint mode);
 }
