@@ -20,6 +20,13 @@ public static class DesktopProgram
 
     private static readonly string FirstDisplay = (100 + Environment.ProcessId % 800).ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>What xvfb-run is given before the command it runs: a fresh server on a free display.</summary>
+    public static IReadOnlyList<string> XvfbRunArguments { get; } = ["-a", "-n", FirstDisplay, "-s", ServerArguments];
+
+    // The GUI's start-up line in the program's log: it is written once the window is up and the GUI painted, just
+    // before the first frame, however long a loaded machine took to get there.
+    private const string StartedLine = "textures painted in";
+
     public static string DllPath =>
         Environment.GetEnvironmentVariable("BRUMORA_DESKTOP_DLL")
         ?? typeof(DesktopProgram).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "DesktopDll").Value!;
@@ -54,14 +61,14 @@ public static class DesktopProgram
         Assert.True(XvfbRun is not null, "xvfb-run is missing: run .ci/desktop-deps.sh as root.");
         var start = new ProcessStartInfo(XvfbRun!);
         foreach (var (k, v) in environment) start.Environment[k] = v;
-        foreach (var a in new[] { "-a", "-n", FirstDisplay, "-s", ServerArguments, "dotnet", Dll() }) start.ArgumentList.Add(a);
+        foreach (var a in XvfbRunArguments.Concat(["dotnet", Dll()])) start.ArgumentList.Add(a);
         return Start(start, args, timeout);
     }
 
     /// <summary>
-    /// Runs the program in a fresh Xvfb server and, once its window is up and focused, runs the given xdotool
-    /// commands one after another (each an argument list, fixed by the test; "$W" names the window) while it goes
-    /// on to quit by itself.
+    /// Runs the program in a fresh Xvfb server and, once its window is up and focused and its start-up done (its log
+    /// in the --data-dir says so), runs the given xdotool commands one after another (each an argument list, fixed
+    /// by the test; "$W" names the window) while it goes on to quit by itself.
     /// </summary>
     public static Result RunWithXdotool(string[][] commands, TimeSpan timeout, params string[] args) =>
         RunWithXdotool(new Dictionary<string, string>(), commands, timeout, args);
@@ -70,7 +77,19 @@ public static class DesktopProgram
     public static Result RunWithXdotool(IReadOnlyDictionary<string, string> environment, string[][] commands, TimeSpan timeout, params string[] args)
     {
         var steps = string.Join(" && ", commands.Select(c => "xdotool " + string.Join(' ', c)));
-        return RunWithScript(environment, "sleep 0.5 && " + steps, timeout, args);
+        return RunWithScript(environment, WaitForStartUp(args) + " && " + steps, timeout, args);
+    }
+
+    // A shell loop that ends once the log has the start-up line, written after what the log held before this run;
+    // it gives up when the program ($$, which the script's shell becomes) has gone.
+    private static string WaitForStartUp(string[] args)
+    {
+        var at = Array.IndexOf(args, "--data-dir");
+        Assert.True(at >= 0 && at + 1 < args.Length, "a window test that sends input names its --data-dir, whose log tells when the program is up");
+        var log = Path.GetFullPath(Path.Combine(args[at + 1], "brumora.log"));
+        Assert.DoesNotContain('\'', log);
+        var before = File.Exists(log) ? new FileInfo(log).Length : 0;
+        return $"until tail -c +{before + 1} '{log}' 2>/dev/null | grep -q '{StartedLine}'; do kill -0 $$ 2>/dev/null || exit 1; sleep 0.05; done";
     }
 
     /// <summary>
@@ -87,7 +106,7 @@ public static class DesktopProgram
             + steps + ") & exec dotnet \"$@\"";
         var start = new ProcessStartInfo(XvfbRun!);
         foreach (var (k, v) in environment) start.Environment[k] = v;
-        foreach (var a in new[] { "-a", "-n", FirstDisplay, "-s", ServerArguments, "sh", "-c", script, "sh", Dll() }) start.ArgumentList.Add(a);
+        foreach (var a in XvfbRunArguments.Concat(["sh", "-c", script, "sh", Dll()])) start.ArgumentList.Add(a);
         return Start(start, args, timeout);
     }
 
@@ -110,10 +129,16 @@ public static class DesktopProgram
 
     private static Result Start(ProcessStartInfo start, string[] args, TimeSpan timeout)
     {
+        foreach (var a in args) start.ArgumentList.Add(a);
+        return RunProcess(start, timeout);
+    }
+
+    /// <summary>Runs a program (no shell) to its end and collects its output; one that outlasts the timeout is killed and fails the test.</summary>
+    public static Result RunProcess(ProcessStartInfo start, TimeSpan timeout)
+    {
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
         start.UseShellExecute = false;
-        foreach (var a in args) start.ArgumentList.Add(a);
 
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
@@ -121,7 +146,7 @@ public static class DesktopProgram
         if (!process.WaitForExit(timeout))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail($"The desktop program did not quit within {timeout.TotalSeconds} s. Errors so far: {Tail(errors)}");
+            Assert.Fail($"{Path.GetFileName(start.FileName)} did not finish within {timeout.TotalSeconds} s. Errors so far: {Tail(errors)}");
         }
         process.WaitForExit();
         return new Result(process.ExitCode, output.Result, errors.Result);

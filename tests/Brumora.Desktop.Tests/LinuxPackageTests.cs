@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Brumora.Desktop.Tests;
 
 /// <summary>The Linux package as a player gets it: unpacked anywhere, run without .NET, installed under ~/.local.</summary>
@@ -41,8 +39,7 @@ public class LinuxPackageTests : IDisposable
         // Only the display reaches the program from xvfb-run: no PATH to dotnet, no DOTNET_* variables.
         string[] args =
         [
-            "-a", "-n", (200 + Environment.ProcessId % 700).ToString(CultureInfo.InvariantCulture),
-            "-s", "-screen 0 1024x1280x24",
+            .. DesktopProgram.XvfbRunArguments,
             "sh", "-c", "home=$1 path=$2; shift 2; exec env -i DISPLAY=\"$DISPLAY\" XAUTHORITY=\"$XAUTHORITY\" HOME=\"$home\" PATH=\"$path\" \"$@\"",
             "sh", home, BareToolPath(), Path.Combine(game, "brumora"),
             .. DesktopProgram.SceneShot("Race", data, 6, png),

@@ -40,26 +40,11 @@ public static class ReleasePackages
     public static DesktopProgram.Result Run(string program, IEnumerable<string> args,
         IReadOnlyDictionary<string, string>? environment = null, bool clearEnvironment = false, TimeSpan? timeout = null)
     {
-        var start = new ProcessStartInfo(program)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        var start = new ProcessStartInfo(program);
         if (clearEnvironment) start.Environment.Clear();
         foreach (var (k, v) in environment ?? new Dictionary<string, string>()) start.Environment[k] = v;
         foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        var limit = timeout ?? TimeSpan.FromSeconds(60);
-        if (!process.WaitForExit(limit))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"{program} did not finish within {limit.TotalSeconds} s.");
-        }
-        process.WaitForExit();
-        return new DesktopProgram.Result(process.ExitCode, output.Result, errors.Result);
+        return DesktopProgram.RunProcess(start, timeout ?? TimeSpan.FromSeconds(60));
     }
 
     private static string FindRoot()
