@@ -1,8 +1,5 @@
 using System.Globalization;
 using Brumora.Leaderboard.Bench;
-using Brumora.Leaderboard.Service;
-using Brumora.Leaderboard.Service.Storage;
-using Npgsql;
 
 // Usage: dotnet run -c Release --project bench/Brumora.Leaderboard.Bench -- [latency|throughput|all]
 //        [--players 10000,100000,1000000] [--requests N] [--engine sqlite|postgres|all]

@@ -21,27 +21,15 @@ internal sealed class RawPostgres : IAsyncDisposable
 
     public static async Task<RawPostgres> OpenAsync(BenchDatabase bench)
     {
-        // The same session settings as the store's pool.
-        var settings = new NpgsqlConnectionStringBuilder(bench.Options.PostgresConnectionString)
-        {
-            Options = "-c plan_cache_mode=force_generic_plan",
-            Pooling = false,
-        };
+        var settings = new NpgsqlConnectionStringBuilder(bench.Options.PostgresConnectionString) { Pooling = false };
+        PostgresLeaderboardStore.ApplySessionSettings(settings);
         var connection = new NpgsqlConnection(settings.ConnectionString);
         await connection.OpenAsync();
         await using var store = new PostgresLeaderboardStore(bench.Options.PostgresConnectionString!);
         var ownRank = Command(connection, store.NeighbourhoodSql, BenchDatabase.Game, "", 3);
         var top = Command(connection, SqlLeaderboardStore.RangeSql, BenchDatabase.Game, 7, 0);
-        var submit = new NpgsqlBatch(connection)
-        {
-            BatchCommands =
-            {
-                new NpgsqlBatchCommand($"SELECT set_config('{PostgresLeaderboardStore.DeferSetting}', 'on', true)"),
-                BatchCommand(PostgresLeaderboardStore.BatchUpsertSql, new[] { BenchDatabase.Game }, new[] { "" },
-                    new[] { "PlayerName" }, new[] { 0 }, new[] { 0 }),
-                new NpgsqlBatchCommand($"SELECT {PostgresLeaderboardStore.ApplyDeferredFunction}()"),
-            },
-        };
+        var submit = PostgresLeaderboardStore.SubmissionBatch(connection, [BenchDatabase.Game], [""], ["PlayerName"],
+            [0], [0]);
         await ownRank.PrepareAsync();
         await top.PrepareAsync();
         await submit.PrepareAsync();
@@ -77,17 +65,6 @@ internal sealed class RawPostgres : IAsyncDisposable
     private static NpgsqlCommand Command(NpgsqlConnection connection, string sql, params object[] values)
     {
         var command = new NpgsqlCommand(sql, connection);
-        foreach (var value in values)
-        {
-            command.Parameters.Add(new NpgsqlParameter { Value = value });
-        }
-
-        return command;
-    }
-
-    private static NpgsqlBatchCommand BatchCommand(string sql, params object[] values)
-    {
-        var command = new NpgsqlBatchCommand(sql);
         foreach (var value in values)
         {
             command.Parameters.Add(new NpgsqlParameter { Value = value });

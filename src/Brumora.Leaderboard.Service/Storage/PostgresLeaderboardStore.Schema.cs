@@ -16,10 +16,10 @@ public sealed partial class PostgresLeaderboardStore
     private const string ApplyFunction = "leaderboard_apply_rank_changes";
 
     /// <summary>Applies, and forgets, the count changes the transaction has deferred so far.</summary>
-    internal const string ApplyDeferredFunction = "leaderboard_apply_deferred_rank_changes";
+    private const string ApplyDeferredFunction = "leaderboard_apply_deferred_rank_changes";
 
     /// <summary>Set locally to "on", a transaction's count changes wait for its own call of the apply function.</summary>
-    internal const string DeferSetting = "leaderboard.defer_rank_changes";
+    private const string DeferSetting = "leaderboard.defer_rank_changes";
 
     /// <summary>Where a deferring transaction's count changes gather, as a JSON array.</summary>
     private const string DeferredChanges = "leaderboard.deferred_rank_changes";

@@ -20,7 +20,14 @@ public sealed partial class PostgresLeaderboardStore : SqlLeaderboardStore
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(connectionString);
         var builder = new NpgsqlDataSourceBuilder(connectionString);
-        var settings = builder.ConnectionStringBuilder;
+        ApplySessionSettings(builder.ConnectionStringBuilder);
+        _dataSource = builder.Build();
+        _batcher = new SubmissionBatcher(WriteBatchAsync, IsTransient);
+    }
+
+    /// <summary>How the store's connections are opened; the bench's raw floor opens its own the same way.</summary>
+    internal static void ApplySessionSettings(NpgsqlConnectionStringBuilder settings)
+    {
         if (settings.MaxAutoPrepare == 0)
         {
             // The handful of statements here run on every request; prepared once per connection they skip parsing.
@@ -39,9 +46,6 @@ public sealed partial class PostgresLeaderboardStore : SqlLeaderboardStore
         {
             settings.Options = (startup + " -c plan_cache_mode=force_generic_plan").Trim();
         }
-
-        _dataSource = builder.Build();
-        _batcher = new SubmissionBatcher(WriteBatchAsync, IsTransient);
     }
 
     /// <summary>The pool, shared with the submission limit kept in the same database.</summary>
@@ -83,10 +87,17 @@ public sealed partial class PostgresLeaderboardStore : SqlLeaderboardStore
             (games[i], devices[i], names[i], scores[i], levels[i]) = batch[i];
         }
 
-        // One round trip: a batch without a transaction of its own runs as one implicit transaction, committed
-        // at its end, and the deferral setting lasts as long.
         await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken);
-        await using var statements = new NpgsqlBatch(connection)
+        await using var statements = SubmissionBatch(connection, games, devices, names, scores, levels);
+        await statements.ExecuteNonQueryAsync(cancellationToken);
+    }
+
+    /// <summary>
+    /// A batch's statements in one round trip: a batch without a transaction of its own runs as one implicit
+    /// transaction, committed at its end, and the deferral of the rank-count changes lasts as long.
+    /// </summary>
+    internal static NpgsqlBatch SubmissionBatch(NpgsqlConnection connection, string[] games, string[] devices,
+        string[] names, int[] scores, int[] levels) => new(connection)
         {
             BatchCommands =
             {
@@ -95,8 +106,6 @@ public sealed partial class PostgresLeaderboardStore : SqlLeaderboardStore
                 new NpgsqlBatchCommand($"SELECT {ApplyDeferredFunction}()"),
             },
         };
-        await statements.ExecuteNonQueryAsync(cancellationToken);
-    }
 
     private static NpgsqlBatchCommand Positional(string sql, params object[] values)
     {
