@@ -12,18 +12,17 @@ internal sealed class SubmissionBatcher : IAsyncDisposable
     /// <summary>Most submissions in one statement.</summary>
     public const int MaxBatch = 512;
 
-    // One writer per instance: a submission that arrives during a write waits for it (a millisecond or so) and
-    // goes with the next batch. More writers made more, smaller batches that meet on the shared count rows
-    // (measured with 48 clients through three instances: a popular score 28 000/s with one, 18 000/s with two).
-    private const int Writers = 1;
-
     // A batch that lost a deadlock or serialisation check is tried again before its submissions fail.
     private const int MaxAttempts = 3;
 
     private readonly Channel<Pending> _queue = Channel.CreateUnbounded<Pending>();
     private readonly Func<IReadOnlyList<Submission>, CancellationToken, Task> _write;
     private readonly Func<Exception, bool> _isTransient;
-    private readonly Task[] _writers;
+
+    // One writer per instance: a submission that arrives during a write waits for it (a millisecond or so) and
+    // goes with the next batch. More writers made more, smaller batches that meet on the shared count rows
+    // (measured with 48 clients through three instances: a popular score 28 000/s with one, 18 000/s with two).
+    private readonly Task _writer;
 
     /// <param name="write">Writes distinct devices' submissions, given in arrival order, in one transaction.</param>
     /// <param name="isTransient">Whether a failed write may succeed when simply tried again.</param>
@@ -32,7 +31,7 @@ internal sealed class SubmissionBatcher : IAsyncDisposable
     {
         _write = write;
         _isTransient = isTransient;
-        _writers = Enumerable.Range(0, Writers).Select(_ => Task.Run(RunAsync)).ToArray();
+        _writer = Task.Run(RunAsync);
     }
 
     /// <summary>Queues a submission; the task completes once it is stored.</summary>
@@ -142,7 +141,7 @@ internal sealed class SubmissionBatcher : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         _queue.Writer.TryComplete();
-        await Task.WhenAll(_writers);
+        await _writer;
     }
 
     private sealed record Pending(Submission Submission, CancellationToken Cancellation)
