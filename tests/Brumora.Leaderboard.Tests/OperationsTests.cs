@@ -27,7 +27,7 @@ public sealed class OperationsTests
     [Fact]
     public async Task Readiness_fails_while_the_storage_does_not_answer_and_the_process_stays_healthy()
     {
-        var closedPort = TestServer.ClosedPort();
+        var closedPort = TestServer.FreePort();
         var options = new LeaderboardServerOptions
         {
             Storage = LeaderboardStorageKind.Postgres,

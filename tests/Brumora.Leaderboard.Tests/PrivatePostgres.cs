@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using System.Security.Cryptography;
 
 namespace Brumora.Leaderboard.Tests;
@@ -49,7 +47,7 @@ public sealed class PrivatePostgres : IAsyncDisposable
             await RunAsync("chown", null, "-R", runAs, folder);
         }
 
-        var server = new PrivatePostgres(bin, folder, runAs, FreePort(), password);
+        var server = new PrivatePostgres(bin, folder, runAs, TestServer.FreePort(), password);
         try
         {
             await RunAsync(Path.Combine(bin, "initdb"), runAs, "-D", server.DataFolder, "-U", User,
@@ -118,13 +116,6 @@ public sealed class PrivatePostgres : IAsyncDisposable
             throw new InvalidOperationException(
                 $"{Path.GetFileName(program)} failed ({process.ExitCode}): {await error}{await output}");
         }
-    }
-
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 
     private static string? FindPrograms()

@@ -33,7 +33,7 @@ public sealed class StartupTests : IDisposable
     {
         using var busy = new TcpListener(IPAddress.Loopback, 0);
         busy.Start();
-        var closed = TestServer.ClosedPort();
+        var closed = TestServer.FreePort();
         await File.WriteAllTextAsync(Path.Combine(_folder, "garbage.db"), new string('x', 4096));
         string Fill(string text) => text.Replace("{dir}", _folder)
             .Replace("{busy}", ((IPEndPoint)busy.LocalEndpoint).Port.ToString())

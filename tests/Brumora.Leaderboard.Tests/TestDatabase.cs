@@ -58,9 +58,7 @@ public sealed class TestDatabase : IAsyncDisposable
     /// <summary>Opens a store on this database, alongside any server using it.</summary>
     public async Task<ILeaderboardStore> OpenStoreAsync()
     {
-        ILeaderboardStore store = Kind == LeaderboardStorageKind.Sqlite
-            ? new SqliteLeaderboardStore(DatabasePath)
-            : new PostgresLeaderboardStore(PostgresConnectionString!);
+        var store = LeaderboardServer.CreateStore(ServerOptions());
         await store.InitializeAsync();
         return store;
     }

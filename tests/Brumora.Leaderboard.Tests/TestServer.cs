@@ -83,8 +83,11 @@ public sealed class TestServer : IAsyncDisposable
     public async Task<Rows> AroundAsync(string device = Device) =>
         Rows.Read(await GetStringAsync(LeaderboardUrls.OwnRankList(BaseAddress, device)));
 
-    /// <summary>A loopback port that nobody listens on (just freed, so nobody will soon).</summary>
-    public static int ClosedPort()
+    /// <summary>
+    /// A loopback port that nobody listens on, just freed: a connection to it is refused, and a server of the
+    /// test's own can take it.
+    /// </summary>
+    public static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
