@@ -24,7 +24,7 @@ public sealed class EdgeTests
 
         // One address keeps its first ten connections; the others are closed, and other clients are served.
         using var one = await IdleConnections.OpenAsync(address, Flooder, 25);
-        Assert.Equal(10, await one.CountOpenAsync());
+        Assert.Equal(10, await one.CountOpenAsync(10));
         Assert.Equal(200, (await RawHttp.SendAsync(address, "GET / HTTP/1.1")).Status);
 
         // Many addresses fill the total: new connections are refused until the flood ends, and the server lives.
@@ -69,7 +69,7 @@ public sealed class EdgeTests
 
         using var slow = await IdleConnections.OpenAsync(server.Server.BaseAddress, Flooder, 5, sent);
 
-        Assert.Equal(0, await slow.CountOpenAsync(open => open == 0));
+        Assert.Equal(0, await slow.CountOpenAsync(0));
     }
 
     [Fact]
@@ -136,6 +136,6 @@ public sealed class EdgeTests
 
         using var proxy = await IdleConnections.OpenAsync(server.Server.BaseAddress, Flooder, 12);
 
-        Assert.Equal(12, await proxy.CountOpenAsync());
+        Assert.Equal(12, await proxy.CountOpenAsync(12));
     }
 }

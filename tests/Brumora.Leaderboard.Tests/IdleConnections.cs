@@ -33,15 +33,18 @@ public sealed class IdleConnections : IDisposable
     }
 
     /// <summary>
-    /// How many the server still holds: once <paramref name="done"/> holds for that number, or without it once
-    /// the number has stayed the same for a second (refusals take a moment); at the latest after 30 seconds.
+    /// How many the server still holds, once that number has stayed the same for a second, and with
+    /// <paramref name="expected"/> only after falling to it: the server closes refused and timed-out connections a
+    /// moment after they come, later on a loaded machine. At the latest after 30 seconds. Closed connections stay
+    /// closed, so a number below <paramref name="expected"/>, or none at all, is final at once.
     /// </summary>
-    public async Task<int> CountOpenAsync(Func<int, bool>? done = null)
+    public async Task<int> CountOpenAsync(int? expected = null)
     {
         var deadline = DateTime.UtcNow.AddSeconds(30);
         var (open, since) = (Open(), DateTime.UtcNow);
-        while (DateTime.UtcNow < deadline &&
-            !(done?.Invoke(open) ?? DateTime.UtcNow - since >= TimeSpan.FromSeconds(1)))
+        bool Settled() => open == 0 || open < expected ||
+            ((expected is null || open == expected) && DateTime.UtcNow - since >= TimeSpan.FromSeconds(1));
+        while (DateTime.UtcNow < deadline && !Settled())
         {
             await Task.Delay(100);
             var now = Open();

@@ -99,13 +99,13 @@ public sealed class OperationsTests
         // total until the server has closed it.
         using (var one = await IdleConnections.OpenAsync(server.Server.BaseAddress, IPAddress.Parse("127.0.0.2"), 10))
         {
-            Assert.Equal(4, await one.CountOpenAsync());
+            Assert.Equal(4, await one.CountOpenAsync(4));
             using var other = await IdleConnections.OpenAsync(server.Server.BaseAddress, IPAddress.Parse("127.0.0.3"), 4);
-            Assert.Equal(4, await other.CountOpenAsync());
+            Assert.Equal(4, await other.CountOpenAsync(4));
             using var third = await IdleConnections.OpenAsync(server.Server.BaseAddress, IPAddress.Parse("127.0.0.4"), 4);
-            Assert.Equal(4, await third.CountOpenAsync());
+            Assert.Equal(4, await third.CountOpenAsync(4));
             using var refused = await IdleConnections.OpenAsync(server.Server.BaseAddress, IPAddress.Parse("127.0.0.5"), 3);
-            Assert.Equal(0, await refused.CountOpenAsync());
+            Assert.Equal(0, await refused.CountOpenAsync(0));
         }
 
         var metrics = await ScrapeAsync(server.Http, server.Server);
@@ -116,25 +116,32 @@ public sealed class OperationsTests
     [Fact]
     public async Task A_stop_finishes_the_request_in_flight()
     {
-        await using var server = await TestServer.StartAsync(adjust: WithMetrics());
-        await server.SubmitAsync("dev", "Before", 1);
-
-        // Another writer holds the database, so the next submission waits inside the server.
-        await using var blocker = new SqliteConnection($"Data Source={server.Database.DatabasePath};Pooling=False");
-        await blocker.OpenAsync();
-        await using var hold = blocker.BeginTransaction(deferred: false);
-        using var client = TestServer.Client(IPAddress.Parse("127.0.0.2"));
-        var before = (await ScrapeAsync(server.Http, server.Server))["brumora_leaderboard_connections"];
-        var inFlight = client.GetAsync(TestServer.Exact(
-            LeaderboardUrls.RaceSubmission(server.BaseAddress, "dev", "During", 2)));
-        for (var wait = 0; wait < 300 &&
-            (await ScrapeAsync(server.Http, server.Server))["brumora_leaderboard_connections"] <= before; wait++)
+        await using var database = TestDatabase.ForSqlite();
+        var options = WithMetrics()(database.ServerOptions());
+        var reached = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var store = new SubmissionWatch(LeaderboardServer.CreateStore(options), name =>
         {
-            await Task.Delay(100);
+            if (name == "During")
+            {
+                reached.TrySetResult();
+            }
+        });
+        await using var server = await LeaderboardServer.StartAsync(options, store, initialize: true, default);
+        using var http = TestServer.Client(IPAddress.Loopback);
+        var address = server.BaseAddress.ToString();
+        using (var before = await http.GetAsync(LeaderboardUrls.RaceSubmission(address, "dev", "Before", 1)))
+        {
+            Assert.Equal(HttpStatusCode.OK, before.StatusCode);
         }
 
-        await Task.Delay(200);
-        var stop = server.Server.StopAsync();
+        // Another writer holds the database, so the next submission waits inside the server; the stop begins once
+        // it has reached the store.
+        await using var blocker = new SqliteConnection($"Data Source={database.DatabasePath};Pooling=False");
+        await blocker.OpenAsync();
+        await using var hold = blocker.BeginTransaction(deferred: false);
+        var inFlight = http.GetAsync(TestServer.Exact(LeaderboardUrls.RaceSubmission(address, "dev", "During", 2)));
+        await reached.Task.WaitAsync(TimeSpan.FromSeconds(30));
+        var stop = server.StopAsync();
         await Task.Delay(300);
         Assert.False(inFlight.IsCompleted);
         await hold.RollbackAsync();
@@ -142,8 +149,8 @@ public sealed class OperationsTests
         using var answer = await inFlight;
         await stop;
         Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
-        await using var store = await server.Database.OpenStoreAsync();
-        Assert.Equal("During", (await store.GetRangeAsync("qelvandor", 1, 1))[0].Name);
+        await using var stored = await database.OpenStoreAsync();
+        Assert.Equal("During", (await stored.GetRangeAsync("qelvandor", 1, 1))[0].Name);
     }
 
     [Fact]
@@ -209,4 +216,54 @@ public sealed class OperationsTests
 
     [DllImport("libc", EntryPoint = "kill")]
     private static extern int Kill(int pid, int signal);
+
+    /// <summary>A store that names each submission as it reaches it, before the store itself takes it.</summary>
+    private sealed class SubmissionWatch(ILeaderboardStore inner, Action<string> submitting) : ILeaderboardStore
+    {
+        public Task SubmitAsync(string game, string device, string name, int score, int level,
+            CancellationToken cancellationToken = default)
+        {
+            submitting(name);
+            return inner.SubmitAsync(game, device, name, score, level, cancellationToken);
+        }
+
+        public Task InitializeAsync(CancellationToken cancellationToken = default) =>
+            inner.InitializeAsync(cancellationToken);
+
+        public Task<IReadOnlyList<LeaderboardEntry>> GetRangeAsync(string game, int firstRank, int count,
+            CancellationToken cancellationToken = default) =>
+            inner.GetRangeAsync(game, firstRank, count, cancellationToken);
+
+        public Task<IReadOnlyList<LeaderboardEntry>?> GetNeighbourhoodAsync(string game, string device,
+            int countEachSide, CancellationToken cancellationToken = default) =>
+            inner.GetNeighbourhoodAsync(game, device, countEachSide, cancellationToken);
+
+        public Task<long> CountAsync(string game, CancellationToken cancellationToken = default) =>
+            inner.CountAsync(game, cancellationToken);
+
+        public Task<LeaderboardEntry?> RemoveAsync(string game, string device, string actor,
+            CancellationToken cancellationToken = default) =>
+            inner.RemoveAsync(game, device, actor, cancellationToken);
+
+        public Task<LeaderboardEntry?> RenameAsync(string game, string device, string name, string actor,
+            CancellationToken cancellationToken = default) =>
+            inner.RenameAsync(game, device, name, actor, cancellationToken);
+
+        public Task<bool> BanAsync(string game, string device, string actor,
+            CancellationToken cancellationToken = default) =>
+            inner.BanAsync(game, device, actor, cancellationToken);
+
+        public Task<bool> UnbanAsync(string game, string device, string actor,
+            CancellationToken cancellationToken = default) =>
+            inner.UnbanAsync(game, device, actor, cancellationToken);
+
+        public Task<IReadOnlyList<string>> GetBannedAsync(string game, CancellationToken cancellationToken = default) =>
+            inner.GetBannedAsync(game, cancellationToken);
+
+        public Task<IReadOnlyList<ModerationRecord>> GetModerationLogAsync(int count,
+            CancellationToken cancellationToken = default) =>
+            inner.GetModerationLogAsync(count, cancellationToken);
+
+        public ValueTask DisposeAsync() => inner.DisposeAsync();
+    }
 }
