@@ -100,15 +100,27 @@ public sealed record Command(string Name, string File, IReadOnlyList<string> Pre
         return new Command("JIT", "dotnet", [Path.GetFullPath(dll)]);
     }
 
-    /// <summary>The Native AOT package's program: the one named, else the first under dist/, else none.</summary>
+    /// <summary>
+    /// The Native AOT package's program: the one named, else the Linux package under dist/ (unpacked into a
+    /// temporary folder when only its archive is there, as tools/package.sh leaves it), else none.
+    /// </summary>
     public static Command? Aot(string? executable)
     {
         if (executable is null)
         {
             var dist = Path.Combine(RepositoryRoot, "dist");
-            executable = Directory.Exists(dist)
-                ? Directory.EnumerateFiles(dist, "Brumora.Desktop", SearchOption.AllDirectories).Order(StringComparer.Ordinal).FirstOrDefault()
-                : null;
+            if (!Directory.Exists(dist)) return null;
+            var archive = Directory.EnumerateFiles(dist, "brumora-*-linux-x64.tar.gz").Order(StringComparer.Ordinal).LastOrDefault();
+            if (archive is null) return null;
+            var into = Path.Combine(Path.GetTempPath(), "brumora-bench-aot-" + Path.GetFileNameWithoutExtension(Path.GetFileNameWithoutExtension(archive)));
+            if (!Directory.Exists(into))
+            {
+                Directory.CreateDirectory(into);
+                using var tar = System.Diagnostics.Process.Start("tar", ["-xzf", archive, "-C", into])!;
+                tar.WaitForExit();
+                if (tar.ExitCode != 0) throw new InvalidOperationException($"Could not unpack {archive}.");
+            }
+            executable = Directory.EnumerateFiles(into, "brumora", SearchOption.AllDirectories).FirstOrDefault();
             if (executable is null) return null;
         }
         if (!System.IO.File.Exists(executable)) throw new InvalidOperationException($"No AOT program at {executable}.");

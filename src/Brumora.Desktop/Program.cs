@@ -66,8 +66,6 @@ public static class Program
             // The file first, then the command line over it.
             settings.LoadFile(options.SettingsFile ?? Path.Combine(dataDirectory, "settings.json"), engine.Log, ownFile: options.SettingsFile is null);
             settings.ApplyPairs(options.Settings);
-            using var leaderboard = EmbeddedLeaderboard.StartIfNeeded(settings, dataDirectory, engine.Log);
-
             BrumoraGame.Install(engine);
             HostCheckScene.Register(engine);
 
@@ -79,7 +77,9 @@ public static class Program
             }
             engine.Scenes.LoadScene(scene);
 
-            var host = new DesktopHost(engine, options);
+            // Started on a worker while the window opens; the game's first frame waits for it, the window does not.
+            using var leaderboard = EmbeddedLeaderboard.Begin(settings, dataDirectory, engine.Log);
+            var host = new DesktopHost(engine, options) { GameMayStart = leaderboard is null ? null : leaderboard.TryFinish };
             int code;
             try
             {

@@ -7,6 +7,15 @@ namespace Brumora.Desktop.Tests;
 
 public class EmbeddedLeaderboardTests
 {
+    /// <summary>Begins it and, as the host's frames do, asks until it has settled.</summary>
+    private static EmbeddedLeaderboard? Started(SettingsStore settings, string dir, GameLog log)
+    {
+        var lb = EmbeddedLeaderboard.Begin(settings, dir, log);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (lb is not null && !lb.TryFinish() && waited.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(10);
+        return lb;
+    }
+
     [Fact]
     public async Task Without_a_remote_address_the_game_serves_its_own_leaderboard_and_probes_it()
     {
@@ -14,9 +23,9 @@ public class EmbeddedLeaderboardTests
         try
         {
             var settings = new SettingsStore();
-            using (var lb = EmbeddedLeaderboard.StartIfNeeded(settings, dir, new GameLog { ToStandardError = false }))
+            using (var lb = Started(settings, dir, new GameLog { ToStandardError = false }))
             {
-                Assert.NotNull(lb);
+                Assert.NotNull(lb?.BaseAddress);
                 var address = GameSettings.LeaderboardBaseAddress(settings);
                 Assert.Equal(lb.BaseAddress.ToString(), address);
                 Assert.Equal(address, GameSettings.ProbeUrl(settings));
@@ -37,8 +46,36 @@ public class EmbeddedLeaderboardTests
     {
         var settings = new SettingsStore();
         settings.Set(GameSettings.LeaderboardBaseAddressKey, "https://scores.example/");
-        Assert.Null(EmbeddedLeaderboard.StartIfNeeded(settings, Path.GetTempPath(), new GameLog { ToStandardError = false }));
+        Assert.Null(EmbeddedLeaderboard.Begin(settings, Path.GetTempPath(), new GameLog { ToStandardError = false }));
         Assert.Equal("https://scores.example/", GameSettings.LeaderboardBaseAddress(settings));
         Assert.Equal(GameSettings.Defaults[GameSettings.ProbeUrlKey], GameSettings.ProbeUrl(settings));
+    }
+
+    [Fact]
+    public void A_service_that_cannot_start_leaves_the_settings_alone_and_says_why_once_the_host_asks()
+    {
+        var dir = Directory.CreateTempSubdirectory("brumora-lb-").FullName;
+        try
+        {
+            // A directory where the database file should be: the store cannot open it.
+            Directory.CreateDirectory(Path.Combine(dir, EmbeddedLeaderboard.DatabaseFile));
+            var settings = new SettingsStore();
+            var log = new GameLog { ToStandardError = false };
+            var lb = EmbeddedLeaderboard.Begin(settings, dir, log);
+            Assert.NotNull(lb);
+            Assert.Equal("", GameSettings.LeaderboardBaseAddress(settings));   // nothing set from the worker
+            using (lb)
+            {
+                var waited = System.Diagnostics.Stopwatch.StartNew();
+                while (!lb.TryFinish() && waited.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(10);
+                Assert.Null(lb.BaseAddress);
+            }
+            Assert.Equal("", GameSettings.LeaderboardBaseAddress(settings));
+            Assert.True(log.Contains("the built-in service could not start"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 }

@@ -5,6 +5,27 @@ namespace Brumora.Desktop.Gui;
 /// <summary>Uploads premultiplied RGBA pixels as a clamped, filtered texture.</summary>
 internal static unsafe class GpuUpload
 {
+    /// <summary>Uploads every level of the chain, filtered between levels, so images drawn smaller stay clean.</summary>
+    public static Texture2D Premultiplied(MipChain chain)
+    {
+        Texture2D tex;
+        fixed (byte* data = chain.Pixels)
+        {
+            var image = new Image
+            {
+                Data = data,
+                Width = chain.Width,
+                Height = chain.Height,
+                Mipmaps = chain.Levels,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(tex, chain.Levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
     public static Texture2D Premultiplied(byte[] rgba, int width, int height, bool mipmaps)
     {
         Texture2D tex;

@@ -11,8 +11,9 @@ namespace Brumora.Desktop.Gui;
 
 /// <summary>
 /// Draws the engine's recorded GUI commands with raylib, in GUI pixels of the 480 × 800 virtual screen.
-/// Texture designs are painted once (the game's at construction, any other on its first draw) and kept per
-/// <see cref="Platform.Gui.Texture"/> instance; text lines are painted on first use and kept while they are drawn.
+/// Texture designs are painted once, with their mipmaps, on worker threads (the game's from construction on, any
+/// other at its first draw) and kept per <see cref="Platform.Gui.Texture"/> instance; a texture drawn before its
+/// worker is done waits for it alone. Text lines are painted on first use and kept while they are drawn.
 /// Everything is premultiplied and drawn with premultiplied blending, so scaled and translucent images have no dark
 /// fringes and the render target's alpha stays opaque where the world was. Construct after the window exists; use
 /// on the main thread.
@@ -31,6 +32,8 @@ public sealed class GuiRenderer : IDisposable
     private readonly FontSet _fonts;
     private readonly TextCache _texts = new();
     private readonly Dictionary<Platform.Gui.Texture, RTexture> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Platform.Gui.Texture, Task<MipChain>> _painting = new(ReferenceEqualityComparer.Instance);
+    private readonly long _paintStarted;
     private readonly List<(int Start, int Length, float Width)> _lines = new(16);
     private readonly TextLineCache _lineCache;
     private readonly GuiFrameMemory _memory = new();
@@ -46,12 +49,31 @@ public sealed class GuiRenderer : IDisposable
         _lineCache = new TextLineCache(_fonts);
         _knownSkins = GameStyles.Skins.ToArray();
 
-        var started = System.Diagnostics.Stopwatch.StartNew();
-        PaintAll(GameTextures.All);
+        _paintStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+        StartPainting(GameTextures.All);
         var fonts = _fonts.FontFile is { } file ? $"font {file}"
             : builtIn ? "raylib's built-in font, as set" : "no TrueType bold sans found, using raylib's built-in font";
         engine.Log.Info($"GUI: {fonts} ({_fonts.Sources.Count - 1} fallbacks, found in {_fonts.LookupTime.TotalMilliseconds:0} ms); "
-            + $"{_textures.Count} textures painted in {started.ElapsedMilliseconds} ms");
+            + $"painting {_painting.Count} textures");
+    }
+
+    /// <summary>True once every texture of the game is painted and on the GPU.</summary>
+    public bool TexturesReady => _painting.Count == 0;
+
+    /// <summary>
+    /// Uploads the textures the workers have finished painting since the last call; call once a frame. Uploads of
+    /// ready pixels are quick, so a frame takes all there are.
+    /// </summary>
+    public void UploadPainted()
+    {
+        if (_painting.Count == 0) return;
+        List<Platform.Gui.Texture>? done = null;
+        foreach (var (texture, painted) in _painting)
+            if (painted.IsCompleted) (done ??= new()).Add(texture);
+        if (done is null) return;
+        foreach (var texture in done) TextureOf(texture);
+        if (_painting.Count == 0)
+            _engine.Log.Info($"GUI: {_textures.Count} textures painted and uploaded {System.Diagnostics.Stopwatch.GetElapsedTime(_paintStarted).TotalMilliseconds:0} ms after the start of painting");
     }
 
     /// <summary>The font file the setting names (null: fontconfig's bold sans), or raylib's built-in font.</summary>
@@ -369,26 +391,34 @@ public sealed class GuiRenderer : IDisposable
 
     // ---- textures ----
 
+    /// <summary>The texture on the GPU: uploaded already, or now (waiting for its painting, or painting it here).</summary>
     private RTexture TextureOf(Platform.Gui.Texture texture)
     {
         if (_textures.TryGetValue(texture, out var tex)) return tex;
-        PaintAll([texture]);
-        return _textures[texture];
+        if (!_painting.Remove(texture, out var painted))
+        {
+            StartPainting([texture]);
+            _painting.Remove(texture, out painted);
+        }
+        tex = GpuUpload.Premultiplied(painted!.GetAwaiter().GetResult());
+        _textures[texture] = tex;
+        return tex;
     }
 
-    /// <summary>Paints designs in parallel (CPU only), then uploads them on this thread.</summary>
-    private void PaintAll(IEnumerable<Platform.Gui.Texture> textures)
+    /// <summary>
+    /// Paints designs with their mipmaps on the thread pool (CPU only); the uploads stay on this thread. The faces
+    /// their captions use are readied here first, so the workers only read glyphs.
+    /// </summary>
+    private void StartPainting(IEnumerable<Platform.Gui.Texture> textures)
     {
-        var todo = textures.Where(t => !_textures.ContainsKey(t)).Distinct(ReferenceEqualityComparer.Instance).Cast<Platform.Gui.Texture>().ToArray();
-        if (todo.Length == 0) return;
-        // A texture is painted once, so its captions wait for any fallback font they need.
-        foreach (var t in todo)
+        foreach (var t in textures)
+        {
+            if (_textures.ContainsKey(t) || _painting.ContainsKey(t)) continue;
             foreach (var shape in t.Design.Shapes)
                 if (shape is Caption cap) _fonts.Prepare(DesignPainter.CaptionSize(cap), cap.Text);
-
-        var pixels = new byte[todo.Length][];
-        Parallel.For(0, todo.Length, i => pixels[i] = DesignPainter.Paint(todo[i], size => _fonts.Get(size)));
-        for (var i = 0; i < todo.Length; i++) _textures[todo[i]] = GpuUpload.Premultiplied(pixels[i], todo[i].Width, todo[i].Height, mipmaps: true);
+            var fonts = _fonts;
+            _painting[t] = Task.Run(() => MipChain.Of(DesignPainter.Paint(t, size => fonts.Get(size)), t.Width, t.Height));
+        }
     }
 
     // ---- colours ----

@@ -42,6 +42,12 @@ public sealed class DesktopHost
     /// <summary>When the first frames were on screen.</summary>
     public StartupClock Startup { get; } = new();
 
+    /// <summary>
+    /// Asked once a frame, while the start-up splash shows, until it says the game may run (the built-in
+    /// leaderboard is up); null: at once.
+    /// </summary>
+    public Func<bool>? GameMayStart { get; init; }
+
     /// <summary>Opens the window, runs until it closes, the game quits or --exit-after runs out; returns the exit code.</summary>
     public int Run()
     {
@@ -67,11 +73,15 @@ public sealed class DesktopHost
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key
-            IconImages.ApplyToWindow();
+            Raylib.SetTargetFPS(FramePacing.DefaultFrameRate);
             Raylib.SetWindowMinSize(VirtualWidth / 4, VirtualHeight / 4);
             var window = new WindowPlacement(_engine.Settings, keeper, VirtualWidth / 4, VirtualHeight / 4);
             window.Restore(_options.FullScreen, VirtualWidth, VirtualHeight);
-            return Loop(keeper, window);
+            var startup = new StartupSequence(GameMayStart, VirtualWidth, VirtualHeight);
+            startup.PresentSplash();
+            Startup.FramePresented(null);
+            IconImages.ApplyToWindow();
+            return Loop(keeper, window, startup);
         }
         finally
         {
@@ -79,13 +89,16 @@ public sealed class DesktopHost
         }
     }
 
-    private int Loop(SettingsKeeper keeper, WindowPlacement window)
+    private int Loop(SettingsKeeper keeper, WindowPlacement window, StartupSequence startup)
     {
         using var screen = new VirtualScreen(VirtualWidth, VirtualHeight);
         using var sound = new SoundOutput(_engine.Log);
+        startup.PresentSplash();
         var player = PlayerSettings.Restore(_engine, keeper);
         using var world = new WorldRenderer(_engine, VirtualWidth, VirtualHeight);
+        startup.PresentSplash();
         var gui = new GuiRenderer(_engine);
+        startup.PresentSplash();
         var input = new InputMapper(_engine.Input, _options.MouseSteer,
             _engine.Settings.GetFloat(MouseSteerScaleSetting, InputMapper.DefaultMouseSteerScale),
             new RaylibGamepads(), tapEvents: true, log: _engine.Log.Info);
@@ -100,7 +113,13 @@ public sealed class DesktopHost
             var pacer = new FramePacer(vSyncAtStart: _engine.Display.vSyncCount > 0);
             var runFor = _options.ExitAfter is { } s ? (long)(s * Stopwatch.Frequency) : long.MaxValue;
             var loopStart = Stopwatch.GetTimestamp();
-            var frameStart = loopStart;
+            // The splash stays up, the textures go on arriving, until the game's first frame has what it needs.
+            while (!startup.GameMayRun() && !Raylib.WindowShouldClose() && Stopwatch.GetTimestamp() - loopStart < runFor)
+            {
+                gui.UploadPainted();
+                startup.PresentSplash();
+            }
+            var frameStart = Stopwatch.GetTimestamp();
             var frameTime = 0f;
 
             while (!Raylib.WindowShouldClose() && !_engine.Display.QuitRequested)
@@ -121,15 +140,18 @@ public sealed class DesktopHost
                 pacer.Apply(_engine.Display, _engine.Time.targetFrameRate, frameTime);
 
                 var worldStart = Stopwatch.GetTimestamp();
+                gui.UploadPainted();
                 world.Render();
                 screen.Compose(world, gui, _engine.Gui.Commands, services, out var guiStart);
                 var guiEnd = Stopwatch.GetTimestamp();
 
+                var splash = startup.SplashInsteadOfGame(services.MovieAwaitingFirstFrame);
                 Raylib.BeginDrawing();
-                screen.Present(letterbox);
+                if (splash) StartupSplash.Draw(letterbox);
+                else screen.Present(letterbox);
                 var workEnd = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
-                Startup.FramePresented(_engine.Scenes.ActiveScene);
+                Startup.FramePresented(splash ? null : _engine.Scenes.ActiveScene);
 
                 var now = Stopwatch.GetTimestamp();
                 var interval = now - frameStart;

@@ -67,6 +67,9 @@ public sealed class FfmpegMoviePlayer : IMovieBackend, IDisposable
 
     public bool IsPlaying => _playback is { IsFinished: false };
 
+    /// <summary>True while a movie plays but ffmpeg has not delivered its first frame yet.</summary>
+    public bool AwaitingFirstFrame => IsPlaying && _framesShown == 0;
+
     public void Begin(MoviePlayback playback)
     {
         Stop();

@@ -30,6 +30,9 @@ public sealed class DesktopPlatformServices : IDisposable
 
     public bool IsMoviePlaying => _movie?.IsPlaying == true;
 
+    /// <summary>True while the movie has started but shows no picture yet.</summary>
+    public bool MovieAwaitingFirstFrame => _movie?.AwaitingFirstFrame == true;
+
     /// <summary>True while <see cref="Draw"/> draws something that changes by itself (the movie, a sliding toast).</summary>
     public bool Animating => IsMoviePlaying || _scheduler?.Toast is not null;
 
