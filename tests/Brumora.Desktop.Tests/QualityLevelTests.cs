@@ -1,12 +1,10 @@
 using System.Numerics;
-using Brumora.Desktop.Host;
 using Brumora.Desktop.World;
 using Brumora.Game.Content.Models;
 using Brumora.Platform;
 using Brumora.Platform.Content;
 using Brumora.Platform.Display;
 using Brumora.Platform.Scene;
-using Brumora.Platform.Storage;
 using PColor = Brumora.Platform.Color;
 
 namespace Brumora.Desktop.Tests;
@@ -147,38 +145,5 @@ public class QualityLevelTests
     {
         foreach (var model in Catalog.All.Where(m => !ModelNames.Roads.Contains(m.Name) && !ThinnedEffects.Contains(m.Name)))
             Assert.False(ModelThinning.HasScenery(model) || ModelThinning.HasParticles(model), $"{model.Name} would be thinned");
-    }
-
-    [Theory]
-    [InlineData("Fastest", 0)]
-    [InlineData("beautiful", 3)]
-    [InlineData(" Good ", 2)]
-    [InlineData("1", 1)]
-    [InlineData("4", -1)]
-    [InlineData("-1", -1)]
-    [InlineData("Ultra", -1)]
-    [InlineData("", -1)]
-    public void The_quality_setting_names_a_level_or_its_index(string value, int index)
-    {
-        Assert.Equal(index, PlayerSettings.QualityIndex(new DisplayServices().QualityLevelNames, value));
-    }
-
-    [Fact]
-    public void The_quality_setting_picks_the_starting_level_and_a_wrong_one_is_logged_and_ignored()
-    {
-        using var engine = new Engine(new EngineOptions { LogToStandardError = false });
-        var changes = new List<int>();
-        engine.Display.QualityChanged += changes.Add;
-        PlayerSettings.ApplyQuality(engine);
-        Assert.Equal(("Beautiful", 0), (engine.Display.Quality.Name, changes.Count));
-
-        engine.Settings.Set(DesktopHost.QualitySetting, "fastest");
-        PlayerSettings.ApplyQuality(engine);
-        Assert.Equal(("Fastest", 1), (engine.Display.Quality.Name, changes.Count));
-
-        engine.Settings.Set(DesktopHost.QualitySetting, "Ultra");
-        PlayerSettings.ApplyQuality(engine);
-        Assert.Equal("Fastest", engine.Display.Quality.Name);
-        Assert.True(engine.Log.Contains("display.quality=\"Ultra\" is no quality level"));
     }
 }

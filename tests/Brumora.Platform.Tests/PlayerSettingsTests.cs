@@ -1,3 +1,4 @@
+using Brumora.Platform.Display;
 using Brumora.Platform.Storage;
 
 namespace Brumora.Platform.Tests;
@@ -46,5 +47,38 @@ public class PlayerSettingsTests
         player.Update();
         Assert.True(keeper.Flush(TimeSpan.FromSeconds(10)));
         Assert.Equal("""{"display.quality":"Good"}""", System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!.ToJsonString());
+    }
+
+    [Theory]
+    [InlineData("Fastest", 0)]
+    [InlineData("beautiful", 3)]
+    [InlineData(" Good ", 2)]
+    [InlineData("1", 1)]
+    [InlineData("4", -1)]
+    [InlineData("-1", -1)]
+    [InlineData("Ultra", -1)]
+    [InlineData("", -1)]
+    public void The_quality_setting_names_a_level_or_its_index(string value, int index)
+    {
+        Assert.Equal(index, PlayerSettings.QualityIndex(new DisplayServices().QualityLevelNames, value));
+    }
+
+    [Fact]
+    public void The_quality_setting_picks_the_starting_level_and_a_wrong_one_is_logged_and_ignored()
+    {
+        using var engine = new Engine(new EngineOptions { LogToStandardError = false });
+        var changes = new List<int>();
+        engine.Display.QualityChanged += changes.Add;
+        PlayerSettings.ApplyQuality(engine);
+        Assert.Equal(("Beautiful", 0), (engine.Display.Quality.Name, changes.Count));
+
+        engine.Settings.Set(PlayerSettings.QualityKey, "fastest");
+        PlayerSettings.ApplyQuality(engine);
+        Assert.Equal(("Fastest", 1), (engine.Display.Quality.Name, changes.Count));
+
+        engine.Settings.Set(PlayerSettings.QualityKey, "Ultra");
+        PlayerSettings.ApplyQuality(engine);
+        Assert.Equal("Fastest", engine.Display.Quality.Name);
+        Assert.True(engine.Log.Contains("display.quality=\"Ultra\" is no quality level"));
     }
 }

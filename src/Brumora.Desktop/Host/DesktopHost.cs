@@ -22,7 +22,6 @@ public sealed class DesktopHost
     public const string TitleSetting = "display.title";
     public const string DefaultTitle = "Brumora";
     public const string MouseSteerScaleSetting = "desktop.mouseSteerScale";
-    public const string QualitySetting = PlayerSettings.QualityKey;
 
     // Longest frame time handed to the game, so that a stalled window (dragging, a debugger) does not jump it.
     private const float MaxFrameTime = 0.25f;
