@@ -50,9 +50,6 @@ internal sealed class FontFace
     /// <summary>The pixel size: the line box's height as raylib scales fonts.</summary>
     public int Size { get; }
 
-    /// <summary>The size the face is drawn at (the same as <see cref="Size"/>).</summary>
-    public float DrawSize => Size;
-
     public float LineHeight { get; }
     public float CapTop { get; }
     public float Baseline { get; }

@@ -277,7 +277,7 @@ public sealed class GuiRenderer : IDisposable
         {
             // Centre the capitals' band, so a one-word caption sits in the middle of its button.
             1 => inner.y + inner.height / 2 - (face.CapTop + (n - 1) * face.LineHeight + face.Baseline) / 2,
-            2 => inner.yMax - ((n - 1) * face.LineHeight + face.DrawSize),
+            2 => inner.yMax - ((n - 1) * face.LineHeight + face.Size),
             _ => inner.y,
         };
 
@@ -321,7 +321,7 @@ public sealed class GuiRenderer : IDisposable
 
         if (caret)
         {
-            var bar = new Rectangle(MathF.Round(caretX) + 1, caretY + face.CapTop - 1, MathF.Max(2f, MathF.Round(face.DrawSize / 12f)), face.Baseline - face.CapTop + 3);
+            var bar = new Rectangle(MathF.Round(caretX) + 1, caretY + face.CapTop - 1, MathF.Max(2f, MathF.Round(face.Size / 12f)), face.Baseline - face.CapTop + 3);
             if (outlined)
                 Raylib.DrawRectangleRec(new Rectangle(bar.X - 1, bar.Y - 1, bar.Width + 2, bar.Height + 2), Premultiply(style.OutlineColor * color));
             Raylib.DrawRectangleRec(bar, Premultiply(style.TextColor * color));
