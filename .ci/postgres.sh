@@ -14,10 +14,7 @@ role=brumora_test
 database=brumora_test
 
 if ! ls /usr/lib/postgresql/*/bin/postgres >/dev/null 2>&1; then
-    log "installing postgresql"
-    export DEBIAN_FRONTEND=noninteractive
-    apt-get -o DPkg::Lock::Timeout=300 update -qq >&2
-    apt-get -o DPkg::Lock::Timeout=300 install -y -qq postgresql >&2
+    bash "$(dirname "$0")/apt-install.sh" postgres.sh postgresql
 fi
 
 version=$(ls /usr/lib/postgresql | sort -V | tail -n 1)
