@@ -78,29 +78,28 @@ internal sealed class LeaderboardRequestHandler(
                 return;
         }
 
-        var submission = RequestParser.IsSubmission(segments);
-        if (submission)
-        {
-            outcome.Kind = "submission";
-            if (!await rateLimiter.TryAcquireAsync(context.Connection.RemoteIpAddress, context.RequestAborted))
-            {
-                metrics.SubmissionLimited();
-                await TextAsync(context, StatusCodes.Status429TooManyRequests,
-                    outcome.Fail("too many submissions, try again later"));
-                return;
-            }
-        }
-
-        var request = RequestParser.Parse(segments, out var error);
-        if (request is null)
-        {
-            await TextAsync(context, StatusCodes.Status400BadRequest, outcome.Fail(error));
-            return;
-        }
-
         var aborted = context.RequestAborted;
         try
         {
+            if (RequestParser.IsSubmission(segments))
+            {
+                outcome.Kind = "submission";
+                if (!await rateLimiter.TryAcquireAsync(context.Connection.RemoteIpAddress, aborted))
+                {
+                    metrics.SubmissionLimited();
+                    await TextAsync(context, StatusCodes.Status429TooManyRequests,
+                        outcome.Fail("too many submissions, try again later"));
+                    return;
+                }
+            }
+
+            var request = RequestParser.Parse(segments, out var error);
+            if (request is null)
+            {
+                await TextAsync(context, StatusCodes.Status400BadRequest, outcome.Fail(error));
+                return;
+            }
+
             switch (request)
             {
                 case SubmissionRequest s:

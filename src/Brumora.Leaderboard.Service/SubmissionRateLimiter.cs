@@ -52,6 +52,7 @@ internal sealed class SubmissionRateLimiter : IAsyncDisposable
     }
 
     /// <summary>Takes one submission from the client's bucket; false when it is empty.</summary>
+    /// <exception cref="OperationCanceledException">The client went away while the shared bucket was asked.</exception>
     public async ValueTask<bool> TryAcquireAsync(IPAddress? client, CancellationToken cancellationToken)
     {
         if (_limiter is null)
@@ -61,15 +62,8 @@ internal sealed class SubmissionRateLimiter : IAsyncDisposable
 
         // One bucket per address whichever way it arrived; requests without one share a bucket.
         var key = client is null ? IPAddress.None : client.IsIPv4MappedToIPv6 ? client.MapToIPv4() : client;
-        try
-        {
-            using var lease = await _limiter.AcquireAsync(key, 1, cancellationToken);
-            return lease.IsAcquired;
-        }
-        catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
-        {
-            return false; // the client went away; nobody hears the answer
-        }
+        using var lease = await _limiter.AcquireAsync(key, 1, cancellationToken);
+        return lease.IsAcquired;
     }
 
     public ValueTask DisposeAsync() => _limiter?.DisposeAsync() ?? ValueTask.CompletedTask;

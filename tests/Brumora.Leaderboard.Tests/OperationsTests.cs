@@ -6,6 +6,7 @@ using System.Text.Json;
 using Brumora.Leaderboard.Service;
 using Brumora.Leaderboard.Service.Storage;
 using Microsoft.Data.Sqlite;
+using Npgsql;
 
 namespace Brumora.Leaderboard.Tests;
 
@@ -111,6 +112,51 @@ public sealed class OperationsTests
         var metrics = await ScrapeAsync(server.Http, server.Server);
         Assert.Equal(6, metrics["""brumora_leaderboard_connections_refused_total{reason="address"}"""]);
         Assert.Equal(3, metrics["""brumora_leaderboard_connections_refused_total{reason="total"}"""]);
+    }
+
+    // The shared allowance is a statement in the database; a client that leaves while it runs was not limited.
+    [PostgresFact]
+    public async Task A_submission_whose_client_leaves_while_its_allowance_is_asked_is_not_counted_as_limited()
+    {
+        await using var server = await TestServer.StartAsync(TestDatabases.Postgres,
+            adjust: WithMetrics(submissionsPerMinute: 5));
+        const string Waiting = "SELECT count(*) FROM pg_locks WHERE NOT granted AND " +
+            "relation = 'leaderboard_submission_limits'::regclass";
+        var url = TestServer.Exact(LeaderboardUrls.RaceSubmission(server.BaseAddress, "dev", "Gone", 5));
+
+        // A lock on the allowances holds the submission inside the server until its client has gone.
+        await using (var locker = new NpgsqlConnection(server.Database.PostgresConnectionString))
+        {
+            await locker.OpenAsync();
+            await using var hold = await locker.BeginTransactionAsync();
+            await using (var lockTable = new NpgsqlCommand(
+                "LOCK TABLE leaderboard_submission_limits IN ACCESS EXCLUSIVE MODE", locker, hold))
+            {
+                await lockTable.ExecuteNonQueryAsync();
+            }
+
+            using var leave = new CancellationTokenSource();
+            var gone = server.Http.GetAsync(url, leave.Token);
+            for (var wait = 0; wait < 300 && Convert.ToInt64(await server.Database.ScalarAsync(Waiting)) == 0; wait++)
+            {
+                await Task.Delay(100);
+            }
+
+            await leave.CancelAsync();
+            await Assert.ThrowsAnyAsync<OperationCanceledException>(() => gone);
+            const string Answered = """brumora_leaderboard_request_duration_seconds_count{kind="submission"}""";
+            for (var wait = 0; wait < 300 && !(await ScrapeAsync(server.Http, server.Server)).ContainsKey(Answered);
+                wait++)
+            {
+                await Task.Delay(100);
+            }
+        }
+
+        var metrics = await ScrapeAsync(server.Http, server.Server);
+        Assert.Equal(1, metrics["""brumora_leaderboard_request_duration_seconds_count{kind="submission"}"""]);
+        Assert.Equal(0, metrics["brumora_leaderboard_submissions_limited_total"]);
+        using var after = await server.GetAsync(url.OriginalString);
+        Assert.Equal(HttpStatusCode.OK, after.StatusCode);
     }
 
     [Fact]
