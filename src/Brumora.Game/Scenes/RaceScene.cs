@@ -24,9 +24,9 @@ public static partial class RaceScene
         camera.transform.eulerAngles = new Vector3(CameraPitch, 0, 0);
         camera.AddComponent(new Camera { FieldOfView = 60f, Near = 0.1f, Far = 90f });
 
-        var controllerObject = engine.CreateObject("RaceController");
-        controllerObject.transform.SetParent(camera.transform, keepWorld: false);
-        var controller = controllerObject.AddComponent<CoreGame>();
+        // The controller rides on the camera: the bike's steps carry it forward, and its sideways follow of half the
+        // bike's x keeps a bike at the road's edge well inside the picture.
+        var controller = camera.AddComponent<CoreGame>();
         controller.probeUrl = GameSettings.ProbeUrl(engine.Settings);
         controller.prime_go = SoundBank.prime_go();
         controller.alert = SoundBank.alert();

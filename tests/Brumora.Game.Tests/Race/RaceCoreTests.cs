@@ -131,6 +131,27 @@ public class RaceCoreTests
         Assert.Equal(0.6f, h.Behaviour<CoreGame>().transform.position.X, 5);
     }
 
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(1f)]
+    public void A_bike_held_at_the_road_edge_stays_well_inside_the_picture(float tilt)
+    {
+        using var h = Race(0);
+        h.RunUntil(() => CoreGame.canGo, 3);
+        h.Engine.Input.acceleration = new Vector3(tilt, 0, 0);
+        h.Run(2f);
+        var bike = Bike(h);
+        Assert.Equal(1.2f * tilt, bike.X, 5);
+
+        // The bike's outer side, over its nearest point, against the horizontal half-angle of the portrait view.
+        var camera = h.Find(RaceNames.MainCamera)!;
+        var fov = camera.GetComponent<Platform.Scene.Camera>()!.FieldOfView;
+        var halfWidth = MathF.Tan(fov / 2 * MathF.PI / 180) * 480 / 800;
+        var outer = MathF.Abs(bike.X - camera.transform.position.X) + 0.25f;
+        var ahead = bike.Z - 0.85f - camera.transform.position.Z;
+        Assert.True(outer / ahead < 0.8f * halfWidth, $"the bike's side at {outer / ahead / halfWidth:P0} of the half width");
+    }
+
     [Fact]
     public void Paused_or_lost_the_bike_and_camera_stand_still()
     {
