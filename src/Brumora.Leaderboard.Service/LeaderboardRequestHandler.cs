@@ -18,6 +18,9 @@ internal sealed class LeaderboardRequestHandler(
     private const string ReadinessGame = "readyz";
     private static readonly TimeSpan ReadinessTimeout = TimeSpan.FromSeconds(5);
 
+    // Never sent: the status of a request whose connection closed before its answer.
+    private const int ClientClosedRequest = 499;
+
     private readonly ThrottledLog _storageFailures = new(TimeSpan.FromSeconds(10));
     private int _storageDown;
 
@@ -119,7 +122,13 @@ internal sealed class LeaderboardRequestHandler(
         }
         catch (OperationCanceledException) when (aborted.IsCancellationRequested)
         {
-            // The client went away; there is nobody to answer.
+            // The client went away; there is nobody to answer. Counted and logged as 499, as proxies do, so that
+            // clients giving up on a slow storage do not pass for answered requests.
+            if (!context.Response.HasStarted)
+            {
+                context.Response.StatusCode = ClientClosedRequest;
+            }
+
             outcome.Reason = "client went away";
         }
         catch (Exception e)

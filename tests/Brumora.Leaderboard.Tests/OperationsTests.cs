@@ -114,9 +114,10 @@ public sealed class OperationsTests
         Assert.Equal(3, metrics["""brumora_leaderboard_connections_refused_total{reason="total"}"""]);
     }
 
-    // The shared allowance is a statement in the database; a client that leaves while it runs was not limited.
+    // The shared allowance is a statement in the database; a client that leaves while it runs was not limited, and
+    // its request was not answered.
     [PostgresFact]
-    public async Task A_submission_whose_client_leaves_while_its_allowance_is_asked_is_not_counted_as_limited()
+    public async Task A_submission_whose_client_leaves_while_its_allowance_is_asked_is_counted_as_gone()
     {
         await using var server = await TestServer.StartAsync(TestDatabases.Postgres,
             adjust: WithMetrics(submissionsPerMinute: 5));
@@ -155,6 +156,7 @@ public sealed class OperationsTests
         var metrics = await ScrapeAsync(server.Http, server.Server);
         Assert.Equal(1, metrics["""brumora_leaderboard_request_duration_seconds_count{kind="submission"}"""]);
         Assert.Equal(0, metrics["brumora_leaderboard_submissions_limited_total"]);
+        Assert.Equal(1, metrics["""brumora_leaderboard_requests_total{kind="submission",status="499"}"""]);
         using var after = await server.GetAsync(url.OriginalString);
         Assert.Equal(HttpStatusCode.OK, after.StatusCode);
     }
