@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
+using Brumora.Desktop.Services;
 
 namespace Brumora.Desktop.Tests;
 
@@ -154,14 +155,6 @@ public static class DesktopProgram
 
     private static string Tail(Task<string> text) => text.IsCompleted ? text.Result[^Math.Min(2000, text.Result.Length)..] : "";
 
-    public static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (dir.Length == 0) continue;
-            var candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
-    }
+    /// <summary>A program on the PATH, found as the game finds its helpers.</summary>
+    public static string? FindOnPath(string name) => ProgramFinder.Find(name);
 }
