@@ -24,9 +24,11 @@ public static class DesktopProgram
     /// <summary>What xvfb-run is given before the command it runs: a fresh server on a free display.</summary>
     public static IReadOnlyList<string> XvfbRunArguments { get; } = ["-a", "-n", FirstDisplay, "-s", ServerArguments];
 
-    // The GUI's start-up line in the program's log: it is written once the window is up and the GUI painted, just
-    // before the first frame, however long a loaded machine took to get there.
-    private const string StartedLine = "textures painted in";
+    // Logged by the ads object, which every scene keeps, as the game's first frame starts its behaviours: the
+    // start-up (window, painting, built-in leaderboard) is over, however long a loaded machine took for it.
+    private const string StartedLine = "INITIALIZING AD SYSTEM";
+
+    private const string NeverStarted = "window test: the program ended before its log said its first frame ran";
 
     public static string DllPath =>
         Environment.GetEnvironmentVariable("BRUMORA_DESKTOP_DLL")
@@ -78,11 +80,14 @@ public static class DesktopProgram
     public static Result RunWithXdotool(IReadOnlyDictionary<string, string> environment, string[][] commands, TimeSpan timeout, params string[] args)
     {
         var steps = string.Join(" && ", commands.Select(c => "xdotool " + string.Join(' ', c)));
-        return RunWithScript(environment, WaitForStartUp(args) + " && " + steps, timeout, args);
+        var run = RunWithScript(environment, WaitForStartUp(args) + " && " + steps, timeout, args);
+        Assert.False(run.Errors.Contains(NeverStarted, StringComparison.Ordinal),
+            $"No input was sent: the log never said \"{StartedLine}\" (exit code {run.ExitCode}).\n{run.Errors}");
+        return run;
     }
 
     // A shell loop that ends once the log has the start-up line, written after what the log held before this run;
-    // it gives up when the program ($$, which the script's shell becomes) has gone.
+    // it gives up, and says so, when the program ($$, which the script's shell becomes) has gone.
     private static string WaitForStartUp(string[] args)
     {
         var at = Array.IndexOf(args, "--data-dir");
@@ -90,7 +95,8 @@ public static class DesktopProgram
         var log = Path.GetFullPath(Path.Combine(args[at + 1], "brumora.log"));
         Assert.DoesNotContain('\'', log);
         var before = File.Exists(log) ? new FileInfo(log).Length : 0;
-        return $"until tail -c +{before + 1} '{log}' 2>/dev/null | grep -q '{StartedLine}'; do kill -0 $$ 2>/dev/null || exit 1; sleep 0.05; done";
+        return $"until tail -c +{before + 1} '{log}' 2>/dev/null | grep -q '{StartedLine}'; "
+            + $"do kill -0 $$ 2>/dev/null || {{ echo '{NeverStarted}' >&2; exit 1; }}; sleep 0.05; done";
     }
 
     /// <summary>
