@@ -71,6 +71,20 @@ public class KeyboardWindowTests : IDisposable
     }
 
     [WindowFact(typesKeys: true)]
+    public void A_name_wider_than_its_field_scrolls_inside_the_frame()
+    {
+        var png = Path.Combine(_dir, "wide.png");
+        DesktopProgram.RunWithXdotool([["sleep", "2.5"], ["type", "--delay", "30", new string('W', 25)], ["sleep", "1"]],
+            Timeout, DesktopProgram.SceneShot("menu", Data, 7, png, "--set", "ads.enabled=false")).Succeeded();
+        var image = PngImage.Load(png);
+        static bool White((byte R, byte G, byte B, byte A) p) => p.R > 220 && p.G > 220 && p.B > 220;
+        // The name dialog's field at (50, 350, 400, 100), its text inside a padding of 16: the typed end of the name
+        // reaches the padding's right side, and the frame's left side and the padding within it show no letter.
+        Assert.True(image.Count(400, 380, 434, 420, White) > 50, $"the name does not reach the field's right side ({png})");
+        Assert.True(image.Count(44, 380, 64, 420, White) == 0, $"the text runs over the field's frame ({png})");
+    }
+
+    [WindowFact(typesKeys: true)]
     public void The_window_losing_its_focus_mid_race_shows_the_pause_screen()
     {
         var png = Path.Combine(_dir, "away.png");

@@ -282,7 +282,8 @@ public sealed class GuiRenderer : IDisposable
         };
 
         var clip = style.Clip || field;
-        if (clip) BeginClip(rect);
+        // A field's text scrolls inside its padding, never over the frame drawn around it.
+        if (clip) BeginClip(field ? new Rect(inner.x, rect.y, inner.width, rect.height) : rect);
         var tint = Premultiply(color);
         var outlined = style.OutlineWidth > 0f && style.OutlineColor.a > 0f;
         var caretX = 0f;
