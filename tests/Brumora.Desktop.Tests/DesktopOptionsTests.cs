@@ -73,7 +73,7 @@ public class DesktopOptionsTests
     [Fact]
     public void The_usage_text_lists_every_option()
     {
-        foreach (var name in new[] { "--scene", "--data-dir", "--settings", "--set", "--seed", "--fullscreen", "--mouse-steer", "--exit-after", "--screenshot", "--stats", "--help" })
+        foreach (var name in new[] { "--scene", "--data-dir", "--settings", "--set", "--seed", "--fullscreen", "--mouse-steer", "--exit-after", "--screenshot", "--stats", "--record", "--help" })
             Assert.Contains(name, DesktopOptions.Usage);
     }
 

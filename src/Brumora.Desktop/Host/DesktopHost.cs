@@ -26,6 +26,9 @@ public sealed class DesktopHost
     // Longest frame time handed to the game, so that a stalled window (dragging, a debugger) does not jump it.
     private const float MaxFrameTime = 0.25f;
 
+    // The movie's rate: --record steps the game by exactly this much a frame.
+    private const float RecordFrameTime = 1f / 30f;
+
     private readonly Engine _engine;
     private readonly DesktopOptions _options;
 
@@ -120,6 +123,7 @@ public sealed class DesktopHost
             }
             var frameStart = Stopwatch.GetTimestamp();
             var frameTime = 0f;
+            var recorded = 0;
 
             while (!Raylib.WindowShouldClose() && !_engine.Display.QuitRequested)
             {
@@ -144,6 +148,13 @@ public sealed class DesktopHost
                 screen.Compose(world, gui, _engine.Gui.Commands, services, out var guiStart);
                 var guiEnd = Stopwatch.GetTimestamp();
 
+                if (_options.Record is { } folder
+                    && !screen.SavePng(Path.Combine(folder, $"{++recorded:D5}.png"), _engine.Log, "a recorded frame"))
+                {
+                    exitCode = 1;
+                    break;
+                }
+
                 var splash = startup.SplashInsteadOfGame(services.MovieAwaitingFirstFrame);
                 Raylib.BeginDrawing();
                 if (splash) StartupSplash.Draw(letterbox);
@@ -157,11 +168,12 @@ public sealed class DesktopHost
                 Stats?.Add(Ms(tickEnd - tickStart), Ms(guiStart - worldStart), Ms(guiEnd - guiStart), Ms(workEnd - frameStart),
                     Ms(interval), GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
                 frameStart = now;
-                frameTime = MathF.Min((float)interval / Stopwatch.Frequency, MaxFrameTime);
+                // A recording steps the game evenly, however long saving a frame takes.
+                frameTime = _options.Record is null ? MathF.Min((float)interval / Stopwatch.Frequency, MaxFrameTime) : RecordFrameTime;
                 if (now - loopStart >= runFor) break;
             }
 
-            if (_options.Screenshot is { } file && !SaveScreenshot(screen.Target, file)) exitCode = 1;
+            if (_options.Screenshot is { } file && !screen.SavePng(file, _engine.Log, "the screenshot")) exitCode = 1;
             if (_options.Stats)
             {
                 _engine.Log.Info(sound.Available
@@ -181,29 +193,4 @@ public sealed class DesktopHost
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
-
-    private bool SaveScreenshot(RenderTexture2D target, string file)
-    {
-        var image = Raylib.LoadImageFromTexture(target.Texture);
-        try
-        {
-            Raylib.ImageFlipVertical(ref image);
-            // Translucent drawing leaves alpha below 1 in the render texture; the picture is opaque.
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-            var full = Path.GetFullPath(file);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            if (Raylib.ExportImage(image, full)) return true;
-            _engine.Log.Info($"Could not write the screenshot {full}.");
-            return false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _engine.Log.Info($"Could not write the screenshot {file}: {e.Message}");
-            return false;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
 }

@@ -18,6 +18,8 @@ public sealed class DesktopOptions
           --exit-after SECONDS  quit by itself after this much real time
           --screenshot FILE     save the last frame (480 x 800) as PNG before quitting
           --stats               print frame-time figures on exit
+          --record DIR          save every frame (480 x 800) as a numbered PNG in DIR, the game stepping
+                                1/30 s a frame whatever the real time (for making the intro movie)
           --version             print the version
           --help                show this text
         """;
@@ -32,6 +34,7 @@ public sealed class DesktopOptions
     public double? ExitAfter { get; private set; }
     public string? Screenshot { get; private set; }
     public bool Stats { get; private set; }
+    public string? Record { get; private set; }
     public bool Help { get; private set; }
     public bool Version { get; private set; }
 
@@ -71,6 +74,7 @@ public sealed class DesktopOptions
                 case "--fullscreen": o.FullScreen = Flag(); break;
                 case "--mouse-steer": o.MouseSteer = Flag(); break;
                 case "--stats": o.Stats = Flag(); break;
+                case "--record": o.Record = NonEmpty(name, Value()); break;
                 case "--help" or "-h": o.Help = Flag(); break;
                 case "--version": o.Version = Flag(); break;
                 case "--write-icon": o.WriteIcon = (IconSize(name, Value()), Png(name, Next())); break;

@@ -1,6 +1,7 @@
 using Brumora.Desktop.Gui;
 using Brumora.Desktop.Services;
 using Brumora.Desktop.World;
+using Brumora.Platform.Diagnostics;
 using Brumora.Platform.Gui;
 using Raylib_cs;
 
@@ -69,6 +70,32 @@ public sealed class VirtualScreen : IDisposable
         OpaqueBlit.Draw(_target.Texture,
             new Rectangle(0, 0, Width, -Height),   // render textures are stored upside down
             new Rectangle(letterbox.X, letterbox.Y, letterbox.Width, letterbox.Height));
+    }
+
+    /// <summary>Writes the picture as an opaque PNG; false (and one log line naming <paramref name="what"/>) when it cannot.</summary>
+    public bool SavePng(string file, GameLog log, string what)
+    {
+        var image = Raylib.LoadImageFromTexture(_target.Texture);
+        try
+        {
+            Raylib.ImageFlipVertical(ref image);
+            // Translucent drawing leaves alpha below 1 in the render texture; the picture is opaque.
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            var full = Path.GetFullPath(file);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (Raylib.ExportImage(image, full)) return true;
+            log.Info($"Could not write {what} {full}.");
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Info($"Could not write {what} {file}: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     public void Dispose() => Raylib.UnloadRenderTexture(_target);

@@ -12,5 +12,6 @@ public static class GameScenes
         engine.Scenes.Register(SceneNames.Race, RaceScene.Build);
         engine.Scenes.Register(SceneNames.Gallery, GalleryScene.Build);
         engine.Scenes.Register(SceneNames.GuiGallery, GuiGalleryScene.Build);
+        engine.Scenes.Register(SceneNames.IntroReel, IntroReelScene.Build);
     }
 }

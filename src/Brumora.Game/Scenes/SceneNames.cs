@@ -15,4 +15,7 @@ public static class SceneNames
 
     /// <summary>Every GUI image and text style on display.</summary>
     public const string GuiGallery = "GuiGallery";
+
+    /// <summary>The intro movie's shot, played to be recorded.</summary>
+    public const string IntroReel = "IntroReel";
 }

@@ -21,9 +21,12 @@ public sealed class RoadScenery : Behaviour
 
     private bool _placed;
 
+    /// <summary>Sky top, horizon (also the fog) and sunlight of road type 1 to 5.</summary>
+    internal static (Color Top, Color Horizon, Color Sun) Palette(int roadType) => Palettes[Math.Clamp(roadType, 1, 5) - 1];
+
     protected override void Update()
     {
-        var (top, horizon, sun) = Palettes[Math.Clamp(CoreGame.roadtype, 1, 5) - 1];
+        var (top, horizon, sun) = Palette(CoreGame.roadtype);
         var env = engine.Environment;
         var t = _placed ? Math.Min(1f, Time.deltaTime * BlendPerSecond) : 1f;
         _placed = true;
