@@ -161,7 +161,8 @@ public sealed class DesktopHost
                 else screen.Present(letterbox);
                 var workEnd = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
-                Startup.FramePresented(splash ? null : _engine.Scenes.ActiveScene);
+                if (Startup.FramePresented(splash ? null : _engine.Scenes.ActiveScene))
+                    _engine.Log.Info($"Start-up done: the game's first frame ({_engine.Scenes.ActiveScene}) {Startup.Now:0.000} s after the process started.");
 
                 var now = Stopwatch.GetTimestamp();
                 var interval = now - frameStart;

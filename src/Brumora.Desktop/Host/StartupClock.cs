@@ -26,12 +26,16 @@ public sealed class StartupClock
     /// <summary>When the first frame was presented; null before that.</summary>
     public double? FirstFrame { get; private set; }
 
-    /// <summary>Notes that a frame was presented, showing <paramref name="scene"/> (null: a frame before any scene ran).</summary>
-    public void FramePresented(string? scene)
+    /// <summary>
+    /// Notes that a frame was presented, showing <paramref name="scene"/> (null: the start-up splash); true when it
+    /// was the game's very first frame.
+    /// </summary>
+    public bool FramePresented(string? scene)
     {
         if (FirstFrame is null) FirstFrame = Now;
-        if (scene is null || SceneShown(scene) is not null) return;
+        if (scene is null || SceneShown(scene) is not null) return false;
         _marks.Add((scene, Now));
+        return _marks.Count == 1;
     }
 
     /// <summary>When the first frame of <paramref name="scene"/> was presented, or null.</summary>
