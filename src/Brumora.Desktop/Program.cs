@@ -27,7 +27,7 @@ public static class Program
         }
         if (options.Help)
         {
-            Console.WriteLine(DesktopOptions.Usage);
+            Console.WriteLine(DesktopOptions.HelpText(Environment.ProcessPath));
             return ExitOk;
         }
         if (options.Version)

@@ -78,6 +78,18 @@ public class DesktopOptionsTests
     }
 
     [Theory]
+    [InlineData("/home/p/.local/lib/brumora/brumora", "Usage: brumora [options]")]
+    [InlineData("/Applications/Brumora.app/Contents/MacOS/Brumora", "Usage: Brumora [options]")]
+    [InlineData("/usr/share/dotnet/dotnet", "Usage: Brumora.Desktop [options]")]
+    [InlineData(null, "Usage: Brumora.Desktop [options]")]
+    public void The_help_names_the_program_as_it_was_started(string? processPath, string firstLine)
+    {
+        var help = DesktopOptions.HelpText(processPath);
+        Assert.StartsWith(firstLine + "\n", help, StringComparison.Ordinal);
+        Assert.Contains("--scene", help);
+    }
+
+    [Theory]
     [InlineData("/xdg", "/home/u", "/xdg/brumora")]
     [InlineData("relative/xdg", "/home/u", "/home/u/.local/share/brumora")]
     [InlineData(null, "/home/u", "/home/u/.local/share/brumora")]

@@ -6,8 +6,6 @@ namespace Brumora.Desktop.Host;
 public sealed class DesktopOptions
 {
     public const string Usage = """
-        Usage: Brumora.Desktop [options]
-
           --scene NAME          open this scene instead of the first one
           --data-dir DIR        preferences, log and data (default: $XDG_DATA_HOME/brumora or ~/.local/share/brumora)
           --settings FILE       JSON settings file (default: settings.json in the data directory)
@@ -23,6 +21,14 @@ public sealed class DesktopOptions
           --version             print the version
           --help                show this text
         """;
+
+    /// <summary>The --help text, naming the program as the player started it (the package's brumora, or Brumora.Desktop under dotnet).</summary>
+    public static string HelpText(string? processPath)
+    {
+        var name = Path.GetFileNameWithoutExtension(processPath);
+        if (string.IsNullOrEmpty(name) || name == "dotnet") name = "Brumora.Desktop";
+        return $"Usage: {name} [options]\n\n{Usage}";
+    }
 
     public string? Scene { get; private set; }
     public string? DataDirectory { get; private set; }
