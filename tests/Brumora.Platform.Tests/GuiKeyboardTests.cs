@@ -321,6 +321,49 @@ public class GuiKeyboardTests
     }
 
     [Fact]
+    public void The_typing_goes_only_where_the_ring_is_once_keys_show_it_after_a_click_on_a_field()
+    {
+        var change = "";
+        var field = new Rect(40, 620, 200, 20);
+        var race = new Rect(90, 370, 300, 140);
+        using var host = new HeadlessHost();
+        host.Add("gui").OnGui = p =>
+        {
+            p.Gui.Button(race, "race");
+            change = p.Gui.TextField(field, change, 25);
+            p.Gui.Button(new Rect(40, 650, 72, 72), "rate");
+        };
+        void Click(Rect r)
+        {
+            host.Input.PointerDown(GuiContext.Centre(r));
+            host.Input.PointerUp(GuiContext.Centre(r));
+            host.Tick();
+        }
+        void Step(Key? key, string typed)
+        {
+            if (key is { } k) host.Input.Press(k);
+            host.Tick();
+            host.Input.Type(typed);
+            host.Tick();
+        }
+        host.Tick();
+        Click(field);
+        Step(null, "a");
+        // The first Tab shows the ring where the typing goes, the clicked field; the next moves both on.
+        Step(Key.Tab, "b");
+        Assert.Equal((field, "ab"), (host.Engine.Gui.FocusedRect, change));
+        Step(Key.Tab, "c");
+        Assert.Equal("ab", change);
+
+        // Clicked, then the pointer rests on a button: the ring that a key shows there takes the keys from the field.
+        Click(field);
+        host.Input.MovePointer(GuiContext.Centre(race));
+        Step(null, "d");
+        Step(Key.Tab, "e");
+        Assert.Equal((race, "abd"), (host.Engine.Gui.FocusedRect, change));
+    }
+
+    [Fact]
     public void Left_and_right_step_a_focused_slider()
     {
         var value = 0.5f;

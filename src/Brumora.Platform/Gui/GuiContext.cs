@@ -82,7 +82,8 @@ public sealed class GuiContext
         _focus.BeginPass(_input, _editing);
         if (_focus.FieldFocusedByKeys is { } field)
         {
-            Focus(field, selectAll: true);
+            // Reached by keys, its text comes selected; one already being typed in keeps its caret.
+            if (FocusedControl != field) Focus(field, selectAll: true);
             _editing = field;
         }
         // The keys moved on from the field: it keeps this frame's typing, which came first, and then lets go.
@@ -181,16 +182,17 @@ public sealed class GuiContext
         text ??= "";
         if (maxLength > 0 && text.Length > maxLength) text = text[..maxLength];
         _fieldsDrawn.Add(name);
+        _focus.Register(name, GuiFocus.Kind.Field, rect, _commands.Count, GuiKeyRole.None, out var ringed);
         if (_input.PointerWentDown)
         {
             if (rect.Contains(_input.PointerPosition.X, _input.PointerPosition.Y))
             {
                 if (FocusedControl != name) Focus(name, selectAll: false);
+                // After the field is registered, so that the keys' focus is this field and a key shows its ring here.
                 _focus.PointedAt(GuiFocus.Kind.Field, name);
             }
             else if (FocusedControl == name) FocusedControl = null;
         }
-        _focus.Register(name, GuiFocus.Kind.Field, rect, _commands.Count, GuiKeyRole.None, out var ringed);
         var focused = FocusedControl == name;
         var editing = focused && _editing == name;
         int caret = -1, selection = -1;

@@ -135,6 +135,7 @@ internal sealed class GuiFocus
         {
             Shown = true;
             if (Current is { Kind: Kind.Field } field) Choose(field);   // a field seen with the focus takes the typing
+            else MovedByKeys = true;   // the ring rests on a button: a field still being typed in lets go
             return;
         }
         if (move() is { } next) Choose(next);
