@@ -26,21 +26,7 @@ public sealed class LeaderboardNamesWindowTests : IDisposable
         var data = Path.Combine(_dir, "data");
         Directory.CreateDirectory(data);
         // The built-in leaderboard's database, with the three players above this one (who has no score yet).
-        await using (var board = await LeaderboardServer.StartAsync(new LeaderboardServerOptions
-        {
-            DatabasePath = Path.Combine(data, "leaderboard.db"),
-            SubmissionsPerMinute = 0,
-        }))
-        {
-            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
-            var score = 900;
-            foreach (var player in new[] { Name, Boxes, Questions })
-            {
-                var encoded = Convert.ToBase64String(Encoding.UTF8.GetBytes(player)).Replace("/", "%2F", StringComparison.Ordinal);
-                await http.GetStringAsync($"{board.BaseAddress}leaderboardudid/savedata/qelvandor/rival{score}/{encoded}/{score}/0/0");
-                score -= 100;
-            }
-        }
+        await Board(data, [(Name, "rival900", 900), (Boxes, "rival800", 800), (Questions, "rival700", 700)]);
         File.WriteAllText(Path.Combine(data, "preferences.json"),
             new JsonObject { ["device_id"] = "namestest0000", ["username"] = "Tester" }.ToJsonString());
 
@@ -73,6 +59,53 @@ public sealed class LeaderboardNamesWindowTests : IDisposable
         Assert.DoesNotContain("WARNING", run.Output);
         Assert.DoesNotContain("FONT:", run.Output);
         _passed = true;
+    }
+
+    [WindowFact(typesKeys: true)]
+    public async Task Names_whose_font_is_read_while_the_screen_stands_still_are_drawn_once_it_is_in()
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        // The top seven are named in Chinese, the player's neighbours in Latin letters: the fallback font for the
+        // Chinese is read only once the top list shows, on a leaderboard view that has come to rest.
+        string[] top = ["小林", "東京", "中文", "上海", "北京", "大阪", "名古屋"];
+        await Board(data, [
+            .. top.Select((n, i) => (n, $"top{i}", 9000 - 100 * i)),
+            .. Enumerable.Range(0, 10).Select(i => ($"Rider {i}", $"near{i}", 500 - 10 * i)),
+            ("Tester", "stilltest0000", 100),
+        ]);
+        File.WriteAllText(Path.Combine(data, "preferences.json"),
+            new JsonObject { ["device_id"] = "stilltest0000", ["username"] = "Tester", ["top_score"] = 100 }.ToJsonString());
+
+        var png = Path.Combine(_dir, "top.png");
+        string[][] click = [["mousedown", "1"], ["sleep", "0.15"], ["mouseup", "1"]];
+        DesktopProgram.RunWithXdotool(
+            [["sleep", "3.5"], ["mousemove", "--window", "$W", "85", "545"], ["sleep", "0.5"], .. click, ["sleep", "2"], .. click,
+             ["sleep", "2.5"], ["mousemove", "--window", "$W", "144", "664"], ["sleep", "0.3"], .. click, ["sleep", "3"]],
+            TimeSpan.FromSeconds(120),
+            "--scene", "menu", "--data-dir", data, "--seed", "1", "--exit-after", "16", "--screenshot", png,
+            "--set", "ads.enabled=false").Succeeded();
+
+        var image = PngImage.Load(png);
+        for (var r = 0; r < 3; r++)
+            Assert.True(Glyphs(Ink(image, Row(r))) >= 2, $"row {r} of the top list ({top[r]}) is blank ({png})");
+        _passed = true;
+    }
+
+    /// <summary>The built-in leaderboard's database in the data directory, with these players' scores.</summary>
+    private static async Task Board(string data, IEnumerable<(string Name, string Device, int Score)> players)
+    {
+        await using var board = await LeaderboardServer.StartAsync(new LeaderboardServerOptions
+        {
+            DatabasePath = Path.Combine(data, "leaderboard.db"),
+            SubmissionsPerMinute = 0,
+        });
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+        foreach (var (name, device, score) in players)
+        {
+            var encoded = Convert.ToBase64String(Encoding.UTF8.GetBytes(name)).Replace("/", "%2F", StringComparison.Ordinal);
+            await http.GetStringAsync($"{board.BaseAddress}leaderboardudid/savedata/qelvandor/{device}/{encoded}/{score}/0/0");
+        }
     }
 
     private static int Row(int r) => 335 + 40 * r;

@@ -37,6 +37,7 @@ public sealed class GuiRenderer : IDisposable
     private readonly List<(int Start, int Length, float Width)> _lines = new(16);
     private readonly TextLineCache _lineCache;
     private readonly GuiFrameMemory _memory = new();
+    private int _drawnGeneration = -1;
     private readonly GuiSkin[] _knownSkins;
     private bool _disposed;
 
@@ -92,12 +93,18 @@ public sealed class GuiRenderer : IDisposable
     /// <summary>The font file in use, or null when raylib's built-in font stands in.</summary>
     public string? FontFile => _fonts.FontFile;
 
-    /// <summary>True when drawing <paramref name="commands"/> would give the picture the last <see cref="Draw"/> gave.</summary>
-    public bool WouldDrawSame(IReadOnlyList<GuiCommand> commands) => _memory.Same(commands, CaretOn());
+    /// <summary>
+    /// True when drawing <paramref name="commands"/> would give the picture the last <see cref="Draw"/> gave. Never
+    /// after a fallback font has been read since: text drawn while it was pending gets its glyphs now.
+    /// </summary>
+    public bool WouldDrawSame(IReadOnlyList<GuiCommand> commands) =>
+        _fonts.Generation == _drawnGeneration && _memory.Same(commands, CaretOn());
 
     /// <summary>Draws the frame's commands in order into the current render target (GUI pixel coordinates).</summary>
     public void Draw(IReadOnlyList<GuiCommand> commands)
     {
+        // Taken before drawing, so that a font read while this frame's text is painted draws it again.
+        _drawnGeneration = _fonts.Generation;
         _memory.Remember(commands, CaretOn());
         DrawOverlay(commands);
         _lineCache.EndDraw();
