@@ -92,6 +92,33 @@ public sealed class LeaderboardNamesWindowTests : IDisposable
         _passed = true;
     }
 
+    [WindowFact(typesKeys: true)]
+    public async Task A_name_as_long_as_a_name_may_be_stops_short_of_the_score_column()
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        await Board(data, [(new string('W', 25), "rival", 1234567)]);
+        File.WriteAllText(Path.Combine(data, "preferences.json"),
+            new JsonObject { ["device_id"] = "longtest0000", ["username"] = "Tester" }.ToJsonString());
+
+        // The leaderboard (twice, as above), then its top list, whose first row is the long name.
+        var png = Path.Combine(_dir, "long.png");
+        string[][] click = [["mousedown", "1"], ["sleep", "0.15"], ["mouseup", "1"]];
+        DesktopProgram.RunWithXdotool(
+            [["sleep", "3.5"], ["mousemove", "--window", "$W", "85", "545"], ["sleep", "0.5"], .. click, ["sleep", "2"], .. click,
+             ["sleep", "2"], ["mousemove", "--window", "$W", "144", "664"], ["sleep", "0.3"], .. click, ["sleep", "1"]],
+            TimeSpan.FromSeconds(120),
+            "--scene", "menu", "--data-dir", data, "--seed", "1", "--exit-after", "11", "--screenshot", png,
+            "--set", "ads.enabled=false").Succeeded();
+        var image = PngImage.Load(png);
+        static bool White((byte R, byte G, byte B, byte A) p) => p.R > 170 && p.G > 170 && p.B > 170;
+        var top = Row(0) - 3;
+        Assert.True(image.Count(NameLeft, top, 340, top + 24, White) > 300, $"the name is not drawn ({png})");
+        Assert.True(image.Count(352, top, 359, top + 24, White) == 0, $"the name runs into the score column ({png})");
+        Assert.True(image.Count(360, top, 460, top + 24, White) > 100, $"the score is not drawn ({png})");
+        _passed = true;
+    }
+
     /// <summary>The built-in leaderboard's database in the data directory, with these players' scores.</summary>
     private static async Task Board(string data, IEnumerable<(string Name, string Device, int Score)> players)
     {

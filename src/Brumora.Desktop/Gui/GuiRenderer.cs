@@ -298,13 +298,14 @@ public sealed class GuiRenderer : IDisposable
         for (var i = 0; i < n; i++)
         {
             var (start, length, width) = _lines[i];
+            var run = text.Slice(start, length);
+            if (!field && style.MaxWidth > 0f && width > style.MaxWidth) run = CutToWidth(run, face, style.MaxWidth, out width);
             var x = column switch
             {
                 1 => inner.x + (inner.width - width) / 2,
                 2 => inner.xMax - width,
                 _ => inner.x,
             };
-            var run = text.Slice(start, length);
             var caretPrefix = field && caretAt >= 0 ? face.Measure(run[..Math.Min(caretAt, run.Length)]) : width;
             // A field longer than its box shows its start, or while edited the part around the caret.
             if (field && width + 3 > inner.width) x = focused && caretPrefix + 3 > inner.width ? inner.xMax - caretPrefix - 3 : inner.x;
@@ -316,7 +317,7 @@ public sealed class GuiRenderer : IDisposable
                 Raylib.DrawRectangleRec(new Rectangle(x0, pen.Y + face.CapTop - 3, MathF.Abs(caretPrefix - from), face.Baseline - face.CapTop + 7),
                     Premultiply(Color.Hex(0x4FC3F7, 0.55f) * color));
             }
-            if (length > 0)
+            if (run.Length > 0)
             {
                 var line = _lineCache.Get(face, run, style.TextColor, outlined ? style.OutlineColor : Color.Clear, outlined ? style.OutlineWidth : 0f);
                 if (line.Width > 0)
@@ -335,6 +336,24 @@ public sealed class GuiRenderer : IDisposable
             Raylib.DrawRectangleRec(bar, Premultiply(style.TextColor * color));
         }
         if (clip) Raylib.EndScissorMode();
+    }
+
+    private static readonly int[] Ellipsis = ['.', '.', '.'];
+    private int[] _cut = new int[64];
+
+    // The longest start of the line that fits with "..." after it, in a buffer kept for the purpose.
+    private ReadOnlySpan<int> CutToWidth(ReadOnlySpan<int> run, FontFace face, float maxWidth, out float width)
+    {
+        var room = maxWidth - face.Measure(Ellipsis);
+        var keep = 0;
+        for (var used = 0f; keep < run.Length && used + face.Advance(run[keep]) <= room; keep++) used += face.Advance(run[keep]);
+        while (keep > 0 && run[keep - 1] == ' ') keep--;
+        if (_cut.Length < keep + Ellipsis.Length) _cut = new int[keep + Ellipsis.Length + 16];
+        run[..keep].CopyTo(_cut);
+        Ellipsis.CopyTo(_cut.AsSpan(keep));
+        var cut = _cut.AsSpan(0, keep + Ellipsis.Length);
+        width = face.Measure(cut);
+        return cut;
     }
 
     /// <summary>

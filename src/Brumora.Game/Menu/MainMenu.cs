@@ -68,6 +68,9 @@ public class MainMenu : Behaviour
 
     public GuiStyle? Textz;
     public GuiStyle? TextSmall;
+
+    /// <summary>The leaderboard's name column (TextSmall when the scene gives none).</summary>
+    public GuiStyle? TextName;
     public GuiStyle? Buttonz;
     public GuiStyle? Usernamebg;
     public GuiSkin? Slider;
@@ -195,7 +198,7 @@ public class MainMenu : Behaviour
             {
                 var y = 10 + 40 * r + (h - 150) / 2;
                 gui.Label(new Rect(50, y, 30, 20), (top ? _rank_top : _rank)[r], TextSmall);
-                gui.Label(new Rect(150, y, 30, 20), (top ? _username_top : _username)[r], TextSmall);
+                gui.Label(new Rect(150, y, 30, 20), (top ? _username_top : _username)[r], TextName ?? TextSmall);
                 gui.Label(new Rect(360, y, 30, 20), (top ? _score_top : _score)[r], TextSmall);
             }
             if (gui.Button(new Rect(10, 620, 80, 88), myrank_btn))

@@ -63,6 +63,7 @@ public static class MenuScene
         menu.quality_mark = MenuArt.quality_mark;
         menu.Textz = MenuArt.Textz;
         menu.TextSmall = MenuArt.TextSmall;
+        menu.TextName = MenuArt.TextName;
         menu.Buttonz = MenuArt.Buttonz;
         menu.Usernamebg = MenuArt.Usernamebg;
         menu.Slider = MenuArt.Slider;

@@ -23,5 +23,8 @@ public sealed class GuiStyle
     /// <summary>Space between the rectangle's edge and the text, in pixels.</summary>
     public float Padding { get; set; }
 
+    /// <summary>A line wider than this many pixels is cut short with "...", so that it stays in its column; 0: no limit.</summary>
+    public float MaxWidth { get; set; }
+
     public override string ToString() => Name;
 }

@@ -121,6 +121,17 @@ public static class MenuArt
         OutlineWidth = 1.5f,
     };
 
+    /// <summary>The leaderboard's names: as <see cref="TextSmall"/>, cut short before they reach the score column.</summary>
+    public static GuiStyle TextName { get; } = new()
+    {
+        Name = "TextName",
+        FontSize = 17,
+        TextColor = Color.White,
+        OutlineColor = Palette.Ink,
+        OutlineWidth = 1.5f,
+        MaxWidth = 200,
+    };
+
     /// <summary>Text buttons of the options and quality views (200 × 50 and 200 × 40).</summary>
     public static GuiStyle Buttonz { get; } = new()
     {
@@ -172,7 +183,7 @@ public static class MenuArt
     public static IReadOnlyList<Texture> StyleTextures { get; } =
         [ButtonzFrame, ButtonzPressed, NameField, NameFieldFocused, SliderTrack, SliderThumb, SliderThumbHeld];
 
-    public static IReadOnlyList<GuiStyle> Styles { get; } = [Textz, TextSmall, Buttonz, Usernamebg];
+    public static IReadOnlyList<GuiStyle> Styles { get; } = [Textz, TextSmall, TextName, Buttonz, Usernamebg];
 
     private static IEnumerable<DesignShape> RaceButton()
     {
