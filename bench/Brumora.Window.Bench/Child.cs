@@ -92,12 +92,15 @@ public sealed record Command(string Name, string File, IReadOnlyList<string> Pre
         }
     }
 
-    /// <summary>The game as built by dotnet build -c Release.</summary>
+    /// <summary>The game as built by dotnet build -c Release, or the dll or program named.</summary>
     public static Command Jit(string? dll)
     {
         dll ??= Path.Combine(RepositoryRoot, "src", "Brumora.Desktop", "bin", "Release", "net10.0", "Brumora.Desktop.dll");
         if (!System.IO.File.Exists(dll)) throw new InvalidOperationException($"The game is not built: {dll} (dotnet build Brumora.slnx -c Release).");
-        return new Command("JIT", "dotnet", [Path.GetFullPath(dll)]);
+        // A program of its own (a package's) runs as it is; a dll through dotnet.
+        return dll.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)
+            ? new Command("JIT", "dotnet", [Path.GetFullPath(dll)])
+            : new Command("program", Path.GetFullPath(dll), []);
     }
 
     /// <summary>

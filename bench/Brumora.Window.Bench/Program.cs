@@ -84,7 +84,7 @@ void Idle(double seconds)
     var before = new[] { menu.Cpu(), bare60.Cpu(), bare30.Cpu() };
     Thread.Sleep(TimeSpan.FromSeconds(seconds));
     var after = new[] { menu.Cpu(), bare60.Cpu(), bare30.Cpu() };
-    var names = new[] { "menu (JIT)", "bare window, 60 fps", "bare window, 30 fps" };
+    var names = new[] { $"menu ({jit.Name})", "bare window, 60 fps", "bare window, 30 fps" };
     var share = new (double Program, double Total)[3];
     for (var i = 0; i < 3; i++)
     {
