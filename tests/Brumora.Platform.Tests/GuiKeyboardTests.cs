@@ -83,6 +83,17 @@ public class GuiKeyboardTests
         Assert.Empty(f.Pressed);
     }
 
+    [Fact]
+    public void The_pause_key_off_a_race_shows_no_focus()
+    {
+        using var f = new Fixture();
+        // P is also a letter of a name being typed.
+        f.Host.Input.PressPause();
+        f.Host.Tick();
+        Assert.False(f.Gui.FocusShown);
+        Assert.Empty(f.Pressed);
+    }
+
     [Theory]
     [InlineData("race", Key.Down, "exit")]
     [InlineData("exit", Key.Left, "board")]

@@ -75,7 +75,8 @@ internal sealed class GuiFocus
         if (pause && _pauseButtonShown) input.SetBackKeyDown();
         else if (input.PauseKeyDown && _resumeShown) _pressResume = true;
         // A pause by keys or by a lost window opens the pause screen with its focus shown; a click on pause does not.
-        if (input.PauseKeyDown || (_pauseButtonShown && (input.BackKeyDown || pause))) Shown = true;
+        // Elsewhere the pause key is just a letter (a "p" typed into a name) and shows nothing.
+        if ((input.PauseKeyDown && _resumeShown) || (_pauseButtonShown && (input.BackKeyDown || pause))) Shown = true;
     }
 
     /// <summary>
