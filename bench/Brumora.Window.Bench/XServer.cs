@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Brumora.Desktop.Services;
 
 namespace Brumora.Window.Bench;
 
@@ -22,7 +23,7 @@ public sealed class XServer : IDisposable
 
     public static XServer Start()
     {
-        var xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException("Xvfb is not installed (sudo bash .ci/desktop-deps.sh).");
+        var xvfb = ProgramFinder.Find("Xvfb") ?? throw new InvalidOperationException("Xvfb is not installed (sudo bash .ci/desktop-deps.sh).");
         // Numbers well away from the ones xvfb-run -a and the window tests pick.
         var first = 3000 + Random.Shared.Next(0, 2000);
         for (var n = first; n < first + 200; n++)
@@ -46,17 +47,6 @@ public sealed class XServer : IDisposable
             p.Dispose();
         }
         throw new InvalidOperationException("No free X display number found for Xvfb.");
-    }
-
-    public static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (dir.Length == 0) continue;
-            var candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
     }
 
     public void Dispose()
