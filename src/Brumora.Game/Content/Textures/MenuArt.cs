@@ -132,6 +132,28 @@ public static class MenuArt
         MaxWidth = 200,
     };
 
+    /// <summary>The leaderboard's ranks: as <see cref="TextSmall"/>, cut short before they reach the name column.</summary>
+    public static GuiStyle TextRank { get; } = new()
+    {
+        Name = "TextRank",
+        FontSize = 17,
+        TextColor = Color.White,
+        OutlineColor = Palette.Ink,
+        OutlineWidth = 1.5f,
+        MaxWidth = 90,
+    };
+
+    /// <summary>The leaderboard's scores: as <see cref="TextSmall"/>, cut short before the panel's edge.</summary>
+    public static GuiStyle TextScore { get; } = new()
+    {
+        Name = "TextScore",
+        FontSize = 17,
+        TextColor = Color.White,
+        OutlineColor = Palette.Ink,
+        OutlineWidth = 1.5f,
+        MaxWidth = 100,
+    };
+
     /// <summary>Text buttons of the options and quality views (200 × 50 and 200 × 40).</summary>
     public static GuiStyle Buttonz { get; } = new()
     {
@@ -183,7 +205,7 @@ public static class MenuArt
     public static IReadOnlyList<Texture> StyleTextures { get; } =
         [ButtonzFrame, ButtonzPressed, NameField, NameFieldFocused, SliderTrack, SliderThumb, SliderThumbHeld];
 
-    public static IReadOnlyList<GuiStyle> Styles { get; } = [Textz, TextSmall, TextName, Buttonz, Usernamebg];
+    public static IReadOnlyList<GuiStyle> Styles { get; } = [Textz, TextSmall, TextName, TextRank, TextScore, Buttonz, Usernamebg];
 
     private static IEnumerable<DesignShape> RaceButton()
     {
