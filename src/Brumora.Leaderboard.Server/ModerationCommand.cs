@@ -1,4 +1,5 @@
 using System.Globalization;
+using Brumora.Leaderboard.Protocol;
 using Brumora.Leaderboard.Service;
 using Brumora.Leaderboard.Service.Storage;
 using Microsoft.Extensions.Logging;
@@ -12,7 +13,7 @@ namespace Brumora.Leaderboard.Server;
 /// </summary>
 internal static class ModerationCommand
 {
-    public const string DefaultGame = "qelvandor";
+    public const string DefaultGame = LeaderboardUrls.Game;
 
     public const string Usage = """
         usage: brumora-leaderboard moderate COMMAND [--game GAME] [storage settings]

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Brumora.Leaderboard.Protocol;
 using Brumora.Leaderboard.Service.Storage;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
@@ -213,7 +214,7 @@ internal sealed class LeaderboardRequestHandler(
             metrics.GameInUse(game);
         }
 
-        var body = ReplyWriter.Write(rows, leadingEmptyRows);
+        var body = ReplyWriter.Write(rows.Select(r => new ListRow(r.Rank, r.Name, r.Score, r.Level)), leadingEmptyRows);
         context.Response.StatusCode = StatusCodes.Status200OK;
         context.Response.ContentType = "application/xml; charset=utf-8";
         context.Response.Headers.CacheControl = "no-store";
