@@ -51,12 +51,7 @@ internal static class ModerationCommand
         var actor = Environment.UserName;
         try
         {
-            await using var store = LeaderboardServer.CreateStore(new LeaderboardServerOptions
-            {
-                Storage = settings.Storage,
-                DatabasePath = settings.SqlitePath,
-                PostgresConnectionString = settings.PostgresConnectionString,
-            });
+            await using var store = settings.CreateStore();
             await store.InitializeAsync();
             return await RunAsync(store, command, actor, logger, output, error);
         }

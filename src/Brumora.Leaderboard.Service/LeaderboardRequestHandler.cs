@@ -13,7 +13,7 @@ namespace Brumora.Leaderboard.Service;
 /// 4xx for anything else. Each request is counted and timed, and logged as one line at Information.
 /// </summary>
 internal sealed class LeaderboardRequestHandler(
-    ILeaderboardStore store, SubmissionRateLimiter rateLimiter, LeaderboardMetrics metrics, ILogger logger)
+    ILeaderboardStore store, SubmissionRateLimiter rateLimiter, ILeaderboardMetrics metrics, ILogger logger)
 {
     // Any identifier serves: the first row of a game nobody plays is one indexed question to the database.
     private const string ReadinessGame = "readyz";
