@@ -19,7 +19,6 @@ public sealed class FfmpegMoviePlayer : IMovieBackend, IDisposable
     public const int Width = 480;
     public const int Height = 800;
     public const int FramesPerSecond = 30;
-    public const string DirectorySetting = "movie.directory";
 
     private const int FrameBytes = Width * Height * 4;
     private const int Buffers = 6;

@@ -1,5 +1,6 @@
 using Brumora.Game.Race;
 using Brumora.Platform;
+using Brumora.Platform.Storage;
 using Brumora.Platform.Timing;
 
 namespace Brumora.Game.Leaderboard;
@@ -12,7 +13,7 @@ namespace Brumora.Game.Leaderboard;
 /// </summary>
 public static class LeaderboardRoutines
 {
-    public static string BaseAddress(Engine engine) => GameSettings.LeaderboardBaseAddress(engine.Settings);
+    public static string BaseAddress(Engine engine) => engine.Settings.Get(SettingsCatalog.LeaderboardBaseAddress);
 
     public static string PlayerName(Engine engine) =>
         engine.Prefs.HasKey(PrefKeys.Username) ? engine.Prefs.GetString(PrefKeys.Username) : LeaderboardUrls.DefaultName;
@@ -66,7 +67,7 @@ public static class LeaderboardRoutines
     private static bool Usable(Engine engine)
     {
         if (LeaderboardUrls.IsValidBaseAddress(BaseAddress(engine))) return true;
-        engine.Log.Info($"Leaderboard: no service address is set (\"{GameSettings.LeaderboardBaseAddressKey}\"); nothing is sent.");
+        engine.Log.Info($"Leaderboard: no service address is set (\"{SettingsCatalog.LeaderboardBaseAddress.Key}\"); nothing is sent.");
         return false;
     }
 }

@@ -15,6 +15,7 @@ public sealed class SettingsStore
 {
     private readonly Dictionary<string, string> _values = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> _fromCommandLine = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<(string Key, string Text)> _reported = new();
 
     public string Get(string key, string defaultValue) => _values.TryGetValue(key, out var v) ? v : defaultValue;
 
@@ -30,6 +31,49 @@ public sealed class SettingsStore
     public bool Has(string key) => _values.ContainsKey(key);
 
     public void Set(string key, string value) => _values[key] = value;
+
+    /// <summary>Where a value that does not fit its setting is reported, once per key and value.</summary>
+    public GameLog? Log { get; set; }
+
+    /// <summary>The setting's value: as set, else its default; one that does not fit is reported and gives the default (or the nearest in range).</summary>
+    public T Get<T>(Setting<T> setting)
+    {
+        TryGet(setting, out var value);
+        return value;
+    }
+
+    /// <summary>As <see cref="Get{T}(Setting{T})"/>; false when the key is not set or its value does not fit.</summary>
+    public bool TryGet<T>(Setting<T> setting, out T value)
+    {
+        ArgumentNullException.ThrowIfNull(setting);
+        if (!_values.TryGetValue(setting.Key, out var text))
+        {
+            value = setting.Default;
+            return false;
+        }
+        var read = setting.Read(text);
+        if (!read.Fits) Report(setting, text);
+        value = read.Value;
+        return read.Fits;
+    }
+
+    public bool Has(Setting setting) => Has(setting.Key);
+
+    public void Set(Setting setting, string value) => Set(setting.Key, value);
+
+    /// <summary>Reports every value set that does not fit its setting (a start does this once the file and the command line are in).</summary>
+    public void CheckAll()
+    {
+        foreach (var setting in SettingsCatalog.All)
+            if (_values.TryGetValue(setting.Key, out var text) && setting.Problem(text) is not null) Report(setting, text);
+    }
+
+    private void Report(Setting setting, string text)
+    {
+        lock (_reported)
+            if (!_reported.Add((setting.Key, text))) return;
+        Log?.Info(setting.Problem(text)!);
+    }
 
     /// <summary>Whether the value in force was given on the command line (such a value is never written to the file).</summary>
     public bool IsFromCommandLine(string key) => _fromCommandLine.Contains(key);
