@@ -89,29 +89,15 @@ public sealed class SettingsStore
     public void LoadFile(string path, GameLog? log = null, bool ownFile = false)
     {
         FilePath = path;
-        if (ownFile) AtomicFile.RemoveLeftovers(path, log);
-        var file = LocalFile.Read(path);
-        if (!file.Exists) return;
-        if (file.Content is null)
+        var file = ownFile ? JsonObjectFile.Load(path, log) : JsonObjectFile.Read(path);
+        foreach (var (key, node) in file.Root ?? [])
         {
-            var aside = ownFile && file.State == LocalFileState.Unfit ? LocalFile.MoveAside(path, out _) : null;
-            log?.Info($"Settings file {path} was not used ({file.Problem}){(aside is null ? "" : $"; moved to {aside}")}.");
-            return;
+            if (node is JsonValue value)
+                _values[key] = value.GetValueKind() == JsonValueKind.String ? value.GetValue<string>() : value.ToJsonString();
         }
-        try
-        {
-            var root = ParseObject(file.Content);
-            foreach (var (key, node) in root)
-            {
-                if (node is JsonValue value)
-                    _values[key] = value.GetValueKind() == JsonValueKind.String ? value.GetValue<string>() : value.ToJsonString();
-            }
-        }
-        // ArgumentException: a key that occurs twice in the object.
-        catch (Exception e) when (e is JsonException or ArgumentException)
-        {
-            log?.Info($"Settings file {path} was not used: {e.Message}");
-        }
+        if (file.Problem is not { } problem) return;
+        if (ownFile && file.State == LocalFileState.Unfit) JsonObjectFile.SetAside(path, "Settings", problem, "", m => log?.Info(m));
+        else log?.Info($"Settings file {path} was not used: {problem}");
     }
 
     /// <summary>
@@ -126,36 +112,16 @@ public sealed class SettingsStore
     {
         ArgumentNullException.ThrowIfNull(values);
         if (FilePath is not { } path) return "no settings file is in use";
-        try
+        var file = JsonObjectFile.Read(path);
+        if (file.Problem is { } problem) return $"{path}: {problem}";
+        var root = file.Root ?? new JsonObject();
+        foreach (var (key, value) in values)
         {
-            var root = ReadObject(path) ?? new JsonObject();
-            foreach (var (key, value) in values)
-            {
-                var existing = root.Select(static p => p.Key).FirstOrDefault(k => string.Equals(k, key, StringComparison.OrdinalIgnoreCase));
-                root[existing ?? key] = value.DeepClone();
-            }
-            AtomicFile.WriteAllText(path, root.ToJsonString(WriteOptions) + Environment.NewLine);
-            return null;
+            var existing = root.Select(static p => p.Key).FirstOrDefault(k => string.Equals(k, key, StringComparison.OrdinalIgnoreCase));
+            root[existing ?? key] = value.DeepClone();
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            return $"{path}: {e.Message}";
-        }
+        return JsonObjectFile.Save(path, root) is { } failure ? $"{path}: {failure}" : null;
     }
-
-    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
-
-    // Null when there is no file. A key that occurs twice in the object throws ArgumentException, which the callers
-    // catch; so does anything that is no small regular file, which is never opened (a pipe would block the write).
-    private static JsonObject? ReadObject(string path)
-    {
-        var file = LocalFile.Read(path);
-        if (!file.Exists) return null;
-        return ParseObject(file.Content ?? throw new IOException(file.Problem));
-    }
-
-    private static JsonObject ParseObject(string text) =>
-        JsonNode.Parse(text) as JsonObject ?? throw new JsonException("the top level is not an object");
 
     /// <summary>Applies "key=value" pairs; anything without "=" is reported as an error.</summary>
     public void ApplyPairs(IEnumerable<string> pairs)
