@@ -57,26 +57,24 @@ public sealed class UrlOpener : IDisposable
             ShowAddress(url);
             return;
         }
-        try
+        string? problem;
+        var process = _opener is null
+            ? HelperProgram.Start(new ProcessStartInfo(url) { UseShellExecute = true }, out problem)
+            : HelperProgram.Start(_opener, [url], readOutput: false, out problem);
+        if (process is null)
         {
-            var start = _opener is null
-                ? new ProcessStartInfo(url) { UseShellExecute = true }
-                : new ProcessStartInfo(_opener) { UseShellExecute = false, ArgumentList = { url } };
-            var process = Process.Start(start);
-            if (process is null) return;
-            process.EnableRaisingEvents = true;
-            process.Exited += (_, _) =>
-            {
-                // xdg-open says by its exit code that no browser took the address.
-                if (process.ExitCode != 0) _failed.Enqueue(url);
-                process.Dispose();
-            };
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            log.Info($"Could not open {url}: {e.Message}");
+            if (problem is null) return;
+            log.Info($"Could not open {url}: {problem}");
             ShowAddress(url);
+            return;
         }
+        process.EnableRaisingEvents = true;
+        process.Exited += (_, _) =>
+        {
+            // xdg-open says by its exit code that no browser took the address.
+            if (process.ExitCode != 0) _failed.Enqueue(url);
+            process.Dispose();
+        };
     }
 
     /// <summary>Shows the addresses that the opener could not open since the last frame.</summary>

@@ -84,22 +84,10 @@ public sealed class FfmpegMoviePlayer : IMovieBackend, IDisposable
             return;
         }
 
-        var start = new ProcessStartInfo(_ffmpeg)
+        _process = HelperProgram.Start(_ffmpeg, Arguments(file), readOutput: true, out var problem);
+        if (_process is null)
         {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = false,
-            CreateNoWindow = true,
-        };
-        foreach (var arg in Arguments(file)) start.ArgumentList.Add(arg);
-        try
-        {
-            _process = Process.Start(start) ?? throw new InvalidOperationException("no process");
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            Skip(playback, $"Movie {playback.File} skipped: ffmpeg could not be started ({e.Message}).");
+            Skip(playback, $"Movie {playback.File} skipped: ffmpeg could not be started ({problem}).");
             return;
         }
 
