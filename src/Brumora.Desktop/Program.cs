@@ -94,7 +94,7 @@ public static class Program
             catch (Exception e)
             {
                 // Into the log file too, where a player's report can find it.
-                engine.Log.Info($"The game stopped on an error: {e}");
+                engine.Log.Error($"The game stopped on an error: {e}");
                 return ExitFailed;
             }
             if (host.Stats is { } stats) Console.WriteLine(stats.Format() + host.Startup.Format());

@@ -81,7 +81,7 @@ public sealed class GuiRenderer : IDisposable
         if (chosen.Length > 0)
         {
             if (File.Exists(chosen)) return (chosen, false);
-            engine.Log.Info($"GUI: font file {chosen} not found; looking for a bold sans-serif instead");
+            engine.Log.Warning($"GUI: font file {chosen} not found; looking for a bold sans-serif instead");
         }
         return (null, false);
     }

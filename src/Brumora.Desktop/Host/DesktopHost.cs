@@ -52,7 +52,7 @@ public sealed class DesktopHost
     {
         if (X11Display.TryConnect(out var display) is { } reason)
         {
-            _engine.Log.Info($"Could not open a window: {reason}.");
+            _engine.Log.Error($"Could not open a window: {reason}.");
             return 1;
         }
 
@@ -64,7 +64,7 @@ public sealed class DesktopHost
         display?.Dispose();
         if (!Raylib.IsWindowReady())
         {
-            _engine.Log.Info("Could not open a window: no display, or no OpenGL 3.3 driver.");
+            _engine.Log.Error("Could not open a window: no display, or no OpenGL 3.3 driver.");
             return 1;
         }
 

@@ -48,12 +48,12 @@ public sealed class UrlOpener : IDisposable
         var log = _engine.Log;
         if (!IsOpenable(url))
         {
-            log.Info($"Not opening \"{url}\": only http and https addresses are opened.");
+            log.Warning($"Not opening \"{url}\": only http and https addresses are opened.");
             return;
         }
         if (_opener is null && !_shell)
         {
-            log.Info($"No program to open {url} with (no xdg-open); showing the address instead.");
+            log.Warning($"No program to open {url} with (no xdg-open); showing the address instead.");
             ShowAddress(url);
             return;
         }
@@ -64,7 +64,7 @@ public sealed class UrlOpener : IDisposable
         if (process is null)
         {
             if (problem is null) return;
-            log.Info($"Could not open {url}: {problem}");
+            log.Warning($"Could not open {url}: {problem}");
             ShowAddress(url);
             return;
         }
@@ -82,7 +82,7 @@ public sealed class UrlOpener : IDisposable
     {
         while (_failed.TryDequeue(out var url))
         {
-            _engine.Log.Info($"The desktop could not open {url}; showing the address instead.");
+            _engine.Log.Warning($"The desktop could not open {url}; showing the address instead.");
             ShowAddress(url);
         }
     }

@@ -66,7 +66,7 @@ public sealed class EmbeddedLeaderboard : IDisposable
         {
             // The lists stay empty and record runs are not sent.
             var why = _start.Exception?.GetBaseException().Message ?? "cancelled";
-            _log.Info($"Leaderboard: the built-in service could not start ({why}); playing without a leaderboard.");
+            _log.Warning($"Leaderboard: the built-in service could not start ({why}); playing without a leaderboard.");
         }
         return true;
     }

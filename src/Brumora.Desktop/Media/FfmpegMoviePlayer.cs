@@ -136,7 +136,7 @@ public sealed class FfmpegMoviePlayer : IMovieBackend, IDisposable
 
     private void Skip(MoviePlayback playback, string line)
     {
-        _log.Info(line);
+        _log.Warning(line);
         playback.Finish(line);
     }
 
@@ -203,13 +203,13 @@ public sealed class FfmpegMoviePlayer : IMovieBackend, IDisposable
         if (ready.IsCompleted)
         {
             var problem = _readerProblem;
-            if (problem is not null) _log.Info($"Movie {_playback.File} ended early: {problem}");
-            if (_framesShown == 0 && problem is null) _log.Info($"Movie {_playback.File} held no frames.");
+            if (problem is not null) _log.Warning($"Movie {_playback.File} ended early: {problem}");
+            if (_framesShown == 0 && problem is null) _log.Warning($"Movie {_playback.File} held no frames.");
             Finish(problem);
         }
         else if (Stopwatch.GetElapsedTime(_lastFrameAt) > StallLimit)
         {
-            _log.Info($"Movie {_playback.File} stopped: the decoder has shown nothing for {StallLimit.TotalSeconds:0} s.");
+            _log.Warning($"Movie {_playback.File} stopped: the decoder has shown nothing for {StallLimit.TotalSeconds:0} s.");
             Finish("decoder stalled");
         }
     }

@@ -48,7 +48,7 @@ public sealed class DesktopNotifier
         var process = HelperProgram.Start(_notifySend, Arguments(notification), readOutput: true, out var problem);
         if (process is null)
         {
-            _log.Info($"notify-send could not be started: {problem}");
+            _log.Warning($"notify-send could not be started: {problem}");
             return false;
         }
         // It may take a while to reach the notification daemon: watch it off the frame loop.
@@ -69,13 +69,13 @@ public sealed class DesktopNotifier
             }
             catch (OperationCanceledException)
             {
-                _log.Info("notify-send did not finish; showing the notification in the game.");
+                _log.Warning("notify-send did not finish; showing the notification in the game.");
                 _failed.Enqueue(notification);
                 return;
             }
             if (process.ExitCode == 0) return;
             var why = (await error.ConfigureAwait(false)).Trim();
-            _log.Info($"notify-send failed ({process.ExitCode}{(why.Length > 0 ? ": " + why : "")}); showing the notification in the game.");
+            _log.Warning($"notify-send failed ({process.ExitCode}{(why.Length > 0 ? ": " + why : "")}); showing the notification in the game.");
             _failed.Enqueue(notification);
         }
     }

@@ -38,7 +38,7 @@ public sealed class ScreensaverInhibitor
             _window = FindOwnWindow();
             if (_window == 0)
             {
-                _log.Info("Screensaver: the game window's X id was not found; the screensaver is left alone.");
+                _log.Warning("Screensaver: the game window's X id was not found; the screensaver is left alone.");
                 _gaveUp = true;
                 return;
             }
@@ -52,7 +52,7 @@ public sealed class ScreensaverInhibitor
     {
         // It leaves a watcher of its own behind that ends with the window; this process returns at once.
         using var p = HelperProgram.Start(_tool!, [verb, window], readOutput: false, out var problem);
-        if (p is null) _log.Info($"Screensaver: xdg-screensaver could not be started: {problem}");
+        if (p is null) _log.Warning($"Screensaver: xdg-screensaver could not be started: {problem}");
         return p is not null;
     }
 

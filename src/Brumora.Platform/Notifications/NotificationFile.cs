@@ -57,7 +57,7 @@ internal sealed class NotificationFile
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _log.Info($"Notifications: could not lock {lockPath}: {e.Message}");
+                _log.Warning($"Notifications: could not lock {lockPath}: {e.Message}");
                 return null;
             }
         }
@@ -117,7 +117,7 @@ internal sealed class NotificationFile
     {
         if (message == _lastReport) return;
         _lastReport = message;
-        _log.Info(message);
+        _log.Warning(message);
     }
 
     private static bool TryParse(JsonNode? node, out ScheduledNotification notification)

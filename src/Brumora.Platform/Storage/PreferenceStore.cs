@@ -62,10 +62,10 @@ public sealed class PreferenceStore
             if (node is JsonValue v && (v.TryGetValue<int>(out _) || v.TryGetValue<string>(out _)))
                 _values[key] = JsonValue.Create(v.GetValue<JsonElement>())!;
             else
-                _log?.Info($"Preferences: ignoring \"{key}\", which is neither an integer nor a text.");
+                _log?.Warning($"Preferences: ignoring \"{key}\", which is neither an integer nor a text.");
         }
         if (file.Problem is { } problem)
-            JsonObjectFile.SetAside(_path, "Preferences", problem, ", starting with defaults", m => _log?.Info(m));
+            JsonObjectFile.SetAside(_path, "Preferences", problem, ", starting with defaults", m => _log?.Warning(m));
     }
 
     private void Save()
@@ -74,6 +74,6 @@ public sealed class PreferenceStore
         var root = new JsonObject();
         foreach (var (k, v) in _values) root[k] = v.DeepClone();
         // Keep playing: the value stays in memory and the next change tries again.
-        if (JsonObjectFile.Save(_path, root) is { } problem) _log?.Info($"Preferences could not be written to {_path}: {problem}");
+        if (JsonObjectFile.Save(_path, root) is { } problem) _log?.Warning($"Preferences could not be written to {_path}: {problem}");
     }
 }

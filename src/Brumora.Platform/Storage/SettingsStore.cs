@@ -72,7 +72,7 @@ public sealed class SettingsStore
     {
         lock (_reported)
             if (!_reported.Add((setting.Key, text))) return;
-        Log?.Info(setting.Problem(text)!);
+        Log?.Warning(setting.Problem(text)!);
     }
 
     /// <summary>Whether the value in force was given on the command line (such a value is never written to the file).</summary>
@@ -96,8 +96,8 @@ public sealed class SettingsStore
                 _values[key] = value.GetValueKind() == JsonValueKind.String ? value.GetValue<string>() : value.ToJsonString();
         }
         if (file.Problem is not { } problem) return;
-        if (ownFile && file.State == LocalFileState.Unfit) JsonObjectFile.SetAside(path, "Settings", problem, "", m => log?.Info(m));
-        else log?.Info($"Settings file {path} was not used: {problem}");
+        if (ownFile && file.State == LocalFileState.Unfit) JsonObjectFile.SetAside(path, "Settings", problem, "", m => log?.Warning(m));
+        else log?.Warning($"Settings file {path} was not used: {problem}");
     }
 
     /// <summary>
