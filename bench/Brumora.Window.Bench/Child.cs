@@ -19,6 +19,9 @@ public sealed class Child : IDisposable
 
     public int Pid => _process.Id;
     public int ServerPid => _x.Pid;
+
+    /// <summary>The X display the program draws on, for input sent to it.</summary>
+    public string Display => _x.Display;
     public string Output { get { lock (_out) return _out.ToString(); } }
     public string Errors { get { lock (_err) return _err.ToString(); } }
 

@@ -26,6 +26,7 @@ if (mode is "all" or "startup") Startup((int)Number(1, 5));
 if (mode is "all" or "idle") Idle(Number(1, 10));
 if (mode is "all" or "frames") Frames(Number(1, 12));
 if (mode is "all" or "crash") Crash((int)Number(1, 5));
+if (mode is "all" or "glyphs") GlyphFlood.Run(jit, (int)Number(1, 3));
 return 0;
 
 string? Option(string name)

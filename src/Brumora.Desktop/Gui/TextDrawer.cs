@@ -14,7 +14,7 @@ namespace Brumora.Desktop.Gui;
 internal sealed class TextDrawer(FontSet fonts) : IDisposable
 {
     // How long one frame waits for new text to be painted, all lines together; what is left shows a frame later.
-    private static readonly TimeSpan PaintAllowance = TimeSpan.FromMilliseconds(4);
+    private static readonly TimeSpan PaintAllowance = TimeSpan.FromMilliseconds(2);
 
     private readonly TextLineCache _cache = new(fonts);
     private readonly FrameAllowance _allowance = new(PaintAllowance);
@@ -25,7 +25,7 @@ internal sealed class TextDrawer(FontSet fonts) : IDisposable
 
     /// <summary>How many lines the text takes in the style within the width (wrapping as the style says).</summary>
     public int LineCount(ReadOnlySpan<int> text, GuiStyle style, float width, float scale = 1f) =>
-        Block(text, style, width, field: false, scale).Lines.Length;
+        Block(text, style, width, field: false, scale).LineCount();
 
     /// <summary>The distance between lines of text in the style.</summary>
     public float LineHeight(GuiStyle style, float scale = 1f) => fonts.Get(Size(style, scale)).LineHeight;
@@ -41,6 +41,11 @@ internal sealed class TextDrawer(FontSet fonts) : IDisposable
         var pad = MathF.Max(0f, style.Padding) * scale;
         var inner = new Rect(rect.x + pad, rect.y + pad, MathF.Max(0f, rect.width - 2 * pad), MathF.Max(0f, rect.height - 2 * pad));
         var block = Block(text, style, rect.width, field, scale);
+        if (!block.TryReady(_allowance))
+        {
+            _unpainted = true;
+            return;
+        }
 
         var n = block.Lines.Length;
         var column = DesignPainter.HorizontalColumn(style.Alignment);
@@ -85,13 +90,9 @@ internal sealed class TextDrawer(FontSet fonts) : IDisposable
                 Raylib.DrawRectangleRec(new Rectangle(x0, pen.Y + face.CapTop - 3 * scale, MathF.Abs(caretPrefix - from), face.Baseline - face.CapTop + 7 * scale),
                     GuiRenderer.Premultiply(Color.Hex(0x4FC3F7, 0.55f) * color));
             }
-            if (line.TryReady(_allowance))
-            {
-                if (line.Width > 0)
-                    Raylib.DrawTexturePro(line.Texture, new Rectangle(0, 0, line.Width, line.Height),
-                        new Rectangle(pen.X + line.OffsetX, pen.Y + line.OffsetY, line.Width, line.Height), Vector2.Zero, 0f, tint);
-            }
-            else _unpainted = true;
+            if (line.Width > 0)
+                Raylib.DrawTexturePro(line.Texture, new Rectangle(0, 0, line.Width, line.Height),
+                    new Rectangle(pen.X + line.OffsetX, pen.Y + line.OffsetY, line.Width, line.Height), Vector2.Zero, 0f, tint);
             if (i == 0 || !field)
             {
                 caretX = pen.X + caretPrefix;

@@ -2,23 +2,76 @@ using Color = Brumora.Platform.Color;
 
 namespace Brumora.Desktop.Gui;
 
-/// <summary>A text laid out in lines (wrapped and cut short as asked) at one face and look, with each line's painting.</summary>
-internal sealed class TextBlock(FontFace face, int[] text, float wrapWidth, float maxWidth, Color fill, Color outline, float outlineWidth,
-    TextLine[] lines, bool pending, int generation)
+/// <summary>
+/// A text laid out in lines (wrapped and cut short as asked) at one face and look, and painted. The layout and the
+/// painting (drawing new glyphs from their outlines, the outline around them) run on a worker; the frame that first
+/// shows the text waits for them only while the frame's allowance lasts, so a flood of new glyphs never holds a
+/// frame up: what is not ready in time shows a frame or two later.
+/// </summary>
+internal sealed class TextBlock
 {
-    public TextLine[] Lines { get; } = lines;
+    private readonly FontFace _face;
+    private readonly int[] _text;
+    private readonly float _wrapWidth, _maxWidth, _outlineWidth;
+    private readonly Color _fill, _outline;
+    private Task<(ShapedLine Line, byte[] Rgba, int Width, int Height, int OffsetX, int OffsetY)[]>? _work;
+    private TextLine[]? _lines;
+
+    public TextBlock(FontFace face, int[] text, float wrapWidth, float maxWidth, Color fill, Color outline, float outlineWidth, int generation)
+    {
+        (_face, _text, _wrapWidth, _maxWidth, _fill, _outline, _outlineWidth, Generation) =
+            (face, text, wrapWidth, maxWidth, fill, outline, outlineWidth, generation);
+        _work = Task.Run(Paint);
+    }
+
+    /// <summary>The lines, once <see cref="TryReady"/> has said so.</summary>
+    public TextLine[] Lines => _lines ?? [];
 
     /// <summary>Laid out with a stand-in for a glyph whose font was still being read.</summary>
-    public bool Pending { get; } = pending;
+    public bool Pending { get; private set; }
 
     /// <summary>The font set's generation when it was laid out.</summary>
-    public int Generation { get; } = generation;
+    public int Generation { get; }
 
     public int LastUsed { get; set; }
 
+    /// <summary>Whether the text is laid out and on the GPU: waits for the worker up to the frame's allowance, and uploads.</summary>
+    public bool TryReady(FrameAllowance allowance)
+    {
+        if (_lines is not null) return true;
+        if (!allowance.Wait(_work!)) return false;
+        var painted = _work!.Result;
+        _lines = new TextLine[painted.Length];
+        for (var i = 0; i < painted.Length; i++)
+        {
+            var (line, rgba, w, h, ox, oy) = painted[i];
+            var texture = w > 0 && h > 0 ? GpuUpload.Premultiplied(rgba, w, h, mipmaps: false) : default;
+            _lines[i] = new TextLine(line, texture, w, h, ox, oy);
+            Pending |= line.Pending;
+        }
+        _work = null;
+        return true;
+    }
+
+    /// <summary>Lays the text out now, on this thread (for a line count asked for outside drawing).</summary>
+    public int LineCount() => _lines?.Length ?? TextLayout.Lines(_face, _text, _wrapWidth, _maxWidth).Count;
+
+    private (ShapedLine, byte[], int, int, int, int)[] Paint()
+    {
+        var shaped = TextLayout.Lines(_face, _text, _wrapWidth, _maxWidth);
+        var painted = new (ShapedLine, byte[], int, int, int, int)[shaped.Count];
+        for (var i = 0; i < shaped.Count; i++)
+        {
+            var (rgba, w, h, ox, oy) = shaped[i].Glyphs.Length == 0 ? ([], 0, 0, 0, 0)
+                : DesignPainter.PaintTextLine(_face, shaped[i], _fill, _outline, _outlineWidth);
+            painted[i] = (shaped[i], rgba, w, h, ox, oy);
+        }
+        return painted;
+    }
+
     public bool Matches(FontFace f, ReadOnlySpan<int> t, float wrap, float max, Color fl, Color ol, float ow) =>
-        ReferenceEquals(f, face) && wrap.Equals(wrapWidth) && max.Equals(maxWidth) && fl == fill && ol == outline && ow == outlineWidth
-        && t.SequenceEqual(text);
+        ReferenceEquals(f, _face) && wrap.Equals(_wrapWidth) && max.Equals(_maxWidth) && fl == _fill && ol == _outline && ow == _outlineWidth
+        && t.SequenceEqual(_text);
 
     public void Unload()
     {
@@ -56,19 +109,7 @@ internal sealed class TextLineCache(FontSet fonts) : IDisposable
             block.Unload();
         }
         // The generation first: a font read while this text is laid out then still makes it be laid out again.
-        var generation = fonts.Generation;
-        var shaped = TextLayout.Lines(face, text, wrapWidth, maxWidth);
-        var lines = new TextLine[shaped.Count];
-        var pending = false;
-        for (var i = 0; i < lines.Length; i++)
-        {
-            lines[i] = new TextLine(face, shaped[i], fill, outline, outlineWidth);
-            pending |= shaped[i].Pending;
-        }
-        block = new TextBlock(face, text.ToArray(), wrapWidth, maxWidth, fill, outline, outlineWidth, lines, pending, generation)
-        {
-            LastUsed = _draw,
-        };
+        block = new TextBlock(face, text.ToArray(), wrapWidth, maxWidth, fill, outline, outlineWidth, fonts.Generation) { LastUsed = _draw };
         _blocks[key] = block;
         return block;
     }
