@@ -112,46 +112,26 @@ public static class MenuArt
     };
 
     /// <summary>Leaderboard heads and rows, the help text and "Change Name".</summary>
-    public static GuiStyle TextSmall { get; } = new()
-    {
-        Name = "TextSmall",
-        FontSize = 17,
-        TextColor = Color.White,
-        OutlineColor = Palette.Ink,
-        OutlineWidth = 1.5f,
-    };
+    public static GuiStyle TextSmall { get; } = Small("TextSmall");
 
     /// <summary>The leaderboard's names: as <see cref="TextSmall"/>, cut short before they reach the score column.</summary>
-    public static GuiStyle TextName { get; } = new()
-    {
-        Name = "TextName",
-        FontSize = 17,
-        TextColor = Color.White,
-        OutlineColor = Palette.Ink,
-        OutlineWidth = 1.5f,
-        MaxWidth = 200,
-    };
+    public static GuiStyle TextName { get; } = Small("TextName", maxWidth: 200);
 
     /// <summary>The leaderboard's ranks: as <see cref="TextSmall"/>, cut short before they reach the name column.</summary>
-    public static GuiStyle TextRank { get; } = new()
-    {
-        Name = "TextRank",
-        FontSize = 17,
-        TextColor = Color.White,
-        OutlineColor = Palette.Ink,
-        OutlineWidth = 1.5f,
-        MaxWidth = 90,
-    };
+    public static GuiStyle TextRank { get; } = Small("TextRank", maxWidth: 90);
 
     /// <summary>The leaderboard's scores: as <see cref="TextSmall"/>, cut short before the panel's edge.</summary>
-    public static GuiStyle TextScore { get; } = new()
+    public static GuiStyle TextScore { get; } = Small("TextScore", maxWidth: 100);
+
+    /// <summary>The 17-pixel outlined white text of the leaderboard and the help view.</summary>
+    private static GuiStyle Small(string name, float maxWidth = 0) => new()
     {
-        Name = "TextScore",
+        Name = name,
         FontSize = 17,
         TextColor = Color.White,
         OutlineColor = Palette.Ink,
         OutlineWidth = 1.5f,
-        MaxWidth = 100,
+        MaxWidth = maxWidth,
     };
 
     /// <summary>Text buttons of the options and quality views (200 × 50 and 200 × 40).</summary>
