@@ -46,6 +46,8 @@ internal sealed class TextDrawer(FontSet fonts) : IDisposable
             _unpainted = true;
             return;
         }
+        // A font its glyphs waited for came in while it was laid out: the next frame lays it out again.
+        if (block.Pending && block.Generation != fonts.Generation) _unpainted = true;
 
         var n = block.Lines.Length;
         var column = DesignPainter.HorizontalColumn(style.Alignment);
