@@ -218,7 +218,8 @@ public sealed class LeaderboardNamesWindowTests : IDisposable
                 for (var u = 0; u < b.Width; u++)
                 {
                     int mx = (int)MathF.Round(x) + b.OffsetX + u + 4, my = baseline + (int)MathF.Round(y) + b.OffsetY + v;
-                    if (b.Coverage[v * b.Width + u] > 150 && mx >= 0 && my >= 0 && mx < mask.GetLength(0) && my < mask.GetLength(1))
+                    // Where the white fill shows through its dark outline on screen.
+                    if (b.Coverage[v * b.Width + u] > 165 && mx >= 0 && my >= 0 && mx < mask.GetLength(0) && my < mask.GetLength(1))
                         mask[mx, my] = true;
                 }
         }
@@ -269,9 +270,8 @@ public sealed class LeaderboardNamesWindowTests : IDisposable
     /// Where the row's text is white (the fill of the outlined glyphs), as a mask over the name's column and the
     /// line's height (the highlight bar of the fourth row begins just below the third).
     /// </summary>
-    private static bool[,] Ink(PngImage image, int top)
+    private static bool[,] Ink(PngImage image, int top, int above = 3, int height = 24)
     {
-        const int above = 3, height = 24;
         var mask = new bool[NameRight - NameLeft, height];
         for (var y = 0; y < height; y++)
             for (var x = 0; x < NameRight - NameLeft; x++)

@@ -21,6 +21,7 @@ internal sealed class TrueTypeGlyphSource : GlyphSource
     private readonly bool _embolden;
     private readonly Action<TrueTypeGlyphSource, string?>? _settled;
     private readonly object _gate = new();
+    private readonly float? _lineBoxEms;
     private readonly Dictionary<int, HbFont> _sized = new();
     private OpenTypeFont? _font;
     private Face? _face;
@@ -32,8 +33,14 @@ internal sealed class TrueTypeGlyphSource : GlyphSource
     [ThreadStatic] private static GlyphOutlines? t_outlines;
 
     /// <param name="settled">Told once the file has been read (null) or refused (the reason), on the reading thread.</param>
-    public TrueTypeGlyphSource(FontCandidate candidate, Action<TrueTypeGlyphSource, string?>? settled = null)
+    /// <param name="lineBoxEms">
+    /// The main face's line box in ems, so that a fallback's letters are as big as the main face's (fonts for scripts
+    /// with marks above and below have taller line boxes, which would shrink their letters); null: its own line box
+    /// fills the size.
+    /// </param>
+    public TrueTypeGlyphSource(FontCandidate candidate, Action<TrueTypeGlyphSource, string?>? settled = null, float? lineBoxEms = null)
     {
+        _lineBoxEms = lineBoxEms;
         Path = candidate.Path;
         _index = candidate.Index;
         _coverage = candidate.Coverage;
@@ -102,6 +109,9 @@ internal sealed class TrueTypeGlyphSource : GlyphSource
 
     public override int Baseline(int size) => _font?.Baseline(size) ?? 0;
 
+    /// <summary>The face's line box in ems, for the fallbacks to match; 0 before the file is read.</summary>
+    public float LineBoxEms => _font is { } f ? (f.Ascent - f.Descent) / (float)f.UnitsPerEm : 0f;
+
     public override int NominalGlyph(int codepoint) => _font?.GlyphIndex(codepoint) ?? 0;
 
     /// <summary>The HarfBuzz font at a pixel size: positions in 1/64 pixel, the line box filling the size.</summary>
@@ -112,7 +122,8 @@ internal sealed class TrueTypeGlyphSource : GlyphSource
         {
             if (_sized.TryGetValue(size, out var sized)) return sized;
             sized = new HbFont(_face!);
-            var scale = (int)MathF.Round(font.Scale(size) * font.UnitsPerEm * 64);
+            var pixelsPerEm = _lineBoxEms is { } ems ? size / ems : font.Scale(size) * font.UnitsPerEm;
+            var scale = (int)MathF.Round(pixelsPerEm * 64);
             sized.SetScale(scale, scale);
             if (_embolden) GlyphOutlines.SetSyntheticBold(sized.Handle, EmboldenX, EmboldenY);
             _sized[size] = sized;
