@@ -58,7 +58,7 @@ public sealed class Engine : IDisposable
     public Engine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
-        Log = new GameLog { ToStandardError = options.LogToStandardError };
+        Log = new GameLog { ToStandardError = options.LogToStandardError, TerminalLevel = options.TerminalLogLevel };
         if (options.DataDirectory is { } dir)
         {
             Directory.CreateDirectory(dir);
