@@ -72,6 +72,7 @@ public sealed class Engine : IDisposable
         DataDirectory = options.DataDirectory;
         Settings = options.Settings ?? new SettingsStore();
         Settings.Log ??= Log;
+        Settings.Notice ??= ShowNote;
         Random = new GameRandom(options.Seed);
         Time = new GameTime();
         Input = new InputState();
@@ -516,6 +517,13 @@ public sealed class Engine : IDisposable
         _colliders.RemoveAll(static c => !c.gameObject.IsAlive);
         _renderers.RemoveAll(static r => !r.gameObject.IsAlive);
     }
+
+    // The settings' notes to the player, as in-game toasts.
+    private void ShowNote(string title, string message) =>
+        Notifications.NotificationScheduler.For(this).ShowInGame(new Notifications.ScheduledNotification(
+            Guid.NewGuid().ToString("N"), DateTimeOffset.UtcNow, title, message, NoteTint, Notifications.NotificationIcon.Bell));
+
+    private static readonly Color NoteTint = new(1f, 0.62f, 0.2f);
 
     public void Dispose()
     {
