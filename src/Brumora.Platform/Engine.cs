@@ -79,7 +79,7 @@ public sealed class Engine : IDisposable
         Gui = new GuiContext(Input);
         Audio = new AudioSystem();
         Audio.UseClock(() => Time.TimeExact);
-        Http = new HttpService(Settings);
+        Http = new HttpService(Settings, log: Log);
         Tweens = new TweenSystem();
         Scenes = new SceneManager();
         Routines = new RoutineScheduler(Time);
