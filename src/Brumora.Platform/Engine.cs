@@ -62,7 +62,8 @@ public sealed class Engine : IDisposable
         if (options.DataDirectory is { } dir)
         {
             Directory.CreateDirectory(dir);
-            Log.OpenFile(Path.Combine(dir, "brumora.log"));
+            if (Log.OpenFile(Path.Combine(dir, "brumora.log")) is { } problem)
+                Log.Error($"No log file ({problem}); the game goes on without one.");
             Prefs = new PreferenceStore(Path.Combine(dir, "preferences.json"), Log);
         }
         else
