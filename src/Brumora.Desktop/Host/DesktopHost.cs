@@ -130,6 +130,8 @@ public sealed class DesktopHost
             var frameStart = Stopwatch.GetTimestamp();
             var frameTime = 0f;
             var recorded = 0;
+            long meshesDrawn = 0;
+            var worldPictures = 0;
 
             while (!Raylib.WindowShouldClose() && !_engine.Display.QuitRequested)
             {
@@ -151,6 +153,11 @@ public sealed class DesktopHost
                 var worldStart = Stopwatch.GetTimestamp();
                 gui.UploadPainted();
                 world.Render();
+                if (!world.KeptLastPicture && world.DrawnLastFrame > 0 && world.LastPicture is { } drawn)
+                {
+                    meshesDrawn += drawn.Items.Length;
+                    worldPictures++;
+                }
                 screen.Compose(world, gui, _engine.Gui.Commands, services, out var guiStart);
                 var guiEnd = Stopwatch.GetTimestamp();
 
@@ -201,7 +208,8 @@ public sealed class DesktopHost
                     : "Sound: none (no audio device).");
                 var (readied, readiedMs) = world.ReadiedWithScenes;
                 var (late, lateMs) = world.UploadedAtFirstDraw;
-                _engine.Log.Info($"World: {readied} meshes readied with their scenes in {readiedMs:0.0} ms, {late} uploaded at their first draw in {lateMs:0.0} ms.");
+                _engine.Log.Info($"World: {readied} meshes readied with their scenes in {readiedMs:0.0} ms, {late} uploaded at their first draw in {lateMs:0.0} ms; "
+                    + $"{(worldPictures == 0 ? 0 : (double)meshesDrawn / worldPictures):0.0} meshes drawn a picture over {worldPictures} pictures.");
                 var (presented, keptOnScreen) = presenter.Counts;
                 _engine.Log.Info($"Window: {presented} frames presented, {keptOnScreen} kept on screen without presenting.");
                 Memory = MemoryFigures.Format();
