@@ -177,7 +177,8 @@ void Frames(double seconds)
         var floorOutput = floor.Finish(TimeSpan.FromSeconds(seconds + 60)).Output;
         var played = Figure(gameOutput, @"frame work \(ms\)\s+(\d+\.\d+)");
         var bare = Figure(floorOutput, @"floor frame work median (\d+\.\d+)");
-        var gameMeshes = Figure(gameOutput, @"(\d+\.\d) meshes drawn a picture");
+        // The game logs its counts, to standard error.
+        var gameMeshes = Figure(gameOutput + game.Errors, @"(\d+\.\d) meshes drawn a picture");
         var floorMeshes = Figure(floorOutput, @"(\d+\.\d) meshes a picture");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {levels[q],-10} frame work: game {played,7:0.000}  bare loop {bare,7:0.000}  ratio {played / bare:0.00}    "
