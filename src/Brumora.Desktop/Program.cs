@@ -3,6 +3,7 @@ using Brumora.Desktop.Host;
 using Brumora.Desktop.Leaderboard;
 using Brumora.Game;
 using Brumora.Platform;
+using Brumora.Platform.Diagnostics;
 using Brumora.Platform.Storage;
 
 namespace Brumora.Desktop;
@@ -58,7 +59,14 @@ public static class Program
         Engine engine;
         try
         {
-            engine = new Engine(new EngineOptions { DataDirectory = dataDirectory, Seed = options.Seed, Settings = settings });
+            engine = new Engine(new EngineOptions
+            {
+                DataDirectory = dataDirectory,
+                Seed = options.Seed,
+                Settings = settings,
+                // The game's own lines go to the log file; the terminal hears of trouble only, unless asked.
+                TerminalLogLevel = options.Verbose ? GameLogLevel.Debug : GameLogLevel.Warning,
+            });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -97,7 +105,7 @@ public static class Program
                 engine.Log.Error($"The game stopped on an error: {e}");
                 return ExitFailed;
             }
-            if (host.Stats is { } stats) Console.WriteLine(stats.Format() + host.Startup.Format());
+            if (host.Stats is { } stats) Console.WriteLine(stats.Format() + host.Startup.Format() + "\n" + host.Memory);
             return code;
         }
     }

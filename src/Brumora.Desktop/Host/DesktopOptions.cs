@@ -16,6 +16,8 @@ public sealed class DesktopOptions
           --exit-after SECONDS  quit by itself after this much real time
           --screenshot FILE     save the last frame (480 x 800) as PNG before quitting
           --stats               print frame-time figures on exit
+          --verbose             every log line on the terminal too (else only warnings and errors; all are in the
+                                log file, brumora.log in the data directory)
           --record DIR          save every frame (480 x 800) as a numbered PNG in DIR, the game stepping
                                 1/30 s a frame whatever the real time (for making the intro movie)
           --help-settings       list every setting with its type, default and values
@@ -41,6 +43,7 @@ public sealed class DesktopOptions
     public double? ExitAfter { get; private set; }
     public string? Screenshot { get; private set; }
     public bool Stats { get; private set; }
+    public bool Verbose { get; private set; }
     public string? Record { get; private set; }
     public bool Help { get; private set; }
     public bool HelpSettings { get; private set; }
@@ -82,6 +85,7 @@ public sealed class DesktopOptions
                 case "--fullscreen": o.FullScreen = Flag(); break;
                 case "--mouse-steer": o.MouseSteer = Flag(); break;
                 case "--stats": o.Stats = Flag(); break;
+                case "--verbose": o.Verbose = Flag(); break;
                 case "--record": o.Record = NonEmpty(name, Value()); break;
                 case "--help" or "-h": o.Help = Flag(); break;
                 case "--help-settings": o.HelpSettings = Flag(); break;
