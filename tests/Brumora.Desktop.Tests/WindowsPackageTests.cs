@@ -92,6 +92,19 @@ public sealed class WindowsPackageTests(WinePrefix wine) : IClassFixture<WinePre
         // The menu sends the stored top score as it opens, before a name is chosen.
         Assert.True(own.Contains("<rank>1</rank><username>PlayerName</username><score>1234</score>", StringComparison.Ordinal), own);
     }
+
+    [WineFact]
+    public void Without_opengl_3_3_a_message_box_says_so_and_the_game_exits_with_code_1()
+    {
+        // The box holds the program until it is dismissed: find it by its title and press its button.
+        var script = "(B=$(xdotool search --sync --name 'Brumora cannot start' | head -n 1) && sleep 0.5 && xdotool windowfocus $B; "
+            + "xdotool key --window $B Return; echo \"message box: $B\" >&2) & shift; exec \"$@\"";
+        var run = wine.RunScript(script, ["--scene", "menu", "--data-dir", Path.Combine(_dir, "data"), "--exit-after", "10"],
+            new Dictionary<string, string> { ["MESA_GL_VERSION_OVERRIDE"] = "3.2" });
+        Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}\n{run.Errors}");
+        Assert.Matches("message box: [0-9]+", run.Errors);
+        Assert.Contains("The game needs OpenGL 3.3", run.Errors);
+    }
 }
 
 /// <summary>
@@ -132,20 +145,30 @@ public sealed class WinePrefix : IDisposable
     /// </summary>
     public DesktopProgram.Result RunWithInput(string steps, string data, string[] args)
     {
-        var log = Path.Combine(data, "brumora.log");
         // Wine's window takes the focus without waiting for it (a --sync focus never returns there).
         var script = "(W=$(xdotool search --sync --name Brumora | head -n 1) && xdotool windowfocus $W; "
             + "until grep -q 'INITIALIZING AD SYSTEM' \"$1\" 2>/dev/null; do sleep 0.1; done && " + steps + ") & shift; exec \"$@\"";
-        return Launch([.. DesktopProgram.XvfbRunArguments, "sh", "-c", script, "sh", log, _wine!, Program, .. args]);
+        return RunScript(script, args, arguments: [Path.Combine(data, "brumora.log")]);
+    }
+
+    /// <summary>
+    /// Runs a shell script in a fresh Xvfb server that ends by exec'ing "$@", the game under Wine; its first
+    /// arguments are <paramref name="arguments"/>, shifted off before that.
+    /// </summary>
+    public DesktopProgram.Result RunScript(string script, string[] args, IReadOnlyDictionary<string, string>? environment = null,
+        string[]? arguments = null)
+    {
+        arguments ??= ["-"];
+        return Launch([.. DesktopProgram.XvfbRunArguments, "sh", "-c", script, "sh", .. arguments, _wine!, Program, .. args], environment: environment);
     }
 
     private DesktopProgram.Result Start(string[] command, bool display) =>
         display ? Launch([.. DesktopProgram.XvfbRunArguments, _wine!, .. command]) : Launch([_wine!, .. command], xvfb: false);
 
-    private DesktopProgram.Result Launch(string[] command, bool xvfb = true)
+    private DesktopProgram.Result Launch(string[] command, bool xvfb = true, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo(xvfb ? DesktopProgram.XvfbRun! : command[0]) { WorkingDirectory = _dir };
-        foreach (var (k, v) in _environment) start.Environment[k] = v;
+        foreach (var (k, v) in _environment.Concat(environment ?? new Dictionary<string, string>())) start.Environment[k] = v;
         if (!xvfb) start.Environment.Remove("DISPLAY");
         foreach (var a in xvfb ? command : command[1..]) start.ArgumentList.Add(a);
         return DesktopProgram.RunProcess(start, TimeSpan.FromSeconds(240));
