@@ -32,6 +32,11 @@ public static class Program
             Console.WriteLine(DesktopOptions.HelpText(Environment.ProcessPath));
             return ExitOk;
         }
+        if (options.HelpSettings)
+        {
+            Console.Write(SettingsCatalog.Describe());
+            return ExitOk;
+        }
         if (options.Version)
         {
             Console.WriteLine($"Brumora {ProgramVersion.Text}");
@@ -68,6 +73,7 @@ public static class Program
             // The file first, then the command line over it.
             settings.LoadFile(options.SettingsFile ?? Path.Combine(dataDirectory, "settings.json"), engine.Log, ownFile: options.SettingsFile is null);
             settings.ApplyPairs(options.Settings);
+            settings.CheckAll();
             BrumoraGame.Install(engine);
             HostCheckScene.Register(engine);
 
@@ -95,7 +101,7 @@ public static class Program
             catch (Exception e)
             {
                 // Into the log file too, where a player's report can find it.
-                engine.Log.Info($"The game stopped on an error: {e}");
+                engine.Log.Error($"The game stopped on an error: {e}");
                 if (!host.Started) StartupFailure.Report($"The game could not start: {e.Message}", null);
                 return ExitFailed;
             }

@@ -19,9 +19,6 @@ public sealed class DesktopHost
 {
     public const int VirtualWidth = GuiContext.ScreenWidth;
     public const int VirtualHeight = GuiContext.ScreenHeight;
-    public const string TitleSetting = "display.title";
-    public const string DefaultTitle = "Brumora";
-    public const string MouseSteerScaleSetting = "desktop.mouseSteerScale";
 
     // Longest frame time handed to the game, so that a stalled window (dragging, a debugger) does not jump it.
     private const float MaxFrameTime = 0.25f;
@@ -70,7 +67,7 @@ public sealed class DesktopHost
         RaylibLog.ContextFailed = problem => StartupFailure.Stop(
             $"The game needs OpenGL 3.3, which this computer's graphics driver does not offer ({problem}). Updating the graphics driver may help.",
             _engine.Log);
-        Raylib.InitWindow(VirtualWidth, VirtualHeight, _engine.Settings.Get(TitleSetting, DefaultTitle));
+        Raylib.InitWindow(VirtualWidth, VirtualHeight, _engine.Settings.Get(SettingsCatalog.DisplayTitle));
         RaylibLog.ContextFailed = null;
         display?.Dispose();
         if (!Raylib.IsWindowReady())
@@ -111,7 +108,7 @@ public sealed class DesktopHost
         var gui = new GuiRenderer(_engine);
         startup.PresentSplash();
         var input = new InputMapper(_engine.Input, _options.MouseSteer,
-            _engine.Settings.GetFloat(MouseSteerScaleSetting, InputMapper.DefaultMouseSteerScale),
+            _engine.Settings.Get(SettingsCatalog.MouseSteerScale),
             new RaylibGamepads(), tapEvents: true, log: _engine.Log.Info);
         input.HostKey = window.TakesKey;
         var services = new DesktopPlatformServices();

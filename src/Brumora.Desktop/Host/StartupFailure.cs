@@ -19,7 +19,7 @@ internal static partial class StartupFailure
         {
             var toStandardError = log.ToStandardError;
             log.ToStandardError = false;   // said once above
-            log.Info(line);
+            log.Error(line);
             log.ToStandardError = toStandardError;
         }
         if (OperatingSystem.IsWindows())

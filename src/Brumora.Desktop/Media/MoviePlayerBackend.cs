@@ -18,7 +18,6 @@ public sealed class MoviePlayerBackend : IMovieBackend, IDisposable
 {
     public const int Width = 480;
     public const int Height = 800;
-    public const string DirectorySetting = "movie.directory";
 
     // Decoded frames waiting to be shown: enough to ride out a slow decode, few enough to stay small (1.5 MB each).
     private const int Ahead = 4;
@@ -115,7 +114,7 @@ public sealed class MoviePlayerBackend : IMovieBackend, IDisposable
 
     private void Skip(MoviePlayback playback, string line)
     {
-        _log.Info(line);
+        _log.Warning(line);
         playback.Finish(line);
     }
 
@@ -175,13 +174,13 @@ public sealed class MoviePlayerBackend : IMovieBackend, IDisposable
         if (_next is null && ready.IsCompleted)
         {
             var problem = _readerProblem;
-            if (problem is not null) _log.Info($"Movie {_playback.File} {(_framesShown == 0 ? "cannot be played" : "ended early")}: {problem}");
-            else if (_framesShown == 0) _log.Info($"Movie {_playback.File} held no frames.");
+            if (problem is not null) _log.Warning($"Movie {_playback.File} {(_framesShown == 0 ? "cannot be played" : "ended early")}: {problem}");
+            else if (_framesShown == 0) _log.Warning($"Movie {_playback.File} held no frames.");
             Finish(problem);
         }
         else if (Stopwatch.GetElapsedTime(_lastFrameAt) > StallLimit)
         {
-            _log.Info($"Movie {_playback.File} stopped: the decoder has shown nothing for {StallLimit.TotalSeconds:0} s.");
+            _log.Warning($"Movie {_playback.File} stopped: the decoder has shown nothing for {StallLimit.TotalSeconds:0} s.");
             Finish("decoder stalled");
         }
     }
