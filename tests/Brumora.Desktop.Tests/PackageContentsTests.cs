@@ -114,7 +114,7 @@ public partial class PackageContentsTests : IDisposable
         var needle = System.Text.Encoding.Unicode.GetBytes(key + "\0");
         var at = file.AsSpan(start, length).IndexOf(needle);
         if (at < 0) return null;
-        at += start;        at += needle.Length;
+        at += start; at += needle.Length;
         while (at + 1 < file.Length && file[at] == 0 && file[at + 1] == 0) at += 2;
         var end = at;
         while (end + 1 < file.Length && (file[end] != 0 || file[end + 1] != 0)) end += 2;
