@@ -137,7 +137,17 @@ internal sealed class LeaderboardRequestHandler(
             metrics.StorageError();
             if (_storageFailures.TryLine(out var count))
             {
-                logger.LogError(e, "Leaderboard storage failed ({Count} times since the last line)", count);
+                // A database that is down, full or slow is an outage to report, not a fault in the code: its cause
+                // is enough. Anything else keeps its stack trace.
+                if (IsOutage(e))
+                {
+                    logger.LogError("Leaderboard storage failed ({Count} times since the last line): {Reason}", count,
+                        LeaderboardServer.OneLine(e));
+                }
+                else
+                {
+                    logger.LogError(e, "Leaderboard storage failed ({Count} times since the last line)", count);
+                }
             }
 
             if (!context.Response.HasStarted)
@@ -147,6 +157,10 @@ internal sealed class LeaderboardRequestHandler(
             }
         }
     }
+
+    private static bool IsOutage(Exception e) =>
+        e is System.Data.Common.DbException or TimeoutException or IOException or System.Net.Sockets.SocketException
+            or OperationCanceledException;
 
     // The menu highlights row `count` of this list as the player's own, so the player's row always goes there:
     // rows missing above a player near the top are sent as blank rows. A device without a score sees the top.
