@@ -52,6 +52,7 @@ internal static class ServerMain
             KnownProxies = settings.KnownProxies,
             KnownNetworks = settings.KnownNetworks,
             ShutdownTimeout = settings.ShutdownTimeout,
+            StorageTimeout = settings.StorageTimeout,
             MetricsUrls = settings.MetricsUrls,
             Metrics = settings.MetricsUrls.Count > 0 ? store => new PrometheusMetrics(store) : null,
             HandleShutdownSignals = true,

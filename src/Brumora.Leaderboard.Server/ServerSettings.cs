@@ -23,6 +23,7 @@ internal sealed record ServerSettings(
     IReadOnlyList<IPAddress> KnownProxies,
     IReadOnlyList<IPNetwork> KnownNetworks,
     TimeSpan ShutdownTimeout,
+    TimeSpan StorageTimeout,
     IReadOnlyList<string> MetricsUrls,
     bool JsonLogs)
 {
@@ -202,7 +203,8 @@ internal sealed record ServerSettings(
                 ref error, out var keepAlive) ||
             !Whole(section, "MinRequestBodyDataRate", (int)defaults.MinRequestBodyDataRate, 0, int.MaxValue,
                 ref error, out var bodyRate) ||
-            !Whole(section, "ShutdownTimeoutSeconds", 30, 0, 3600, ref error, out var shutdown))
+            !Whole(section, "ShutdownTimeoutSeconds", 30, 0, 3600, ref error, out var shutdown) ||
+            !Whole(section, "StorageTimeoutSeconds", 5, 1, 600, ref error, out var storageTimeout))
         {
             return null;
         }
@@ -218,7 +220,8 @@ internal sealed record ServerSettings(
             MinRequestBodyDataRate = bodyRate,
         };
         return new ServerSettings(urls, storage, Value(section, "SqlitePath") ?? "leaderboard.db", postgres, rate,
-            level, limits, proxies, networks, TimeSpan.FromSeconds(shutdown), metricsUrls,
+            level, limits, proxies, networks, TimeSpan.FromSeconds(shutdown), TimeSpan.FromSeconds(storageTimeout),
+            metricsUrls,
             formatText.Equals("json", StringComparison.OrdinalIgnoreCase));
     }
 

@@ -12,12 +12,14 @@ namespace Brumora.Leaderboard.Service;
 /// Answers every request: the protocol's four GETs, a plain 200 at the root, the health checks, and a one-line
 /// 4xx for anything else. Each request is counted and timed, and logged as one line at Information.
 /// </summary>
-internal sealed class LeaderboardRequestHandler(
-    ILeaderboardStore store, SubmissionRateLimiter rateLimiter, ILeaderboardMetrics metrics, ILogger logger)
+internal sealed class LeaderboardRequestHandler(ILeaderboardStore store, SubmissionRateLimiter rateLimiter,
+    ILeaderboardMetrics metrics, ILogger logger, LeaderboardServerOptions options)
 {
     // Any identifier serves: the first row of a game nobody plays is one indexed question to the database.
     private const string ReadinessGame = "readyz";
-    private static readonly TimeSpan ReadinessTimeout = TimeSpan.FromSeconds(5);
+
+    // The storage's part of the readiness check, so that the answer leaves well within the 5 s a check may take.
+    private static readonly TimeSpan ReadinessTimeout = TimeSpan.FromSeconds(4);
 
     // Never sent: the status of a request whose connection closed before its answer.
     private const int ClientClosedRequest = 499;
@@ -83,12 +85,14 @@ internal sealed class LeaderboardRequestHandler(
         }
 
         var aborted = context.RequestAborted;
+        using var deadline = new StorageDeadline(options.StorageTimeout, aborted);
         try
         {
             if (RequestParser.IsSubmission(segments))
             {
                 outcome.Kind = "submission";
-                if (!await rateLimiter.TryAcquireAsync(context.Connection.RemoteIpAddress, aborted))
+                if (!await deadline.Wait(rateLimiter.TryAcquireAsync(context.Connection.RemoteIpAddress, deadline.Token)
+                    .AsTask()))
                 {
                     metrics.SubmissionLimited();
                     await TextAsync(context, StatusCodes.Status429TooManyRequests,
@@ -107,17 +111,18 @@ internal sealed class LeaderboardRequestHandler(
             switch (request)
             {
                 case SubmissionRequest s:
-                    await store.SubmitAsync(s.Game, s.Device, s.Name, s.Score, s.Level, aborted);
+                    await deadline.Wait(store.SubmitAsync(s.Game, s.Device, s.Name, s.Score, s.Level, deadline.Token));
                     metrics.GameInUse(s.Game);
                     await TextAsync(context, StatusCodes.Status200OK, "OK");
                     break;
                 case NeighbourhoodRequest n:
                     outcome.Kind = "own_rank_list";
-                    await OwnRankListAsync(context, n, aborted);
+                    await OwnRankListAsync(context, n, deadline);
                     break;
                 case RangeRequest r:
                     outcome.Kind = "range_list";
-                    await ListAsync(context, r.Game, await store.GetRangeAsync(r.Game, r.FirstRank, r.Count, aborted), 0);
+                    await ListAsync(context, r.Game,
+                        await deadline.Wait(store.GetRangeAsync(r.Game, r.FirstRank, r.Count, deadline.Token)), 0);
                     break;
             }
         }
@@ -164,12 +169,14 @@ internal sealed class LeaderboardRequestHandler(
 
     // The menu highlights row `count` of this list as the player's own, so the player's row always goes there:
     // rows missing above a player near the top are sent as blank rows. A device without a score sees the top.
-    private async Task OwnRankListAsync(HttpContext context, NeighbourhoodRequest request, CancellationToken aborted)
+    private async Task OwnRankListAsync(HttpContext context, NeighbourhoodRequest request, StorageDeadline deadline)
     {
-        var around = await store.GetNeighbourhoodAsync(request.Game, request.Device, request.CountEachSide, aborted);
+        var around = await deadline.Wait(
+            store.GetNeighbourhoodAsync(request.Game, request.Device, request.CountEachSide, deadline.Token));
         if (around is null)
         {
-            var top = await store.GetRangeAsync(request.Game, 1, 2 * request.CountEachSide + 1, aborted);
+            var top = await deadline.Wait(
+                store.GetRangeAsync(request.Game, 1, 2 * request.CountEachSide + 1, deadline.Token));
             await ListAsync(context, request.Game, top, 0);
             return;
         }
@@ -183,14 +190,14 @@ internal sealed class LeaderboardRequestHandler(
         await ListAsync(context, request.Game, around, Math.Max(0, request.CountEachSide - rowsAbove));
     }
 
-    // Ready when the storage answers a read in time. A change either way is logged once, not at every check.
+    // Ready when the storage answers a read in time, whether or not its driver gives up when asked to. A change
+    // either way is logged once, not at every check.
     private async Task ReadyAsync(HttpContext context, Outcome outcome)
     {
-        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
-        timeout.CancelAfter(ReadinessTimeout);
+        using var deadline = new StorageDeadline(ReadinessTimeout, context.RequestAborted);
         try
         {
-            await store.GetRangeAsync(ReadinessGame, 1, 1, timeout.Token);
+            await deadline.Wait(store.GetRangeAsync(ReadinessGame, 1, 1, deadline.Token));
         }
         catch (Exception e) when (!context.RequestAborted.IsCancellationRequested)
         {
@@ -198,7 +205,7 @@ internal sealed class LeaderboardRequestHandler(
             if (Interlocked.Exchange(ref _storageDown, 1) == 0)
             {
                 logger.LogWarning("Not ready: the leaderboard storage does not answer ({Reason})",
-                    e is OperationCanceledException ? $"no answer within {ReadinessTimeout.TotalSeconds:0} s" : e.Message);
+                    LeaderboardServer.OneLine(e));
             }
 
             await TextAsync(context, StatusCodes.Status503ServiceUnavailable,
@@ -234,6 +241,75 @@ internal sealed class LeaderboardRequestHandler(
         context.Response.Headers.CacheControl = "no-store";
         context.Response.ContentLength = body.Length;
         return context.Response.Body.WriteAsync(body).AsTask();
+    }
+
+    /// <summary>
+    /// The time a request's storage work may take. Waits end when it is up even if the database driver does not
+    /// honour its cancellation (a hung server leaves a query waiting on its socket); the work is then cancelled
+    /// too, off the request's path, since a driver may spend seconds on the cancellation itself (PostgreSQL's is
+    /// a request to the same hung server).
+    /// </summary>
+    private sealed class StorageDeadline : IDisposable
+    {
+        private readonly TimeSpan _budget;
+        private readonly CancellationToken _aborted;
+        private readonly CancellationTokenSource _cancel;
+        private readonly long _started = Stopwatch.GetTimestamp();
+        private bool _late;
+
+        public StorageDeadline(TimeSpan budget, CancellationToken aborted)
+        {
+            (_budget, _aborted) = (budget, aborted);
+            _cancel = CancellationTokenSource.CreateLinkedTokenSource(aborted);
+        }
+
+        public CancellationToken Token => _cancel.Token;
+
+        public async Task Wait(Task work)
+        {
+            try
+            {
+                await work.WaitAsync(Left(), _aborted);
+            }
+            catch (TimeoutException) when (!work.IsCompleted)
+            {
+                throw Late();
+            }
+        }
+
+        public async Task<T> Wait<T>(Task<T> work)
+        {
+            try
+            {
+                return await work.WaitAsync(Left(), _aborted);
+            }
+            catch (TimeoutException) when (!work.IsCompleted)
+            {
+                throw Late();
+            }
+        }
+
+        private TimeSpan Left()
+        {
+            var left = _budget - Stopwatch.GetElapsedTime(_started);
+            return left > TimeSpan.Zero ? left : TimeSpan.Zero;
+        }
+
+        private TimeoutException Late()
+        {
+            _late = true;
+            _ = _cancel.CancelAsync();
+            return new TimeoutException($"the storage did not answer within {_budget.TotalSeconds:0.#} s");
+        }
+
+        // A cancellation still under way keeps its source; the collector takes it afterwards.
+        public void Dispose()
+        {
+            if (!_late)
+            {
+                _cancel.Dispose();
+            }
+        }
     }
 
     // What the request was, for its metrics and its log line; the kind names are the metrics' label values.

@@ -62,6 +62,7 @@ public sealed class LeaderboardServer : IAsyncDisposable
         ArgumentNullException.ThrowIfNull(options);
         ArgumentOutOfRangeException.ThrowIfNegative(options.SubmissionsPerMinute);
         ArgumentOutOfRangeException.ThrowIfLessThan(options.ShutdownTimeout, TimeSpan.Zero);
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(options.StorageTimeout, TimeSpan.Zero);
         options.Limits.Validate();
         if (options.Urls.Count == 0)
         {
@@ -206,7 +207,7 @@ public sealed class LeaderboardServer : IAsyncDisposable
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(RequestsCategory);
         var limiter = SubmissionRateLimiter.Create(options.SubmissionsPerMinute, store, logger);
         app.Lifetime.ApplicationStopped.Register(() => limiter.DisposeAsync().AsTask().Wait());
-        var handler = new LeaderboardRequestHandler(store, limiter, metrics, logger);
+        var handler = new LeaderboardRequestHandler(store, limiter, metrics, logger, options);
         app.Run(handler.HandleAsync);
         return app;
     }

@@ -22,6 +22,12 @@ public sealed record LeaderboardServerOptions
     /// <summary>Submissions each client address may send per minute, in bursts of up to this many; 0 = no limit.</summary>
     public int SubmissionsPerMinute { get; init; } = 30;
 
+    /// <summary>
+    /// How long a request may wait for the storage (the submission limit it keeps included) before it is answered
+    /// 503, whatever the database does meanwhile. Default: 5 s.
+    /// </summary>
+    public TimeSpan StorageTimeout { get; init; } = TimeSpan.FromSeconds(5);
+
     /// <summary>Connection caps, request size limits and timeouts.</summary>
     public LeaderboardServerLimits Limits { get; init; } = new();
 

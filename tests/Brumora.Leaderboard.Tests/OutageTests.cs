@@ -45,6 +45,48 @@ public sealed class OutageTests
         Assert.Equal(["After", "Before", "_"], top.Username[..3]);
     }
 
+    // A database that stops answering (every process of it stopped with SIGSTOP, as on a hung host) must not hold
+    // the service's answers: readiness answers 503 within its 5 s, and requests within the storage timeout.
+    [PrivatePostgresFact]
+    public async Task While_the_database_hangs_readiness_and_requests_answer_503_in_bounded_time()
+    {
+        await using var postgres = await PrivatePostgres.StartAsync();
+        await using var server = await LeaderboardServer.StartAsync(new LeaderboardServerOptions
+        {
+            CreateStore = () => new PostgresLeaderboardStore(postgres.ConnectionString),
+            SubmissionsPerMinute = 30,
+            StorageTimeout = TimeSpan.FromSeconds(2),
+        });
+        // A later answer counts as a hang: the promises, and room for a busy machine.
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(7) };
+        var b = server.BaseAddress.ToString();
+        (await http.GetAsync(LeaderboardUrls.RaceSubmission(b, "before", "Before", 50))).EnsureSuccessStatusCode();
+        Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(b + "readyz")).StatusCode);
+
+        postgres.Pause();
+        try
+        {
+            foreach (var url in new[]
+            {
+                b + "readyz",
+                LeaderboardUrls.RaceSubmission(b, "during", "During", 70),
+                LeaderboardUrls.TopList(b, "before"),
+                LeaderboardUrls.OwnRankList(b, "before"),
+            })
+            {
+                using var response = await http.GetAsync(url);
+                Assert.Equal(HttpStatusCode.ServiceUnavailable, response.StatusCode);
+            }
+        }
+        finally
+        {
+            postgres.Resume();
+        }
+
+        Assert.True(await RecoversAsync(http, b + "readyz"));
+        Assert.True(await RecoversAsync(http, LeaderboardUrls.RaceSubmission(b, "after", "After", 90)));
+    }
+
     // Every submission meets the gone database twice, in the shared submission limit and in the store; each of the
     // two says so once with its cause and then at most once every 10 s with a count, without a stack trace.
     [PrivatePostgresFact]

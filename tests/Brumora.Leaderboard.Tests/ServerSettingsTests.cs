@@ -39,6 +39,7 @@ public sealed class ServerSettingsTests
             "--Leaderboard:MaxRequestLineSize=4096", "--Leaderboard:MaxRequestHeadersTotalSize=8192",
             "--Leaderboard:RequestHeadersTimeoutSeconds=3", "--Leaderboard:KeepAliveTimeoutSeconds=4",
             "--Leaderboard:MinRequestBodyDataRate=100", "--Leaderboard:ShutdownTimeoutSeconds=6",
+            "--Leaderboard:StorageTimeoutSeconds=2",
         ], ServerSettings.Switches).Build());
 
         Assert.Equal(["http://0.0.0.0:81", "http://[::]:82"], settings.Urls);
@@ -56,7 +57,7 @@ public sealed class ServerSettingsTests
         }, settings.Limits, strict: true);
         Assert.Empty(settings.MetricsUrls);
         Assert.True(settings.JsonLogs);
-        Assert.Equal((7, LogLevel.Information, TimeSpan.FromSeconds(6)),
-            (settings.SubmissionsPerMinute, settings.LogLevel, settings.ShutdownTimeout));
+        Assert.Equal((7, LogLevel.Information, TimeSpan.FromSeconds(6), TimeSpan.FromSeconds(2)),
+            (settings.SubmissionsPerMinute, settings.LogLevel, settings.ShutdownTimeout, settings.StorageTimeout));
     }
 }
