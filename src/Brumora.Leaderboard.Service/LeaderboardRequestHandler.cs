@@ -24,8 +24,13 @@ internal sealed class LeaderboardRequestHandler(ILeaderboardStore store, Submiss
     // Never sent: the status of a request whose connection closed before its answer.
     private const int ClientClosedRequest = 499;
 
+    // Submissions that failed one after another before readiness reports writes failing (a full disk fails writes
+    // while reads go on working).
+    private const int FailedWritesWhenNotReady = 3;
+
     private readonly ThrottledLog _storageFailures = new(TimeSpan.FromSeconds(10));
-    private int _storageDown;
+    private int _failedWrites;
+    private int _notReady;
 
     public async Task HandleAsync(HttpContext context)
     {
@@ -112,6 +117,7 @@ internal sealed class LeaderboardRequestHandler(ILeaderboardStore store, Submiss
             {
                 case SubmissionRequest s:
                     await deadline.Wait(store.SubmitAsync(s.Game, s.Device, s.Name, s.Score, s.Level, deadline.Token));
+                    Volatile.Write(ref _failedWrites, 0);
                     metrics.GameInUse(s.Game);
                     await TextAsync(context, StatusCodes.Status200OK, "OK");
                     break;
@@ -140,6 +146,11 @@ internal sealed class LeaderboardRequestHandler(ILeaderboardStore store, Submiss
         catch (Exception e)
         {
             metrics.StorageError();
+            if (outcome.Kind == "submission")
+            {
+                Interlocked.Increment(ref _failedWrites);
+            }
+
             if (_storageFailures.TryLine(out var count))
             {
                 // A database that is down, full or slow is an outage to report, not a fault in the code: its cause
@@ -190,35 +201,60 @@ internal sealed class LeaderboardRequestHandler(ILeaderboardStore store, Submiss
         await ListAsync(context, request.Game, around, Math.Max(0, request.CountEachSide - rowsAbove));
     }
 
-    // Ready when the storage answers a read in time, whether or not its driver gives up when asked to. A change
+    // Ready when the storage answers a read in time, whether or not its driver gives up when asked to, and unless
+    // the latest submissions all failed to be written. Then the check writes a row of its own (in a game no client
+    // can name), so that an instance taken out of service for it still sees when writes work again. A change
     // either way is logged once, not at every check.
     private async Task ReadyAsync(HttpContext context, Outcome outcome)
     {
         using var deadline = new StorageDeadline(ReadinessTimeout, context.RequestAborted);
+        var writesFailing = Volatile.Read(ref _failedWrites) >= FailedWritesWhenNotReady;
         try
         {
             await deadline.Wait(store.GetRangeAsync(ReadinessGame, 1, 1, deadline.Token));
         }
         catch (Exception e) when (!context.RequestAborted.IsCancellationRequested)
         {
-            metrics.StorageError();
-            if (Interlocked.Exchange(ref _storageDown, 1) == 0)
-            {
-                logger.LogWarning("Not ready: the leaderboard storage does not answer ({Reason})",
-                    LeaderboardServer.OneLine(e));
-            }
-
-            await TextAsync(context, StatusCodes.Status503ServiceUnavailable,
-                outcome.Fail("leaderboard storage unavailable"));
+            await NotReadyAsync(context, outcome, 1, "the leaderboard storage does not answer",
+                "leaderboard storage unavailable", e);
             return;
         }
 
-        if (Interlocked.Exchange(ref _storageDown, 0) == 1)
+        if (writesFailing)
+        {
+            try
+            {
+                await deadline.Wait(store.SubmitAsync(ReadinessGame, ReadinessGame,
+                    "check " + DateTime.UtcNow.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture), 0, 0,
+                    deadline.Token));
+                Volatile.Write(ref _failedWrites, 0);
+            }
+            catch (Exception e) when (!context.RequestAborted.IsCancellationRequested)
+            {
+                await NotReadyAsync(context, outcome, 2, "writes to the leaderboard storage fail",
+                    "leaderboard storage unavailable: writes failing", e);
+                return;
+            }
+        }
+
+        if (Interlocked.Exchange(ref _notReady, 0) != 0)
         {
             logger.LogWarning("Ready again: the leaderboard storage answers");
         }
 
         await TextAsync(context, StatusCodes.Status200OK, "ready");
+    }
+
+    private async Task NotReadyAsync(HttpContext context, Outcome outcome, int state, string why, string answer,
+        Exception e)
+    {
+        metrics.StorageError();
+        if (Interlocked.Exchange(ref _notReady, state) != state)
+        {
+            logger.LogWarning("Not ready: {Why} ({Reason})", why, LeaderboardServer.OneLine(e));
+        }
+
+        await TextAsync(context, StatusCodes.Status503ServiceUnavailable, outcome.Fail(answer));
     }
 
     private static Task TextAsync(HttpContext context, int status, string line)
