@@ -53,6 +53,7 @@ internal static class ServerMain
             KnownNetworks = settings.KnownNetworks,
             ShutdownTimeout = settings.ShutdownTimeout,
             StorageTimeout = settings.StorageTimeout,
+            Ipv6PrefixLength = settings.Ipv6PrefixLength,
             MetricsUrls = settings.MetricsUrls,
             Metrics = settings.MetricsUrls.Count > 0 ? store => new PrometheusMetrics(store) : null,
             HandleShutdownSignals = true,

@@ -24,6 +24,7 @@ internal sealed record ServerSettings(
     IReadOnlyList<IPNetwork> KnownNetworks,
     TimeSpan ShutdownTimeout,
     TimeSpan StorageTimeout,
+    int Ipv6PrefixLength,
     IReadOnlyList<string> MetricsUrls,
     bool JsonLogs)
 {
@@ -204,7 +205,8 @@ internal sealed record ServerSettings(
             !Whole(section, "MinRequestBodyDataRate", (int)defaults.MinRequestBodyDataRate, 0, int.MaxValue,
                 ref error, out var bodyRate) ||
             !Whole(section, "ShutdownTimeoutSeconds", 30, 0, 3600, ref error, out var shutdown) ||
-            !Whole(section, "StorageTimeoutSeconds", 5, 1, 600, ref error, out var storageTimeout))
+            !Whole(section, "StorageTimeoutSeconds", 5, 1, 600, ref error, out var storageTimeout) ||
+            !Whole(section, "Ipv6PrefixLength", 64, 1, 128, ref error, out var ipv6PrefixLength))
         {
             return null;
         }
@@ -221,7 +223,7 @@ internal sealed record ServerSettings(
         };
         return new ServerSettings(urls, storage, Value(section, "SqlitePath") ?? "leaderboard.db", postgres, rate,
             level, limits, proxies, networks, TimeSpan.FromSeconds(shutdown), TimeSpan.FromSeconds(storageTimeout),
-            metricsUrls,
+            ipv6PrefixLength, metricsUrls,
             formatText.Equals("json", StringComparison.OrdinalIgnoreCase));
     }
 

@@ -63,6 +63,8 @@ public sealed class LeaderboardServer : IAsyncDisposable
         ArgumentOutOfRangeException.ThrowIfNegative(options.SubmissionsPerMinute);
         ArgumentOutOfRangeException.ThrowIfLessThan(options.ShutdownTimeout, TimeSpan.Zero);
         ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(options.StorageTimeout, TimeSpan.Zero);
+        ArgumentOutOfRangeException.ThrowIfLessThan(options.Ipv6PrefixLength, 1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(options.Ipv6PrefixLength, 128);
         options.Limits.Validate();
         if (options.Urls.Count == 0)
         {
@@ -178,7 +180,8 @@ public sealed class LeaderboardServer : IAsyncDisposable
             ApplyLimits(kestrel.Limits, options.Limits);
             if (options.Limits.MaxConnectionsPerAddress > 0)
             {
-                var perClient = new ClientConnectionLimit(options.Limits.MaxConnectionsPerAddress, proxies.Contains,
+                var perClient = new ClientConnectionLimit(options.Limits.MaxConnectionsPerAddress,
+                    options.Ipv6PrefixLength, proxies.Contains,
                     () => metrics.ConnectionRefused("address"), kestrel.ApplicationServices
                         .GetRequiredService<ILoggerFactory>().CreateLogger(ConnectionsCategory));
                 kestrel.ConfigureEndpointDefaults(listen => listen.Use(perClient.Wrap));
@@ -205,7 +208,7 @@ public sealed class LeaderboardServer : IAsyncDisposable
         }
 
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(RequestsCategory);
-        var limiter = SubmissionRateLimiter.Create(options.SubmissionsPerMinute, store, logger);
+        var limiter = SubmissionRateLimiter.Create(options.SubmissionsPerMinute, options.Ipv6PrefixLength, store, logger);
         app.Lifetime.ApplicationStopped.Register(() => limiter.DisposeAsync().AsTask().Wait());
         var handler = new LeaderboardRequestHandler(store, limiter, metrics, logger, options);
         app.Run(handler.HandleAsync);

@@ -28,6 +28,12 @@ public sealed record LeaderboardServerOptions
     /// </summary>
     public TimeSpan StorageTimeout { get; init; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>
+    /// Leading bits of an IPv6 address that name one client for the submission limit and the per-address connection
+    /// cap, 1 to 128: a subscriber usually holds a whole /64 and can rotate through it. Default: 64.
+    /// </summary>
+    public int Ipv6PrefixLength { get; init; } = ClientKey.DefaultIpv6PrefixLength;
+
     /// <summary>Connection caps, request size limits and timeouts.</summary>
     public LeaderboardServerLimits Limits { get; init; } = new();
 

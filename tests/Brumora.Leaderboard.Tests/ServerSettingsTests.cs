@@ -39,7 +39,7 @@ public sealed class ServerSettingsTests
             "--Leaderboard:MaxRequestLineSize=4096", "--Leaderboard:MaxRequestHeadersTotalSize=8192",
             "--Leaderboard:RequestHeadersTimeoutSeconds=3", "--Leaderboard:KeepAliveTimeoutSeconds=4",
             "--Leaderboard:MinRequestBodyDataRate=100", "--Leaderboard:ShutdownTimeoutSeconds=6",
-            "--Leaderboard:StorageTimeoutSeconds=2",
+            "--Leaderboard:StorageTimeoutSeconds=2", "--Leaderboard:Ipv6PrefixLength=56",
         ], ServerSettings.Switches).Build());
 
         Assert.Equal(["http://0.0.0.0:81", "http://[::]:82"], settings.Urls);
@@ -57,7 +57,8 @@ public sealed class ServerSettingsTests
         }, settings.Limits, strict: true);
         Assert.Empty(settings.MetricsUrls);
         Assert.True(settings.JsonLogs);
-        Assert.Equal((7, LogLevel.Information, TimeSpan.FromSeconds(6), TimeSpan.FromSeconds(2)),
-            (settings.SubmissionsPerMinute, settings.LogLevel, settings.ShutdownTimeout, settings.StorageTimeout));
+        Assert.Equal((7, LogLevel.Information, TimeSpan.FromSeconds(6), TimeSpan.FromSeconds(2), 56),
+            (settings.SubmissionsPerMinute, settings.LogLevel, settings.ShutdownTimeout, settings.StorageTimeout,
+                settings.Ipv6PrefixLength));
     }
 }
