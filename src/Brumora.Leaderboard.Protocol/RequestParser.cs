@@ -96,6 +96,12 @@ public static class RequestParser
             return null;
         }
 
+        // No run of the game ends below zero; such a row could only come from a forged request.
+        if (score < 0 || level < 0)
+        {
+            return Fail($"invalid {(score < 0 ? "score" : "level")}: must be 0 or more", out error);
+        }
+
         return new SubmissionRequest(game, device, name, score, level);
     }
 
