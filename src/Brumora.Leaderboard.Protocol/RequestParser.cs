@@ -138,6 +138,9 @@ public static class RequestParser
             : Fail($"invalid count: must be 0 to {MaxRangeCount}", out error);
     }
 
+    /// <summary>True for a game or device id the service takes: 1 to 64 ASCII letters, digits, '-' and '_'.</summary>
+    public static bool IsIdentifier(string value) => TryIdentifier(value, "id", out var same, out _) && same == value;
+
     private static bool TryIdentifier(string segment, string what, out string value, out string error)
     {
         value = Uri.UnescapeDataString(segment);

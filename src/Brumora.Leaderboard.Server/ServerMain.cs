@@ -55,7 +55,8 @@ internal static class ServerMain
             StorageTimeout = settings.StorageTimeout,
             Ipv6PrefixLength = settings.Ipv6PrefixLength,
             MetricsUrls = settings.MetricsUrls,
-            Metrics = settings.MetricsUrls.Count > 0 ? store => new PrometheusMetrics(store) : null,
+            Games = settings.Games,
+            Metrics = settings.MetricsUrls.Count > 0 ? (store, games) => new PrometheusMetrics(store, games) : null,
             HandleShutdownSignals = true,
             ConfigureLogging = logging => ConfigureLogging(logging, settings),
         };

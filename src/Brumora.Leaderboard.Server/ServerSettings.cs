@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Brumora.Leaderboard.Postgres;
+using Brumora.Leaderboard.Protocol;
 using Brumora.Leaderboard.Service;
 using Brumora.Leaderboard.Service.Storage;
 using Microsoft.AspNetCore.Http;
@@ -14,6 +15,7 @@ namespace Brumora.Leaderboard.Server;
 /// <summary>The server's settings, read from the "Leaderboard" section of the configuration.</summary>
 internal sealed record ServerSettings(
     IReadOnlyList<string> Urls,
+    IReadOnlyList<string> Games,
     LeaderboardStorageKind Storage,
     string SqlitePath,
     string? PostgresConnectionString,
@@ -39,6 +41,7 @@ internal sealed record ServerSettings(
         ["--host"] = $"{Section}:Host",
         ["--port"] = $"{Section}:Port",
         ["--urls"] = $"{Section}:Urls",
+        ["--games"] = $"{Section}:Games",
         ["--storage"] = $"{Section}:Storage",
         ["--sqlite-path"] = $"{Section}:SqlitePath",
         ["--postgres"] = $"{Section}:PostgresConnectionString",
@@ -117,6 +120,22 @@ internal sealed record ServerSettings(
                 error = $"MetricsUrls must be http:// addresses such as {DefaultMetricsUrl}, or 'off', not '{url}'.";
                 return null;
             }
+        }
+
+        var games = List(Value(section, "Games") ?? LeaderboardUrls.Game);
+        foreach (var game in games)
+        {
+            if (!RequestParser.IsIdentifier(game))
+            {
+                error = $"Games must list game ids of 1 to 64 letters, digits, '-' and '_', and '{game}' is not one.";
+                return null;
+            }
+        }
+
+        if (games.Length == 0)
+        {
+            error = "Games must name at least one game.";
+            return null;
         }
 
         var formatText = Value(section, "LogFormat") ?? "text";
@@ -221,7 +240,7 @@ internal sealed record ServerSettings(
             KeepAliveTimeout = TimeSpan.FromSeconds(keepAlive),
             MinRequestBodyDataRate = bodyRate,
         };
-        return new ServerSettings(urls, storage, Value(section, "SqlitePath") ?? "leaderboard.db", postgres, rate,
+        return new ServerSettings(urls, games, storage, Value(section, "SqlitePath") ?? "leaderboard.db", postgres, rate,
             level, limits, proxies, networks, TimeSpan.FromSeconds(shutdown), TimeSpan.FromSeconds(storageTimeout),
             ipv6PrefixLength, metricsUrls,
             formatText.Equals("json", StringComparison.OrdinalIgnoreCase));

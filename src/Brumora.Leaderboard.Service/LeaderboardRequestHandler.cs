@@ -28,6 +28,7 @@ internal sealed class LeaderboardRequestHandler(ILeaderboardStore store, Submiss
     // while reads go on working).
     private const int FailedWritesWhenNotReady = 3;
 
+    private readonly HashSet<string> _games = new(options.Games, StringComparer.Ordinal);
     private readonly ThrottledLog _storageFailures = new(TimeSpan.FromSeconds(10));
     private int _failedWrites;
     private int _notReady;
@@ -113,12 +114,17 @@ internal sealed class LeaderboardRequestHandler(ILeaderboardStore store, Submiss
                 return;
             }
 
+            if (!_games.Contains(request.Game))
+            {
+                await TextAsync(context, StatusCodes.Status404NotFound, outcome.Fail("unknown game"));
+                return;
+            }
+
             switch (request)
             {
                 case SubmissionRequest s:
                     await deadline.Wait(store.SubmitAsync(s.Game, s.Device, s.Name, s.Score, s.Level, deadline.Token));
                     Volatile.Write(ref _failedWrites, 0);
-                    metrics.GameInUse(s.Game);
                     await TextAsync(context, StatusCodes.Status200OK, "OK");
                     break;
                 case NeighbourhoodRequest n:
@@ -127,7 +133,7 @@ internal sealed class LeaderboardRequestHandler(ILeaderboardStore store, Submiss
                     break;
                 case RangeRequest r:
                     outcome.Kind = "range_list";
-                    await ListAsync(context, r.Game,
+                    await ListAsync(context,
                         await deadline.Wait(store.GetRangeAsync(r.Game, r.FirstRank, r.Count, deadline.Token)), 0);
                     break;
             }
@@ -188,7 +194,7 @@ internal sealed class LeaderboardRequestHandler(ILeaderboardStore store, Submiss
         {
             var top = await deadline.Wait(
                 store.GetRangeAsync(request.Game, 1, 2 * request.CountEachSide + 1, deadline.Token));
-            await ListAsync(context, request.Game, top, 0);
+            await ListAsync(context, top, 0);
             return;
         }
 
@@ -198,7 +204,7 @@ internal sealed class LeaderboardRequestHandler(ILeaderboardStore store, Submiss
             rowsAbove++;
         }
 
-        await ListAsync(context, request.Game, around, Math.Max(0, request.CountEachSide - rowsAbove));
+        await ListAsync(context, around, Math.Max(0, request.CountEachSide - rowsAbove));
     }
 
     // Ready when the storage answers a read in time, whether or not its driver gives up when asked to, and unless
@@ -264,13 +270,8 @@ internal sealed class LeaderboardRequestHandler(ILeaderboardStore store, Submiss
         return context.Response.WriteAsync(line + "\n", Encoding.UTF8);
     }
 
-    private Task ListAsync(HttpContext context, string game, IReadOnlyList<LeaderboardEntry> rows, int leadingEmptyRows)
+    private static Task ListAsync(HttpContext context, IReadOnlyList<LeaderboardEntry> rows, int leadingEmptyRows)
     {
-        if (rows.Count > 0)
-        {
-            metrics.GameInUse(game);
-        }
-
         var body = ReplyWriter.Write(rows.Select(r => new ListRow(r.Rank, r.Name, r.Score, r.Level)), leadingEmptyRows);
         context.Response.StatusCode = StatusCodes.Status200OK;
         context.Response.ContentType = "application/xml; charset=utf-8";

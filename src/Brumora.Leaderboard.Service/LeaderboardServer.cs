@@ -1,4 +1,5 @@
 using System.Diagnostics.Metrics;
+using Brumora.Leaderboard.Protocol;
 using Brumora.Leaderboard.Service.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -71,6 +72,12 @@ public sealed class LeaderboardServer : IAsyncDisposable
             throw new ArgumentException("At least one URL to listen on is needed.", nameof(options));
         }
 
+        if (options.Games.Count == 0 || options.Games.Any(game => !RequestParser.IsIdentifier(game)))
+        {
+            throw new ArgumentException(
+                "Games must name at least one game, each 1 to 64 letters, digits, '-' or '_'.", nameof(options));
+        }
+
         if (options.MetricsUrls.Count > 0 && options.Metrics is null)
         {
             throw new ArgumentException("A metrics listener needs the metrics it serves.", nameof(options));
@@ -100,7 +107,7 @@ public sealed class LeaderboardServer : IAsyncDisposable
                     $"cannot open the leaderboard storage ({store.Description}): {OneLine(e)}", e);
             }
 
-            var metrics = options.Metrics?.Invoke(store) ?? NoMetrics.Instance;
+            var metrics = options.Metrics?.Invoke(store, options.Games) ?? NoMetrics.Instance;
             app = BuildProtocolApp(options, store, metrics);
             connections = WatchConnections(app, options.Limits.MaxConnections, metrics);
             await ListenAsync(app, options.Urls, cancellationToken);

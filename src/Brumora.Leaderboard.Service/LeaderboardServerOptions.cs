@@ -1,4 +1,5 @@
 using System.Net;
+using Brumora.Leaderboard.Protocol;
 using Brumora.Leaderboard.Service.Storage;
 using Microsoft.Extensions.Logging;
 
@@ -18,6 +19,12 @@ public sealed record LeaderboardServerOptions
     /// a test's store). Default: none, the SQLite file at <see cref="DatabasePath"/>.
     /// </summary>
     public Func<ILeaderboardStore>? CreateStore { get; init; }
+
+    /// <summary>
+    /// The games served, by the id their requests carry; requests for any other get 404, so that junk games cannot
+    /// fill the table or the metrics. Default: the game's own.
+    /// </summary>
+    public IReadOnlyList<string> Games { get; init; } = [LeaderboardUrls.Game];
 
     /// <summary>Submissions each client address may send per minute, in bursts of up to this many; 0 = no limit.</summary>
     public int SubmissionsPerMinute { get; init; } = 30;
@@ -53,10 +60,10 @@ public sealed record LeaderboardServerOptions
     public IReadOnlyList<string> MetricsUrls { get; init; } = [];
 
     /// <summary>
-    /// Makes the server's metrics over its storage (the standalone server's Prometheus metrics); needed with
-    /// <see cref="MetricsUrls"/>. Default: none, nothing is counted.
+    /// Makes the server's metrics over its storage and its <see cref="Games"/> (the standalone server's Prometheus
+    /// metrics); needed with <see cref="MetricsUrls"/>. Default: none, nothing is counted.
     /// </summary>
-    public Func<ILeaderboardStore, ILeaderboardMetrics>? Metrics { get; init; }
+    public Func<ILeaderboardStore, IReadOnlyList<string>, ILeaderboardMetrics>? Metrics { get; init; }
 
     /// <summary>How long a stop waits for requests in flight to finish before it drops them.</summary>
     public TimeSpan ShutdownTimeout { get; init; } = TimeSpan.FromSeconds(10);

@@ -19,7 +19,7 @@ public sealed class OperationsTests
         options => options with
         {
             MetricsUrls = ["http://127.0.0.1:0"],
-            Metrics = store => new PrometheusMetrics(store),
+            Metrics = (store, games) => new PrometheusMetrics(store, games),
             SubmissionsPerMinute = submissionsPerMinute,
         };
 
@@ -50,7 +50,8 @@ public sealed class OperationsTests
         Assert.Equal(HttpStatusCode.ServiceUnavailable, ready.StatusCode);
         Assert.Equal(HttpStatusCode.ServiceUnavailable, list.StatusCode);
         var metrics = await ScrapeAsync(http, server);
-        Assert.Equal(2, metrics["brumora_leaderboard_storage_errors_total"]);
+        // The readiness check, the list, and the scrape's own count of the game's players.
+        Assert.Equal(3, metrics["brumora_leaderboard_storage_errors_total"]);
         Assert.Equal(1, metrics["""brumora_leaderboard_requests_total{kind="readyz",status="503"}"""]);
     }
 
@@ -133,6 +134,26 @@ public sealed class OperationsTests
         // The protocol's listener does not serve them.
         using var there = await server.GetAsync(server.BaseAddress + "metrics");
         Assert.Equal(HttpStatusCode.BadRequest, there.StatusCode);
+    }
+
+    // Junk games sent right after start cannot crowd the game out of the players metric: only served games count.
+    [Fact]
+    public async Task The_players_metric_follows_the_games_served()
+    {
+        await using var server = await TestServer.StartAsync(adjust: WithMetrics());
+        for (var i = 0; i < 20; i++)
+        {
+            using var junk = await server.GetAsync(server.BaseAddress +
+                $"leaderboardudid/savedata/junk{i}/dev/UGxheWVyTmFtZQ==/5/0/0");
+            Assert.Equal(HttpStatusCode.NotFound, junk.StatusCode);
+        }
+
+        await server.SubmitAsync("dev", "One", 10);
+
+        var metrics = await ScrapeAsync(server.Http, server.Server);
+        Assert.Equal(1, metrics["""brumora_leaderboard_players{game="qelvandor"}"""]);
+        Assert.DoesNotContain(metrics.Keys, series => series.Contains("junk"));
+        Assert.Equal(20, metrics["""brumora_leaderboard_requests_total{kind="submission",status="404"}"""]);
     }
 
     [Fact]

@@ -32,7 +32,7 @@ public sealed class ServerSettingsTests
     {
         var settings = Read(new ConfigurationBuilder().AddCommandLine(
         [
-            "--urls", "http://0.0.0.0:81;http://[::]:82", "--known-proxies", "10.0.0.5, ::1",
+            "--urls", "http://0.0.0.0:81;http://[::]:82", "--games", "qelvandor;second-game", "--known-proxies", "10.0.0.5, ::1",
             "--known-networks", "10.1.0.0/16;fd00::/8", "--max-connections", "5000",
             "--max-connections-per-address", "20", "--metrics-urls", "off", "--log-format", "JSON",
             "--rate-limit", "7", "--log-level", "information",
@@ -43,6 +43,7 @@ public sealed class ServerSettingsTests
         ], ServerSettings.Switches).Build());
 
         Assert.Equal(["http://0.0.0.0:81", "http://[::]:82"], settings.Urls);
+        Assert.Equal(["qelvandor", "second-game"], settings.Games);
         Assert.Equal([IPAddress.Parse("10.0.0.5"), IPAddress.IPv6Loopback], settings.KnownProxies);
         Assert.Equal([IPNetwork.Parse("10.1.0.0/16"), IPNetwork.Parse("fd00::/8")], settings.KnownNetworks);
         Assert.Equivalent(new LeaderboardServerLimits

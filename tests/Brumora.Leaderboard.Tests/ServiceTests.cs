@@ -169,6 +169,27 @@ public sealed class ServiceTests
         Assert.Equal(("Before", "7", "_"), (top.Username[0], top.Score[0], top.Rank[1]));
     }
 
+    [Theory]
+    [InlineData("leaderboardudid/savedata/junk/dev/UGxheWVyTmFtZQ==/5/0/0", 404)]
+    [InlineData("leaderboardudid/savedata/Second/dev/UGxheWVyTmFtZQ==/5/0//0", 404)]
+    [InlineData("leaderboardudid/index/junk/dev/aaa/1/7", 404)]
+    [InlineData("leaderboardudid/index/junk/dev/aaa/-1/3", 404)]
+    [InlineData("leaderboardudid/savedata/second/dev/UGxheWVyTmFtZQ==/5/0/0", 200)]
+    [InlineData("leaderboardudid/index/second/dev/aaa/-1/3", 200)]
+    public async Task Only_the_games_the_settings_name_are_served(string path, int status)
+    {
+        await using var server = await TestServer.StartAsync(adjust: options => options with
+        {
+            Games = [LeaderboardUrls.Game, "second"],
+        });
+
+        using var response = await server.GetAsync(server.BaseAddress + path);
+
+        Assert.Equal(status, (int)response.StatusCode);
+        await using var store = await server.Database.OpenStoreAsync();
+        Assert.Equal(0, await store.CountAsync("junk") + await store.CountAsync("Second"));
+    }
+
     [Fact]
     public async Task Only_GET_is_served_and_the_root_answers_a_probe()
     {

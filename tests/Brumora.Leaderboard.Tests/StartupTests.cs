@@ -27,6 +27,8 @@ public sealed class StartupTests : IDisposable
     [InlineData(2, "MaxConnections must be a whole number from 0, not '-1'", "--max-connections=-1")]
     [InlineData(2, "KnownProxies must list IP addresses, and '10.1' is not one", "--known-proxies", "10.1")]
     [InlineData(2, "Urls must be http:// addresses", "--urls", "ftp://lb.example:21")]
+    [InlineData(2, "Games must list game ids of 1 to 64 letters, digits, '-' and '_', and 'x y' is not one", "--games",
+        "qelvandor;x y")]
     [InlineData(2, "PostgresConnectionString is not a valid connection string", "--storage", "postgres",
         "--postgres", "Host=db;Pasword=hunter2")]
     public async Task A_failed_start_gives_one_line_and_its_exit_code(int exitCode, string says, params string[] args)
