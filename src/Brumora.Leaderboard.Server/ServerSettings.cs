@@ -61,16 +61,26 @@ internal sealed record ServerSettings(
         : new SqliteLeaderboardStore(SqlitePath);
 
     /// <summary>
-    /// Reads the settings from appsettings.json beside the program, then environment variables
-    /// (Leaderboard__Port=9000), then the command line (--port 9000 or --Leaderboard:Port=9000), later ones
-    /// winning; on a bad value or an unreadable file returns null with a one-line reason.
+    /// Reads the settings from appsettings.json beside the program, then the environment file named by
+    /// "--settings FILE" (the service unit's, say), then environment variables (Leaderboard__Port=9000), then the
+    /// command line (--port 9000 or --Leaderboard:Port=9000), later ones winning; on a bad value or an unreadable
+    /// file returns null with a one-line reason.
     /// </summary>
     public static ServerSettings? Load(string[] args, out string error)
     {
+        args = EnvironmentFile.Split(args, out var file);
+        error = "";
+        var fromFile = file is null ? [] : EnvironmentFile.Read(file, out error);
+        if (fromFile is null)
+        {
+            return null;
+        }
+
         try
         {
             var configuration = new ConfigurationBuilder()
                 .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
+                .AddInMemoryCollection(fromFile)
                 .AddEnvironmentVariables()
                 .AddCommandLine(args, Switches)
                 .Build();

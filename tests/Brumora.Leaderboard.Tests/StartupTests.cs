@@ -21,6 +21,7 @@ public sealed class StartupTests : IDisposable
     [InlineData(1, "cannot open the leaderboard storage (PostgreSQL database brumora on 127.0.0.1:{closed})",
         "--storage", "postgres", "--postgres", "Host=127.0.0.1;Port={closed};Username=brumora;Password=hunter2")]
     [InlineData(2, "Port must be 0 to 65535, not 'eighty'", "--port", "eighty")]
+    [InlineData(2, "cannot read the settings file {dir}/missing.env", "--settings", "{dir}/missing.env")]
     [InlineData(2, "unknown option '--prot'", "--prot", "80")]
     [InlineData(2, "unexpected argument '-p'", "-p", "80")]
     [InlineData(2, "option '--rate-limit' needs a value", "--rate-limit")]

@@ -20,6 +20,9 @@ public sealed class SubmissionWatch(ILeaderboardStore inner, Action<string> subm
     public Task InitializeAsync(CancellationToken cancellationToken = default) =>
         inner.InitializeAsync(cancellationToken);
 
+    public Task OpenExistingAsync(CancellationToken cancellationToken = default) =>
+        inner.OpenExistingAsync(cancellationToken);
+
     public Task<IReadOnlyList<LeaderboardEntry>> GetRangeAsync(string game, int firstRank, int count,
         CancellationToken cancellationToken = default) =>
         inner.GetRangeAsync(game, firstRank, count, cancellationToken);

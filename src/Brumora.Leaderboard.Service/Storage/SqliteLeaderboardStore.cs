@@ -61,6 +61,20 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
             Directory.CreateDirectory(folder);
         }
 
+        await OpenWriterAsync(create: true, cancellationToken);
+    }
+
+    /// <inheritdoc />
+    public override Task OpenExistingAsync(CancellationToken cancellationToken = default)
+    {
+        // Opened without SQLite's create flag as well, so that a file gone in between is an error too.
+        return File.Exists(DatabasePath)
+            ? OpenWriterAsync(create: false, cancellationToken)
+            : throw new InvalidOperationException($"There is no leaderboard database at {DatabasePath}.");
+    }
+
+    private async Task OpenWriterAsync(bool create, CancellationToken cancellationToken)
+    {
         await _writeGate.WaitAsync(cancellationToken);
         try
         {
@@ -69,7 +83,9 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
                 return;
             }
 
-            var writer = new SqliteConnection(_connectionString);
+            var writer = new SqliteConnection(create
+                ? _connectionString
+                : new SqliteConnectionStringBuilder(_connectionString) { Mode = SqliteOpenMode.ReadWrite }.ToString());
             await writer.OpenAsync(cancellationToken);
             // NORMAL is safe in WAL mode: a power cut can lose the last commits but never corrupts the file.
             await using (var command = Command(writer, null,
@@ -80,7 +96,7 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
 
             await using (var transaction = writer.BeginTransaction(deferred: false))
             {
-                await MigrateAsync(writer, transaction, cancellationToken);
+                await MigrateAsync(writer, transaction, create, cancellationToken);
                 await transaction.CommitAsync(cancellationToken);
             }
 
@@ -95,15 +111,31 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
     /// <summary>
     /// Brings the file's schema to <see cref="SchemaVersion"/>, one step at a time; the version is SQLite's
     /// user_version, which files from before the steps leave at 0. Runs in the writer's immediate transaction,
-    /// so another process opening the same file waits for it.
+    /// so another process opening the same file waits for it. Without <paramref name="upgrade"/> it only checks
+    /// that the file already has this schema.
     /// </summary>
-    private async Task MigrateAsync(SqliteConnection writer, DbTransaction transaction,
+    private async Task MigrateAsync(SqliteConnection writer, DbTransaction transaction, bool upgrade,
         CancellationToken cancellationToken)
     {
         long version;
         await using (var command = Command(writer, transaction, "PRAGMA user_version"))
         {
             version = Convert.ToInt64(await command.ExecuteScalarAsync(cancellationToken));
+        }
+
+        if (!upgrade && version < SchemaVersion)
+        {
+            long tables;
+            await using (var command = Command(writer, transaction,
+                $"SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = '{TableName}'"))
+            {
+                tables = Convert.ToInt64(await command.ExecuteScalarAsync(cancellationToken));
+            }
+
+            throw new InvalidOperationException(tables == 0
+                ? $"{DatabasePath} holds no leaderboard."
+                : $"The leaderboard file {DatabasePath} has schema version {version}, older than this program's " +
+                  $"{SchemaVersion}; start the server on it once to upgrade it.");
         }
 
         if (version > SchemaVersion)
