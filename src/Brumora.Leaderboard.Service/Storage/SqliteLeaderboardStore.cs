@@ -49,6 +49,16 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
     /// <summary>The absolute path of the database file.</summary>
     public string DatabasePath { get; }
 
+    /// <summary>
+    /// True when opening the file failed in a way no wait or retry mends: it is no database, it is damaged, or it
+    /// may not be opened or written. A file that is busy, full or made by a newer version is none of these.
+    /// </summary>
+    public static bool IsUnusableFile(Exception? e) => e is SqliteException
+    {
+        SqliteErrorCode: SQLitePCL.raw.SQLITE_NOTADB or SQLitePCL.raw.SQLITE_CORRUPT or SQLitePCL.raw.SQLITE_CANTOPEN
+            or SQLitePCL.raw.SQLITE_PERM or SQLitePCL.raw.SQLITE_READONLY,
+    };
+
     /// <inheritdoc />
     public override string Description => "SQLite file " + DatabasePath;
 
@@ -86,18 +96,25 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
             var writer = new SqliteConnection(create
                 ? _connectionString
                 : new SqliteConnectionStringBuilder(_connectionString) { Mode = SqliteOpenMode.ReadWrite }.ToString());
-            await writer.OpenAsync(cancellationToken);
-            // NORMAL is safe in WAL mode: a power cut can lose the last commits but never corrupts the file.
-            await using (var command = Command(writer, null,
-                "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL;"))
+            try
             {
-                await command.ExecuteNonQueryAsync(cancellationToken);
-            }
+                await writer.OpenAsync(cancellationToken);
+                // NORMAL is safe in WAL mode: a power cut can lose the last commits but never corrupts the file.
+                await using (var command = Command(writer, null,
+                    "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL;"))
+                {
+                    await command.ExecuteNonQueryAsync(cancellationToken);
+                }
 
-            await using (var transaction = writer.BeginTransaction(deferred: false))
-            {
+                await using var transaction = writer.BeginTransaction(deferred: false);
                 await MigrateAsync(writer, transaction, create, cancellationToken);
                 await transaction.CommitAsync(cancellationToken);
+            }
+            catch
+            {
+                // Closed with the pool when the store goes, so that nothing stays open on a file it cannot use.
+                await writer.DisposeAsync();
+                throw;
             }
 
             _writer = writer;
