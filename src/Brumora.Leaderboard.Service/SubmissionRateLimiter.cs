@@ -18,6 +18,7 @@ internal sealed class SubmissionRateLimiter : IAsyncDisposable
 
     /// <param name="perMinute">Submissions per minute per client; 0 disables the limit.</param>
     /// <param name="store">The storage; one that shares the allowances also keeps the buckets.</param>
+    /// <param name="logger">Where a shared limit that cannot be reached is reported.</param>
     public static SubmissionRateLimiter Create(int perMinute, ILeaderboardStore store, ILogger logger)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(perMinute);

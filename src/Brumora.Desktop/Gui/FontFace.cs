@@ -22,6 +22,7 @@ internal sealed class FontFace
     private readonly GlyphBitmap _pending;
     private readonly GlyphBitmap _invisible = new(0, 0, 0, 0, 0, []);
 
+    /// <param name="size">The pixel size.</param>
     /// <param name="sources">The fonts to look in, in order; the first is the main face.</param>
     /// <param name="missing">Told of each codepoint that no font has, when its box is first made.</param>
     public FontFace(int size, IReadOnlyList<GlyphSource> sources, Action<int>? missing = null)

@@ -26,8 +26,9 @@ public sealed class FrameClock
     {
     }
 
-    /// <param name="now">The clock, in ticks of <paramref name="frequency"/> a second.</param>
+    /// <param name="now">The clock, in ticks.</param>
     /// <param name="sleep">Sleeps about this many seconds.</param>
+    /// <param name="frequency">Ticks of <paramref name="now"/> a second.</param>
     public FrameClock(Func<long> now, Action<double> sleep, long frequency)
     {
         _now = now;

@@ -59,6 +59,9 @@ public sealed class InputMapper
     private bool _cursorWasOnWindow;
     private Vector2 _lastPointer = new(float.NaN);
 
+    /// <param name="input">The engine's input, which the mapper feeds.</param>
+    /// <param name="mouseSteer">Steer by the mouse's sideways motion, as on a desktop, in place of the keys' tilt.</param>
+    /// <param name="mouseSteerScale">Mouse axis units per virtual-screen pixel of motion.</param>
     /// <param name="pads">The pads to read (none: no pad input).</param>
     /// <param name="tapEvents">Take the window's events from <see cref="GlfwEventTap"/> (a window must be open).</param>
     /// <param name="log">Where to say that the tap could not be installed.</param>

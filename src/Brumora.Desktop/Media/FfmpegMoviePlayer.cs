@@ -45,6 +45,7 @@ public sealed class FfmpegMoviePlayer : IMovieBackend, IDisposable
     private Texture2D _texture;
     private bool _hasTexture;
 
+    /// <param name="log">Where a movie that cannot be played is reported.</param>
     /// <param name="searchDirectories">Where movie files are looked for, in order.</param>
     /// <param name="ffmpeg">The ffmpeg program; null finds it on the PATH.</param>
     public FfmpegMoviePlayer(GameLog log, IReadOnlyList<string> searchDirectories, string? ffmpeg = null)
