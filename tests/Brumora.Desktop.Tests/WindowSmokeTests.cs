@@ -106,7 +106,7 @@ public class WindowSmokeTests : IDisposable
     // Where the input marker stands with no input, shot once for the tests that move it.
     private (double X, double Y) RestingMarker()
     {
-        lock (s_restLock)
+        lock (RestLock)
         {
             if (s_rest is null)
             {
@@ -119,7 +119,7 @@ public class WindowSmokeTests : IDisposable
         }
     }
 
-    private static readonly object s_restLock = new();
+    private static readonly object RestLock = new();
     private static (double X, double Y)? s_rest;
 
     [WindowFact(typesKeys: true)]

@@ -123,7 +123,7 @@ public sealed class OperationsTests
     {
         await using var server = await TestServer.StartAsync(TestDatabases.Postgres,
             adjust: WithMetrics(submissionsPerMinute: 5));
-        const string Waiting = "SELECT count(*) FROM pg_locks WHERE NOT granted AND " +
+        const string waiting = "SELECT count(*) FROM pg_locks WHERE NOT granted AND " +
             "relation = 'leaderboard_submission_limits'::regclass";
         var url = TestServer.Exact(LeaderboardUrls.RaceSubmission(server.BaseAddress, "dev", "Gone", 5));
 
@@ -140,15 +140,15 @@ public sealed class OperationsTests
 
             using var leave = new CancellationTokenSource();
             var gone = server.Http.GetAsync(url, leave.Token);
-            for (var wait = 0; wait < 300 && Convert.ToInt64(await server.Database.ScalarAsync(Waiting)) == 0; wait++)
+            for (var wait = 0; wait < 300 && Convert.ToInt64(await server.Database.ScalarAsync(waiting)) == 0; wait++)
             {
                 await Task.Delay(100);
             }
 
             await leave.CancelAsync();
             await Assert.ThrowsAnyAsync<OperationCanceledException>(() => gone);
-            const string Answered = """brumora_leaderboard_request_duration_seconds_count{kind="submission"}""";
-            for (var wait = 0; wait < 300 && !(await ScrapeAsync(server.Http, server.Server)).ContainsKey(Answered);
+            const string answered = """brumora_leaderboard_request_duration_seconds_count{kind="submission"}""";
+            for (var wait = 0; wait < 300 && !(await ScrapeAsync(server.Http, server.Server)).ContainsKey(answered);
                 wait++)
             {
                 await Task.Delay(100);

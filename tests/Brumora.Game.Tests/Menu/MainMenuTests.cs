@@ -382,7 +382,7 @@ public sealed class MainMenuTests
     // The quality buttons that the mark lies over.
     private static string[] MarkedLevels(GameHarness h, MainMenu menu)
     {
-        var marks = h.Commands(GuiCommandKind.Box).Where(c => c.Image == menu.quality_mark).ToArray();
+        var marks = h.Commands(GuiCommandKind.Box).Where(c => c.Image == menu.QualityMark).ToArray();
         return h.Commands(GuiCommandKind.Button).Where(b => marks.Any(m => m.Rect == b.Rect)).Select(b => b.Text ?? "").ToArray();
     }
 
