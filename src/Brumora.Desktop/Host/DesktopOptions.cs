@@ -7,7 +7,7 @@ public sealed class DesktopOptions
 {
     public const string Usage = """
           --scene NAME          open this scene instead of the first one
-          --data-dir DIR        preferences, log and data (default: $XDG_DATA_HOME/brumora or ~/.local/share/brumora)
+          --data-dir DIR        preferences, log and data (default: {0})
           --settings FILE       JSON settings file (default: settings.json in the data directory)
           --set KEY=VALUE       override one setting (repeatable; applied after the settings file)
           --seed N              fixed seed for the game's random numbers
@@ -25,12 +25,15 @@ public sealed class DesktopOptions
           --help                show this text
         """;
 
-    /// <summary>The --help text, naming the program as the player started it (the package's brumora, or Brumora.Desktop under dotnet).</summary>
-    public static string HelpText(string? processPath)
+    /// <summary>
+    /// The --help text, naming the program as the player started it (the package's brumora, or Brumora.Desktop under
+    /// dotnet) and the data directory it would use here.
+    /// </summary>
+    public static string HelpText(string? processPath, string? defaultDataDirectory = null)
     {
         var name = Path.GetFileNameWithoutExtension(processPath);
         if (string.IsNullOrEmpty(name) || name == "dotnet") name = "Brumora.Desktop";
-        return $"Usage: {name} [options]\n\n{Usage}";
+        return $"Usage: {name} [options]\n\n{Usage.Replace("{0}", defaultDataDirectory ?? DataDirectories.Default(), StringComparison.Ordinal)}";
     }
 
     public string? Scene { get; private set; }
