@@ -69,7 +69,11 @@ void Startup(int runs)
             }
             finally
             {
-                try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+                try
+                {
+                    Directory.Delete(data, recursive: true);
+                }
+                catch (IOException) { }
             }
             var rest = Math.Min(1, runs - 1);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -21,12 +21,8 @@ internal static class OpenFileLimit
                 }
             }
         }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
 
         return null;
     }

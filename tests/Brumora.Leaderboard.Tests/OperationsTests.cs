@@ -61,9 +61,7 @@ public sealed class OperationsTests
         await server.SubmitAsync("dev", "One", 10);
         await server.SubmitAsync("dev2", "Two", 20);
         using (await server.GetAsync(LeaderboardUrls.RaceSubmission(server.BaseAddress, "dev3", "Three", 30)))
-        using (await server.GetAsync(server.BaseAddress + "leaderboardudid/index/qelvandor/dev/aaa/0/7"))
-        {
-        }
+        using (await server.GetAsync(server.BaseAddress + "leaderboardudid/index/qelvandor/dev/aaa/0/7")) { }
 
         await server.TopAsync();
         await server.AroundAsync("dev");

@@ -22,9 +22,7 @@ public sealed class FrameClock
     private double _spin = 0.0005;
 
     public FrameClock()
-        : this(Stopwatch.GetTimestamp, PreciseSleep.For, Stopwatch.Frequency)
-    {
-    }
+        : this(Stopwatch.GetTimestamp, PreciseSleep.For, Stopwatch.Frequency) { }
 
     /// <param name="now">The clock, in ticks.</param>
     /// <param name="sleep">Sleeps about this many seconds.</param>

@@ -20,9 +20,7 @@ public sealed class MonitorRefresh
     private double _sinceCheck;
 
     public MonitorRefresh()
-        : this(Raylib.GetMonitorCount, Raylib.GetCurrentMonitor, Raylib.GetMonitorRefreshRate)
-    {
-    }
+        : this(Raylib.GetMonitorCount, Raylib.GetCurrentMonitor, Raylib.GetMonitorRefreshRate) { }
 
     /// <param name="monitorCount">Cheap: the windowing library keeps it.</param>
     /// <param name="currentMonitor">Dear: asks the display server where the window is.</param>

@@ -136,9 +136,7 @@ public sealed class MoviePlayerBackend : IMovieBackend, IDisposable
                 ready.Add(new Frame(image.Data, image.Width, image.Height, sample.Time), token);
             }
         }
-        catch (OperationCanceledException)
-        {
-        }
+        catch (OperationCanceledException) { }
         catch (Exception e)
         {
             // Whatever a damaged file makes the decoder throw ends the movie, not the game (this is a worker thread).
@@ -146,7 +144,11 @@ public sealed class MoviePlayerBackend : IMovieBackend, IDisposable
         }
         finally
         {
-            try { ready.CompleteAdding(); } catch (ObjectDisposedException) { }
+            try
+            {
+                ready.CompleteAdding();
+            }
+            catch (ObjectDisposedException) { }
         }
     }
 

@@ -162,9 +162,7 @@ public class MediationAds : Behaviour
     public void HandleRewardBasedVideoStarted(object? sender, EventArgs args) => Log.Debug("HandleRewardBasedVideoStarted event received");
 
     /// <summary>The reward is ignored: watching a video grants nothing.</summary>
-    public void HandleRewardBasedVideoRewarded(object? sender, Reward args)
-    {
-    }
+    public void HandleRewardBasedVideoRewarded(object? sender, Reward args) { }
 
     public void HandleRewardBasedVideoClosed(object? sender, EventArgs args) => Log.Debug("HandleRewardBasedVideoClosed event received");
 

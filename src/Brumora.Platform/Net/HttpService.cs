@@ -233,8 +233,14 @@ public sealed class HttpService : IDisposable
     private static Encoding Charset(string? charset)
     {
         if (string.IsNullOrEmpty(charset)) return Encoding.UTF8;
-        try { return Encoding.GetEncoding(charset.Trim('"')); }
-        catch (ArgumentException) { return Encoding.UTF8; }
+        try
+        {
+            return Encoding.GetEncoding(charset.Trim('"'));
+        }
+        catch (ArgumentException)
+        {
+            return Encoding.UTF8;
+        }
     }
 
     // _closing stays undisposed: requests started after this still link to it, and fail at once.

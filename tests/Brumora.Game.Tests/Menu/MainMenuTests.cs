@@ -75,7 +75,11 @@ public sealed class MainMenuTests
     [InlineData(false, false, "OPTION")]
     public void The_opening_screen_follows_the_scene_flags(bool ismainmenu, bool isleaderboard, string shown)
     {
-        using var h = OpenMenu(beforeStart: m => { m.ismainmenu = ismainmenu; m.isleaderboard = isleaderboard; });
+        using var h = OpenMenu(beforeStart: m =>
+        {
+            m.ismainmenu = ismainmenu;
+            m.isleaderboard = isleaderboard;
+        });
         var menu = Menu(h);
 
         Assert.Equal(shown == "main", menu.mainmenu);
