@@ -5,7 +5,7 @@ namespace Brumora.Desktop.Gui;
 /// <summary>
 /// The painters' large float canvases, reused from one texture to the next while the start-up's textures are painted:
 /// painted one after another into new arrays they came to several times the textures' own size in garbage, all
-/// of it resident at once before a collection came round. <see cref="Release"/> drops the kept arrays once that
+/// of it resident at once before a collection came round. <see cref="Release"/> drops the pooled arrays once that
 /// painting is done; canvases after it come and go on their own. Small canvases are never pooled.
 /// </summary>
 internal static class PaintBuffers
@@ -33,7 +33,7 @@ internal static class PaintBuffers
         if (pool is not null && array.Length >= SmallestPooled && array.Length <= LargestPooled) pool.Return(array);
     }
 
-    /// <summary>Lets the kept arrays go; renting goes on to allocate.</summary>
+    /// <summary>Lets the pooled arrays go; renting goes on to allocate.</summary>
     public static void Release() => Volatile.Write(ref s_pool, null);
 
     /// <summary>As many arrays of a size as painters work at once, so none of them waits for another.</summary>

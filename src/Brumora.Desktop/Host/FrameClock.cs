@@ -4,10 +4,10 @@ namespace Brumora.Desktop.Host;
 
 /// <summary>
 /// Ends each frame on a grid of deadlines one period apart, sleeping for all but the last fraction of a millisecond
-/// and spinning only that: a frame limiter that spins the whole wait (as raylib's does) costs a core's worth of a
-/// frame standing still. How much to leave for the spin follows how late the sleeps have been waking lately. A frame
-/// that runs past its deadline starts the next one at once; one that falls behind by more than a period starts a new
-/// grid, so a stall is never followed by a burst of frames catching up.
+/// and spin-waiting only that: a frame limiter that busy-waits the whole wait (as raylib's does) keeps a core busy
+/// through every idle frame. How much to leave for the spin follows how late the sleeps have been waking lately. A
+/// frame that runs past its deadline starts the next one at once; one that falls behind by more than a period starts a
+/// new grid, so a stall is never followed by a burst of frames catching up.
 /// </summary>
 public sealed class FrameClock
 {
