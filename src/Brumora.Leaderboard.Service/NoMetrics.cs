@@ -17,7 +17,5 @@ internal sealed class NoMetrics : ILeaderboardMetrics
 
     public void ConnectionsOpened(long change) { }
 
-    public void GameInUse(string game) { }
-
     public Task WriteAsync(Stream destination, CancellationToken cancellationToken) => Task.CompletedTask;
 }
