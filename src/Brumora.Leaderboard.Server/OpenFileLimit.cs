@@ -24,12 +24,8 @@ internal static class OpenFileLimit
                 }
             }
         }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
 
         return null;
     }

@@ -21,6 +21,7 @@ internal sealed class SubmissionRateLimiter : IAsyncDisposable
     /// <param name="perMinute">Submissions per minute per client; 0 disables the limit.</param>
     /// <param name="ipv6PrefixLength">Leading bits of an IPv6 address that name one client.</param>
     /// <param name="store">The storage; one that shares the allowances also keeps the buckets.</param>
+    /// <param name="logger">Where a shared limit that cannot be reached is reported.</param>
     public static SubmissionRateLimiter Create(int perMinute, int ipv6PrefixLength, ILeaderboardStore store,
         ILogger logger)
     {

@@ -391,8 +391,8 @@ public sealed class Engine : IDisposable
         if (steps == MaxFixedStepsPerFrame) _fixedAccumulator = 0;
     }
 
-    // Contacts come from a sweep along z, the road's axis: the boxes sorted by their near edge, each compared only
-    // with those that begin before it ends. The cost follows the colliders and their overlaps, not their square.
+    // The broad phase is sweep and prune along z, the road's axis: the boxes sorted by their near edge, each compared
+    // only with those that begin before it ends. The cost follows the colliders and their overlaps, not their square.
     private void ReportContacts()
     {
         _contactsNext.Clear();

@@ -17,7 +17,11 @@ public sealed class BrokenLeaderboardWindowTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException) { }
     }
 
     public static TheoryData<string> Kinds => new([.. OddFiles.Kinds, "garbage", "unreadable"]);

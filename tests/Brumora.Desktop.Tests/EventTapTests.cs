@@ -11,7 +11,11 @@ public sealed class EventTapTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException) { }
     }
 
     // Addresses 0x1000 to 0x1FFF stand for raylib's code; 0x9000 and up for anything else (the GL library, the heap).

@@ -2,7 +2,7 @@ using Brumora.Desktop.Host;
 
 namespace Brumora.Desktop.Tests;
 
-/// <summary>The pads' state as the game's input (a pad cannot be plugged in here, so a stand-in plays the pads).</summary>
+/// <summary>The pads' state as the game's input (a pad cannot be plugged in here, so a fake plays the pads).</summary>
 public class GamepadMapperTests
 {
     private const float Frame = 1f / 30f;

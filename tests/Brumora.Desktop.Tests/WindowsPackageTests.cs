@@ -18,7 +18,11 @@ public sealed class WindowsPackageTests(WinePrefix wine) : IClassFixture<WinePre
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException) { }
     }
 
     [WineFact]
@@ -181,9 +185,18 @@ public sealed class WinePrefix : IDisposable
         {
             var stop = new ProcessStartInfo(server) { ArgumentList = { "-k" } };
             foreach (var (k, v) in _environment) stop.Environment[k] = v;
-            try { DesktopProgram.RunProcess(stop, TimeSpan.FromSeconds(30)); } catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
+            try
+            {
+                DesktopProgram.RunProcess(stop, TimeSpan.FromSeconds(30));
+            }
+            catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
         }
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 }
 

@@ -107,9 +107,7 @@ public sealed class OperationsTests
         await server.SubmitAsync("dev", "One", 10);
         await server.SubmitAsync("dev2", "Two", 20);
         using (await server.GetAsync(LeaderboardUrls.RaceSubmission(server.BaseAddress, "dev3", "Three", 30)))
-        using (await server.GetAsync(server.BaseAddress + "leaderboardudid/index/qelvandor/dev/aaa/0/7"))
-        {
-        }
+        using (await server.GetAsync(server.BaseAddress + "leaderboardudid/index/qelvandor/dev/aaa/0/7")) { }
 
         await server.TopAsync();
         await server.AroundAsync("dev");
@@ -189,7 +187,7 @@ public sealed class OperationsTests
     {
         await using var server = await TestServer.StartAsync(TestDatabases.Postgres,
             adjust: WithMetrics(submissionsPerMinute: 5));
-        const string Waiting = "SELECT count(*) FROM pg_locks WHERE NOT granted AND " +
+        const string waiting = "SELECT count(*) FROM pg_locks WHERE NOT granted AND " +
             "relation = 'leaderboard_submission_limits'::regclass";
         var url = TestServer.Exact(LeaderboardUrls.RaceSubmission(server.BaseAddress, "dev", "Gone", 5));
 
@@ -206,15 +204,15 @@ public sealed class OperationsTests
 
             using var leave = new CancellationTokenSource();
             var gone = server.Http.GetAsync(url, leave.Token);
-            for (var wait = 0; wait < 300 && Convert.ToInt64(await server.Database.ScalarAsync(Waiting)) == 0; wait++)
+            for (var wait = 0; wait < 300 && Convert.ToInt64(await server.Database.ScalarAsync(waiting)) == 0; wait++)
             {
                 await Task.Delay(100);
             }
 
             await leave.CancelAsync();
             await Assert.ThrowsAnyAsync<OperationCanceledException>(() => gone);
-            const string Answered = """brumora_leaderboard_request_duration_seconds_count{kind="submission"}""";
-            for (var wait = 0; wait < 300 && !(await ScrapeAsync(server.Http, server.Server)).ContainsKey(Answered);
+            const string answered = """brumora_leaderboard_request_duration_seconds_count{kind="submission"}""";
+            for (var wait = 0; wait < 300 && !(await ScrapeAsync(server.Http, server.Server)).ContainsKey(answered);
                 wait++)
             {
                 await Task.Delay(100);

@@ -297,7 +297,11 @@ public class GuiKeyboardTests
                 p.Gui.SetNextControlName("dialog");
                 name = p.Gui.TextField(new Rect(50, 350, 400, 100), name, 25);
                 p.Gui.FocusControl("dialog");
-                if (p.Gui.Button(new Rect(155, 480, 186, 60), "play")) { pressed.Add("play"); dialog = false; }
+                if (p.Gui.Button(new Rect(155, 480, 186, 60), "play"))
+                {
+                    pressed.Add("play");
+                    dialog = false;
+                }
             }
             else
             {

@@ -14,7 +14,9 @@ internal static class Bidi
     /// The embedding level of each codepoint of one paragraph. Characters the algorithm removes (embedding
     /// controls, boundary neutrals) get the level of the one before them, so they sit harmlessly where they are.
     /// </summary>
+    /// <param name="text">The paragraph's codepoints.</param>
     /// <param name="direction">0 left to right, 1 right to left, -1 from the first strong character.</param>
+    /// <param name="levels">Filled with each codepoint's level.</param>
     /// <returns>The paragraph's level.</returns>
     public static int Resolve(ReadOnlySpan<int> text, int direction, Span<byte> levels)
     {

@@ -5,8 +5,9 @@ using HarfBuzzSharp;
 
 namespace Brumora.Desktop.Gui;
 
-/// <summary>A glyph placed on a line: which font of the chain (or a stand-in), which glyph, and where from the pen.</summary>
+/// <summary>A glyph placed on a line: which font of the chain (or a placeholder), which glyph, and where from the pen.</summary>
 /// <param name="Source">The font's index in the chain, or <see cref="FontFace.BoxSource"/> for a codepoint no font has.</param>
+/// <param name="Glyph">The glyph's number in that font.</param>
 /// <param name="X">From the line's left end.</param>
 /// <param name="Y">Shifted down from where the font places it (marks over letters), in pixels.</param>
 internal readonly record struct PlacedGlyph(int Source, int Glyph, float X, float Y);
@@ -29,7 +30,7 @@ internal sealed class ShapedLine(PlacedGlyph[] glyphs, float width, float[] care
     /// <summary>0 for a left-to-right line, 1 for a right-to-left one.</summary>
     public int ParagraphLevel { get; } = paragraphLevel;
 
-    /// <summary>Laid out with a stand-in for glyphs whose font was still being read.</summary>
+    /// <summary>Laid out with a placeholder for glyphs whose font was still being read.</summary>
     public bool Pending { get; } = pending;
 }
 
@@ -53,6 +54,7 @@ internal sealed class FontFace
     private readonly GlyphBitmap _pending;
     private readonly GlyphBitmap _invisible = new(0, 0, 0, 0, 0, []);
 
+    /// <param name="size">The pixel size.</param>
     /// <param name="sources">The fonts to look in, in order; the first is the main face.</param>
     /// <param name="missing">Told of each codepoint that no font has, when its box is first made.</param>
     public FontFace(int size, IReadOnlyList<GlyphSource> sources, Action<int>? missing = null)
@@ -92,7 +94,7 @@ internal sealed class FontFace
     /// <summary>Width of a line of codepoints as it is painted.</summary>
     public float Measure(ReadOnlySpan<int> codepoints) => Layout(codepoints).Width;
 
-    /// <summary>The codepoint's glyph alone (no shaping), from the top of the line box; a blank stand-in while a fallback that may have it is still read.</summary>
+    /// <summary>The codepoint's glyph alone (no shaping), from the top of the line box; a blank placeholder while a fallback that may have it is still read.</summary>
     public GlyphBitmap Glyph(int codepoint)
     {
         var source = Choose([codepoint]);
@@ -130,6 +132,7 @@ internal sealed class FontFace
     /// <summary>
     /// Lays out one line (no line breaks): bidirectional order, a font per grapheme cluster, shaping per run.
     /// </summary>
+    /// <param name="text">The line's codepoints in typing order.</param>
     /// <param name="direction">0 left to right, 1 right to left, -1 from the first strong character.</param>
     public ShapedLine Layout(ReadOnlySpan<int> text, int direction = -1)
     {

@@ -13,8 +13,8 @@ namespace Brumora.Desktop.Gui;
 /// <summary>
 /// Draws the engine's recorded GUI commands with raylib, in GUI pixels of the 480 × 800 virtual screen.
 /// Texture designs are painted once, with their mipmaps, on worker threads (the game's from construction on, any
-/// other at its first draw) and kept per <see cref="Platform.Gui.Texture"/> instance; a texture drawn before its
-/// worker is done waits for it alone. Text lines are painted on first use and kept while they are drawn.
+/// other at its first draw) and cached per <see cref="Platform.Gui.Texture"/> instance; a texture drawn before its
+/// worker is done waits for it alone. Text lines are painted on first use and cached while they are drawn.
 /// Everything is premultiplied and drawn with premultiplied blending, so scaled and translucent images have no dark
 /// fringes and the render target's alpha stays opaque where the world was. Construct after the window exists; use
 /// on the main thread.

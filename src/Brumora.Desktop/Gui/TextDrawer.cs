@@ -31,8 +31,16 @@ internal sealed class TextDrawer(FontSet fonts) : IDisposable
     public float LineHeight(GuiStyle style, float scale = 1f) => fonts.Get(Size(style, scale)).LineHeight;
 
     /// <summary>Draws the text in its rectangle as the style places it; a field's with its caret and selection.</summary>
+    /// <param name="text">The codepoints in typing order.</param>
+    /// <param name="rect">Where, in the target's pixels.</param>
+    /// <param name="style">How: size, colours, alignment, wrapping, the widest a line may be.</param>
+    /// <param name="color">The tint over the style's colours.</param>
+    /// <param name="field">A text field's text: scrolled to its caret, never wrapped or cut short.</param>
+    /// <param name="focused">The field takes the typing.</param>
+    /// <param name="caretOn">The caret is in the visible half of its blink.</param>
     /// <param name="caretAt">The caret's codepoint index in a focused field, or -1.</param>
     /// <param name="selectionAt">The other end of the selection, or -1.</param>
+    /// <param name="scale">Target pixels per GUI pixel: the style's sizes are multiplied by it.</param>
     public void Draw(ReadOnlySpan<int> text, Rect rect, GuiStyle style, Color color, bool field, bool focused, bool caretOn,
         int caretAt = -1, int selectionAt = -1, float scale = 1f)
     {

@@ -12,6 +12,8 @@ internal static class TextLayout
 
     private static readonly int[] Dots = ['.', '.', '.'];
 
+    /// <param name="face">The face at the size the text is drawn.</param>
+    /// <param name="text">The codepoints, with line breaks.</param>
     /// <param name="wrapWidth">Where lines wrap; infinity for no wrapping.</param>
     /// <param name="maxWidth">Widest a line may be before it is cut short; 0 for no limit.</param>
     public static List<ShapedLine> Lines(FontFace face, ReadOnlySpan<int> text, float wrapWidth, float maxWidth)

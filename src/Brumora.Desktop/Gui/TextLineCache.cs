@@ -27,7 +27,7 @@ internal sealed class TextBlock
     /// <summary>The lines, once <see cref="TryReady"/> has said so.</summary>
     public TextLine[] Lines => _lines ?? [];
 
-    /// <summary>Laid out with a stand-in for a glyph whose font was still being read.</summary>
+    /// <summary>Laid out with a placeholder for a glyph whose font was still being read.</summary>
     public bool Pending { get; private set; }
 
     /// <summary>The font set's generation when it was laid out.</summary>

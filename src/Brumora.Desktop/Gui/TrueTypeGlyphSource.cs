@@ -29,9 +29,10 @@ internal sealed class TrueTypeGlyphSource : GlyphSource
     private string? _error;
     private volatile int _state;
 
-    [ThreadStatic] private static HbBuffer? t_buffer;
-    [ThreadStatic] private static GlyphOutlines? t_outlines;
+    [ThreadStatic] private static HbBuffer? s_buffer;
+    [ThreadStatic] private static GlyphOutlines? s_outlines;
 
+    /// <param name="candidate">The font to read.</param>
     /// <param name="settled">Told once the file has been read (null) or refused (the reason), on the reading thread.</param>
     /// <param name="lineBoxEms">
     /// The main face's line box in ems, so that a fallback's letters are as big as the main face's (fonts for scripts
@@ -134,7 +135,7 @@ internal sealed class TrueTypeGlyphSource : GlyphSource
     public override GlyphBitmap Render(int glyph, int size)
     {
         var font = Sized(size);
-        var outlines = t_outlines ??= new GlyphOutlines();
+        var outlines = s_outlines ??= new GlyphOutlines();
         outlines.Draw(font.Handle, (uint)glyph);
         return OutlineRasterizer.Rasterize(outlines.Segments, font.GetHorizontalGlyphAdvance((uint)glyph) / 64f);
     }
@@ -142,7 +143,7 @@ internal sealed class TrueTypeGlyphSource : GlyphSource
     public override void Shape(ReadOnlySpan<int> text, int start, int length, bool rightToLeft, int size, List<ShapedGlyph> glyphs)
     {
         var font = Sized(size);
-        var buffer = t_buffer ??= new HbBuffer();
+        var buffer = s_buffer ??= new HbBuffer();
         buffer.ClearContents();
         buffer.AddCodepoints(text, start, length);
         buffer.Direction = rightToLeft ? Direction.RightToLeft : Direction.LeftToRight;

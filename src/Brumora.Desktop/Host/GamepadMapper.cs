@@ -11,12 +11,12 @@ public sealed class GamepadMapper(IGamepadSource source)
     public const float RepeatDelay = 0.4f;
     public const float RepeatInterval = 0.12f;
 
-    private static readonly PadButton[] s_buttons = Enum.GetValues<PadButton>();
+    private static readonly PadButton[] Buttons = Enum.GetValues<PadButton>();
 
     private readonly bool[] _available = new bool[source.Slots];
-    private readonly bool[] _down = new bool[s_buttons.Length];
-    private readonly float[] _held = new float[s_buttons.Length];
-    private readonly float[] _nextRepeat = new float[s_buttons.Length];
+    private readonly bool[] _down = new bool[Buttons.Length];
+    private readonly float[] _held = new float[Buttons.Length];
+    private readonly float[] _nextRepeat = new float[Buttons.Length];
     private readonly List<PadButton> _pressed = new(8);
 
     /// <summary>This frame's tilt from the pads, -1..1 (0 when none steers).</summary>
@@ -36,7 +36,7 @@ public sealed class GamepadMapper(IGamepadSource source)
         _pressed.Clear();
         Lost = false;
         var stick = 0f;
-        Span<bool> down = stackalloc bool[s_buttons.Length];
+        Span<bool> down = stackalloc bool[Buttons.Length];
         for (var pad = 0; pad < _available.Length; pad++)
         {
             var available = source.IsAvailable(pad);
@@ -45,23 +45,23 @@ public sealed class GamepadMapper(IGamepadSource source)
             if (!available) continue;
             var x = source.LeftStickX(pad);
             if (float.IsFinite(x) && MathF.Abs(x) > MathF.Abs(stick)) stick = x;
-            for (var b = 0; b < s_buttons.Length; b++) down[b] |= source.IsDown(pad, s_buttons[b]);
+            for (var b = 0; b < Buttons.Length; b++) down[b] |= source.IsDown(pad, Buttons[b]);
         }
 
-        for (var b = 0; b < s_buttons.Length; b++)
+        for (var b = 0; b < Buttons.Length; b++)
         {
             if (down[b] && !_down[b])
             {
-                _pressed.Add(s_buttons[b]);
+                _pressed.Add(Buttons[b]);
                 _held[b] = 0;
                 _nextRepeat[b] = RepeatDelay;
             }
-            else if (down[b] && IsDpad(s_buttons[b]))
+            else if (down[b] && IsDpad(Buttons[b]))
             {
                 _held[b] += deltaSeconds;
                 if (_held[b] >= _nextRepeat[b])
                 {
-                    _pressed.Add(s_buttons[b]);
+                    _pressed.Add(Buttons[b]);
                     // One repeat a frame at most, however long the frame.
                     _nextRepeat[b] = MathF.Max(_nextRepeat[b] + RepeatInterval, _held[b]);
                 }

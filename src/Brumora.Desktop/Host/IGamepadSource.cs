@@ -1,6 +1,6 @@
 namespace Brumora.Desktop.Host;
 
-/// <summary>The game pads as the host reads them each frame (raylib's gamepad API, or a test's stand-in).</summary>
+/// <summary>The game pads as the host reads them each frame (raylib's gamepad API, or a test's fake).</summary>
 public interface IGamepadSource
 {
     /// <summary>How many pad slots there are (pads may come and go in any of them).</summary>

@@ -28,10 +28,10 @@ public sealed class InputMapper
     private const int ModControl = 2;
     private const int ModAlt = 4;
 
-    private static readonly string[] s_ascii = Enumerable.Range(0, 128).Select(c => ((char)c).ToString()).ToArray();
+    private static readonly string[] Ascii = Enumerable.Range(0, 128).Select(c => ((char)c).ToString()).ToArray();
 
     // Keys that repeat while held, and what they are to the GUI.
-    private static readonly (KeyboardKey Raylib, PKey Key)[] s_repeating =
+    private static readonly (KeyboardKey Raylib, PKey Key)[] Repeating =
     [
         (KeyboardKey.Backspace, PKey.Backspace),
         (KeyboardKey.Delete, PKey.Delete),
@@ -44,7 +44,7 @@ public sealed class InputMapper
         (KeyboardKey.Tab, PKey.Tab),
     ];
 
-    private static readonly KeyboardKey[] s_throttleKeys = [KeyboardKey.Space, KeyboardKey.Up, KeyboardKey.W];
+    private static readonly KeyboardKey[] ThrottleKeys = [KeyboardKey.Space, KeyboardKey.Up, KeyboardKey.W];
 
     private readonly InputState _input;
     private readonly KeyboardTilt _tilt = new();
@@ -59,6 +59,9 @@ public sealed class InputMapper
     private bool _cursorWasOnWindow;
     private Vector2 _lastPointer = new(float.NaN);
 
+    /// <param name="input">The engine's input, which the mapper feeds.</param>
+    /// <param name="mouseSteer">Steer by the mouse's sideways motion, as on a desktop, in place of the keys' tilt.</param>
+    /// <param name="mouseSteerScale">Mouse axis units per virtual-screen pixel of motion.</param>
     /// <param name="pads">The pads to read (none: no pad input).</param>
     /// <param name="tapEvents">Take the window's events from <see cref="GlfwEventTap"/> (a window must be open).</param>
     /// <param name="log">Where to say that the tap could not be installed.</param>
@@ -179,7 +182,7 @@ public sealed class InputMapper
     private void TypeCodepoint(int c)
     {
         if (c < 32 || c == 127 || c > 0x10FFFF || (c >= 0xD800 && c <= 0xDFFF)) return;
-        _input.Type(c < 128 ? s_ascii[c] : char.ConvertFromUtf32(c));
+        _input.Type(c < 128 ? Ascii[c] : char.ConvertFromUtf32(c));
     }
 
     private void KeyDown(int code, int mods)
@@ -202,7 +205,7 @@ public sealed class InputMapper
 
     private void Repeat(int code, int mods)
     {
-        foreach (var (raylib, key) in s_repeating)
+        foreach (var (raylib, key) in Repeating)
             if (code == (int)raylib)
             {
                 _input.Press(key == PKey.Tab && (mods & ModShift) != 0 ? PKey.BackTab : key);
@@ -238,7 +241,7 @@ public sealed class InputMapper
 
     private static bool IsThrottle(int code)
     {
-        foreach (var k in s_throttleKeys)
+        foreach (var k in ThrottleKeys)
             if (code == (int)k) return true;
         return false;
     }
@@ -258,10 +261,10 @@ public sealed class InputMapper
         // Presses come from raylib's queue, so a tap that goes down and up between two frames still counts.
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             _events.Add(new GlfwEventTap.Event(GlfwEventTap.Kind.KeyDown, k, mods, default));
-        foreach (var (raylib, _) in s_repeating)
+        foreach (var (raylib, _) in Repeating)
             if (Raylib.IsKeyPressedRepeat(raylib))
                 _events.Add(new GlfwEventTap.Event(GlfwEventTap.Kind.KeyRepeat, (int)raylib, mods, default));
-        foreach (var k in s_throttleKeys)
+        foreach (var k in ThrottleKeys)
             if (!Raylib.IsKeyDown(k) && (_throttleHeld.Contains((int)k) || QueuedDown(k)))
                 _events.Add(new GlfwEventTap.Event(GlfwEventTap.Kind.KeyUp, (int)k, mods, default));
     }

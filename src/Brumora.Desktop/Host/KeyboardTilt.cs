@@ -12,6 +12,7 @@ public sealed class KeyboardTilt
     public float Value { get; private set; }
 
     /// <param name="direction">-1 (left held), +1 (right held), 0 (neither, or both), or a stick's position between.</param>
+    /// <param name="deltaSeconds">The frame's time step.</param>
     public float Update(float direction, float deltaSeconds)
     {
         if (!(deltaSeconds > 0)) return Value;

@@ -65,7 +65,7 @@ public class MainMenu : Behaviour
     public Texture? leaderboard_item_bg;
 
     /// <summary>Drawn over the quality button of the level in use.</summary>
-    public Texture? quality_mark;
+    public Texture? QualityMark;
 
     public GuiStyle? Textz;
     public GuiStyle? TextSmall;
@@ -290,7 +290,7 @@ public class MainMenu : Behaviour
             {
                 var pressed = gui.LayoutButton(levels[i], Buttonz, 40);
                 // The level kept from the last run, or just chosen, is marked: the buttons alone do not tell.
-                if (i == engine.Display.QualityLevel) gui.Box(gui.LastLayoutRect, quality_mark);
+                if (i == engine.Display.QualityLevel) gui.Box(gui.LastLayoutRect, QualityMark);
                 if (!pressed) continue;
                 click_btn_f();
                 engine.Display.SetQualityLevel(i, applyExpensiveChanges: true);

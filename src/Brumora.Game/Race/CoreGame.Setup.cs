@@ -117,7 +117,7 @@ public partial class CoreGame
     public IEnumerator<Wait> checkConnection()
     {
         // Only the status line counts; the page itself is never read, however large or slow it is.
-        var probe = Http.GetStatus(probeUrl);
+        var probe = Http.GetStatus(ProbeUrl);
         yield return Wait.ForDownload(probe);
         hasInternet = probe.Error is null;
     }

@@ -34,7 +34,7 @@ public static partial class RaceScene
 
         var crashAfter = engine.Settings.Get(SettingsCatalog.CrashAfterSeconds);
         if (crashAfter > 0f && float.IsFinite(crashAfter))
-            engine.CreateObject(nameof(CrashAfterDelay)).AddComponent(new CrashAfterDelay { seconds = crashAfter });
+            engine.CreateObject(nameof(CrashAfterDelay)).AddComponent(new CrashAfterDelay { Seconds = crashAfter });
         if (engine.Settings.Get(SettingsCatalog.EndlessRun)) engine.CreateObject(nameof(EndlessRun)).AddComponent<EndlessRun>();
     }
 }

@@ -28,7 +28,7 @@ public static partial class RaceScene
         // The controller rides on the camera: the bike's steps carry it forward, and its sideways follow of half the
         // bike's x keeps a bike at the road's edge well inside the picture.
         var controller = camera.AddComponent<CoreGame>();
-        controller.probeUrl = engine.Settings.Get(SettingsCatalog.ProbeUrl);
+        controller.ProbeUrl = engine.Settings.Get(SettingsCatalog.ProbeUrl);
         controller.prime_go = SoundBank.prime_go();
         controller.alert = SoundBank.alert();
         controller.accelerationTouch = SoundBank.accelerationTouch();
@@ -70,7 +70,7 @@ public static partial class RaceScene
     {
         var template = engine.CreateTemplate(model);
         template.AddComponent(new Renderer(model));
-        template.AddComponent(new RemoveWhenPassed { distance = 30f });
+        template.AddComponent(new RemoveWhenPassed { Distance = 30f });
         return template;
     }
 

@@ -17,13 +17,13 @@ internal sealed class GuiFocus
     private const float PanelShare = 0.4f;
     private const float SliderDivisions = 20f;
 
-    private static readonly Comparison<Target> s_byCentreY = (a, b) =>
+    private static readonly Comparison<Target> ByCentreY = (a, b) =>
     {
         var c = a.Centre.Y.CompareTo(b.Centre.Y);
         return c != 0 ? c : a.Command.CompareTo(b.Command);
     };
 
-    private static readonly IComparer<Target> s_byX = Comparer<Target>.Create((a, b) =>
+    private static readonly IComparer<Target> ByX = Comparer<Target>.Create((a, b) =>
     {
         var c = a.Rect.x.CompareTo(b.Rect.x);
         return c != 0 ? c : a.Command.CompareTo(b.Command);
@@ -278,14 +278,14 @@ internal sealed class GuiFocus
             if (t.Role == GuiKeyRole.Resume) _resumeShown = true;
             if (t.Role == GuiKeyRole.PauseButton || !OnScreen(t.Rect) || Covered(t, commands)) _order.RemoveAt(i);
         }
-        _order.Sort(s_byCentreY);
+        _order.Sort(ByCentreY);
         // Rows: a control whose centre lies within the height of a row's first control joins that row.
         for (var start = 0; start < _order.Count;)
         {
             var first = _order[start].Rect;
             var end = start + 1;
             while (end < _order.Count && _order[end].Centre.Y < first.yMax) end++;
-            _order.Sort(start, end - start, s_byX);
+            _order.Sort(start, end - start, ByX);
             start = end;
         }
         Current = Resolve();

@@ -136,7 +136,12 @@ public sealed class InputState
                 continue;
             }
             _fingerDownQueued[f] = false;
-            if (!_fingerHeld[f]) { _fingerUpQueued[f] = false; _fingerCancelQueued[f] = false; continue; }
+            if (!_fingerHeld[f])
+            {
+                _fingerUpQueued[f] = false;
+                _fingerCancelQueued[f] = false;
+                continue;
+            }
             if (_fingerCancelQueued[f])
             {
                 _fingerHeld[f] = _fingerUpQueued[f] = _fingerCancelQueued[f] = false;

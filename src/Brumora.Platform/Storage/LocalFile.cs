@@ -144,14 +144,14 @@ public static partial class LocalFile
     [LibraryImport("libc.so.6", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Statx(int directory, string path, int flags, uint mask, out StatxRecord record);
 
-    private static bool _noStatx;
+    private static bool s_noStatx;
 
     private static bool TryStatx(string path, out FileKind kind, out long size, out string problem)
     {
         kind = FileKind.Missing;
         size = 0;
         problem = "";
-        if (_noStatx) return false;
+        if (s_noStatx) return false;
         int result;
         try
         {
@@ -174,13 +174,13 @@ public static partial class LocalFile
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            _noStatx = true;
+            s_noStatx = true;
             return false;
         }
         var errno = Marshal.GetLastPInvokeError();
         if (errno == NoSystemCall)
         {
-            _noStatx = true;
+            s_noStatx = true;
             return false;
         }
         if (errno is NoEntry or NotADirectory) return true;

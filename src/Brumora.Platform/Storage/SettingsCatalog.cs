@@ -99,9 +99,12 @@ public static class SettingsCatalog
             $"is no whole number from {range}", Show));
     }
 
-    /// <param name="above">The lowest value is <paramref name="min"/> itself excluded, and one at or below it gives the default.</param>
-    /// <param name="clamp">A value out of range gives the nearest in range, not the default.</param>
-    /// <param name="noun">What the value is, for the log ("is no volume from 0 to 1").</param>
+    /// <summary>
+    /// A number from <paramref name="min"/> to <paramref name="max"/>. With <paramref name="above"/>, min itself is
+    /// excluded and a value at or below it gives the default; with <paramref name="clamp"/>, a value out of range gives
+    /// the nearest in range, not the default. <paramref name="noun"/> is what the value is, for the log ("is no volume
+    /// from 0 to 1").
+    /// </summary>
     private static Setting<float> Number(string key, float value, float min, float max, string description, string readBy,
         bool above = false, bool clamp = false, string noun = "number", string? shown = null)
     {

@@ -75,7 +75,11 @@ public sealed class MainMenuTests
     [InlineData(false, false, "OPTION")]
     public void The_opening_screen_follows_the_scene_flags(bool ismainmenu, bool isleaderboard, string shown)
     {
-        using var h = OpenMenu(beforeStart: m => { m.ismainmenu = ismainmenu; m.isleaderboard = isleaderboard; });
+        using var h = OpenMenu(beforeStart: m =>
+        {
+            m.ismainmenu = ismainmenu;
+            m.isleaderboard = isleaderboard;
+        });
         var menu = Menu(h);
 
         Assert.Equal(shown == "main", menu.mainmenu);
@@ -382,7 +386,7 @@ public sealed class MainMenuTests
     // The quality buttons that the mark lies over.
     private static string[] MarkedLevels(GameHarness h, MainMenu menu)
     {
-        var marks = h.Commands(GuiCommandKind.Box).Where(c => c.Image == menu.quality_mark).ToArray();
+        var marks = h.Commands(GuiCommandKind.Box).Where(c => c.Image == menu.QualityMark).ToArray();
         return h.Commands(GuiCommandKind.Button).Where(b => marks.Any(m => m.Rect == b.Rect)).Select(b => b.Text ?? "").ToArray();
     }
 
