@@ -21,7 +21,7 @@ namespace Brumora.Platform;
 /// One frame, in this order:
 /// 0. screen overlays (<see cref="AddOverlay"/>, the house ads) advance by the frame time;
 /// 1. apply a scene load requested during the previous frame;
-/// 2. sample input (then a pause key, or a window gone away, becomes the back key while the race's pause button shows);
+/// 2. sample input (then the pause key becomes the back key while the race's pause button shows);
 /// 3. Start the behaviours that have not started;
 /// 4. fixed steps of 0.02 s for the frame time gathered so far: each step's FixedUpdate, then new trigger contacts;
 /// 5. Update of every live behaviour;
@@ -109,6 +109,12 @@ public sealed class Engine : IDisposable
     /// <summary>True while a screen overlay holds the game still (this frame ran only input and the overlays).</summary>
     public bool IsSuspended { get; private set; }
 
+    /// <summary>
+    /// Whether the player has the game in front of them, as a phone app in the foreground: on the desktop, its window
+    /// focused and not minimised. Hosts set it before each tick; a running race pauses while it is false.
+    /// </summary>
+    public bool IsActive { get; set; } = true;
+
     /// <summary>Adds a screen that is drawn over the game's GUI and may suspend the game (see the frame order).</summary>
     public void AddOverlay(IScreenOverlay overlay)
     {
@@ -132,7 +138,7 @@ public sealed class Engine : IDisposable
         {
             Audio.BeginFrame();
             Input.Sample();
-            Gui.ResolvePauseKey();
+            Gui.ResolvePauseKey(IsActive);
             Gui.BeginPass();
             DrawOverlays();
             Gui.EndPass();
@@ -142,8 +148,8 @@ public sealed class Engine : IDisposable
         Audio.BeginFrame();
 
         ApplyPendingLoad();                  // 1
-        Input.Sample();                      // 2 (a pause key becomes the back key while the race's pause button shows)
-        Gui.ResolvePauseKey();
+        Input.Sample();                      // 2 (the pause key becomes the back key while the race's pause button shows)
+        Gui.ResolvePauseKey(IsActive);
         StartPending();                      // 3
         RunFixedSteps(frameTime);            // 4
         ForEachBehaviour(static b => b.Update());   // 5

@@ -222,14 +222,12 @@ public class GuiKeyboardTests
         Assert.Equal((false, 1), (paused, backs));
         Assert.Equal(["resume"], events);
 
-        // A window gone away pauses as soon as the race shows, and only once; it never resumes.
-        host.Input.WindowAway = true;
-        host.Tick(5);
-        Assert.Equal((true, 2), (paused, backs));
-        host.Input.WindowAway = false;
+        // A window gone away, or a pad, is no key: it never becomes the back key (the race reads the engine's
+        // activity itself).
+        host.Engine.IsActive = false;
         host.Input.RequestPause();
-        host.Tick();
-        Assert.Equal((true, 2), (paused, backs));
+        host.Tick(5);
+        Assert.Equal((false, 1), (paused, backs));
         Assert.Equal(["resume"], events);
     }
 

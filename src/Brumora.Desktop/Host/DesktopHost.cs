@@ -130,6 +130,8 @@ public sealed class DesktopHost
                 var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 var letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), VirtualWidth, VirtualHeight);
                 input.Update(frameTime, letterbox);
+                // Unfocused or minimised: the game is in the background, and a running race pauses.
+                _engine.IsActive = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
 
                 var tickStart = Stopwatch.GetTimestamp();
                 _engine.Tick(frameTime);

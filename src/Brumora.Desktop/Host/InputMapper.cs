@@ -169,9 +169,6 @@ public sealed class InputMapper
                 TypeCodepoint(c);
 
         if (_pads is not null) FeedPads(_pads);
-
-        // Unfocused or minimised: a running race pauses through the back key's path and stays paused meanwhile.
-        _input.WindowAway = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
     }
 
     private void TypeCodepoint(int c)

@@ -127,7 +127,10 @@ public partial class GUIManager
             Yrestart -= rise;
         }
 
-        if (Input.BackKeyDown && !ispaused && !islosed) ispaused = true;
+        // The back key pauses, and so does the game by itself when the player is away from it: the window
+        // unfocused or minimised (a phone app sent to the background), or a pad gone.
+        var away = !engine.IsActive || Input.PauseRequested;
+        if ((Input.BackKeyDown || away) && !ispaused && !islosed) ispaused = true;
 
         // Swings between -1 and 1; the flash is invisible while it is 0 or below.
         testalpha = testalpha.WithAlpha(MathF.Sin(4f * Time.time + 1f));

@@ -73,8 +73,8 @@ public sealed class GuiContext
     /// <summary>Whether the latest pass drew a press target under the pointer (hosts use it for the cursor).</summary>
     public bool PointerOverControl { get; private set; }
 
-    /// <summary>Right after the input is sampled: the pause key and a window that went away act on the race (see <see cref="GuiKeyRole"/>).</summary>
-    internal void ResolvePauseKey() => _focus.ResolvePause(_input);
+    /// <summary>Right after the input is sampled: the pause key acts on the race (see <see cref="GuiKeyRole"/>).</summary>
+    internal void ResolvePauseKey(bool windowActive) => _focus.ResolvePause(_input, windowActive);
 
     internal void BeginPass()
     {

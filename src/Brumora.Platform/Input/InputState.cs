@@ -61,9 +61,6 @@ public sealed class InputState
     /// <summary>Something asked for a pause in this frame that never resumes (a game pad went away).</summary>
     public bool PauseRequested { get; private set; }
 
-    /// <summary>The window is away (unfocused or minimised): a running race is paused as soon as it shows.</summary>
-    public bool WindowAway { get; set; }
-
     /// <summary>The pointer moved in this frame (the GUI hides its keyboard focus then).</summary>
     public bool PointerMoved { get; private set; }
 

@@ -203,22 +203,34 @@ public sealed class KeyboardScreensTests
     {
         using var r = new OverlayRace();
         r.Run(2f);
-        r.Engine.Input.WindowAway = true;
+        r.Engine.IsActive = false;
         r.Tick(10);
         Assert.True(GUIManager.ispaused);
-        r.Engine.Input.WindowAway = false;
+        r.Engine.IsActive = true;
         r.Tick(3);
         Assert.True(GUIManager.ispaused);
         Assert.True(r.Drawn(r.Overlay.pause_bg));
+        Assert.True(r.Engine.Gui.FocusShown);
+
+        // A pad gone while paused leaves the pause as it is; it never resumes. Gone while running, it pauses.
+        r.Engine.Input.RequestPause();
+        r.Tick();
+        Assert.True(GUIManager.ispaused);
+        r.Engine.Input.PressPause();
+        r.Tick();
+        Assert.False(GUIManager.ispaused);
+        r.Engine.Input.RequestPause();
+        r.Tick();
+        Assert.True(GUIManager.ispaused);
     }
 
     [Fact]
     public void A_window_that_goes_away_in_the_menu_leaves_it_waiting()
     {
         using var h = Menu();
-        h.Engine.Input.WindowAway = true;
+        h.Engine.IsActive = false;
         h.Tick(10);
-        h.Engine.Input.WindowAway = false;
+        h.Engine.IsActive = true;
         h.Tick();
         Assert.False(h.Engine.Display.QuitRequested);
         Assert.True(h.Behaviour<MainMenu>().mainmenu);

@@ -15,7 +15,7 @@ public static class OverlayArt
     public static Texture blood { get; } = Make("overlay/blood", 480, 800, Blood());
 
     /// <summary>Pause button at (360, 7, 82, 83).</summary>
-    /// <remarks>A HUD button: the steering keys stay the race's, and the pause key and a lost window pause through the back key.</remarks>
+    /// <remarks>A HUD button: the steering keys stay the race's, and the pause key pauses through the back key.</remarks>
     public static Texture pause_btn { get; } = Role(Make("overlay/pause_btn", 82, 83,
         RoundButton(new Vector2(41, 39), 35, Palette.Blue)
             .Concat(Icons.PauseBars(new Vector2(41, 39), 34, Palette.White, Palette.Blue.Outline, 2.5f))), GuiKeyRole.PauseButton);
