@@ -29,6 +29,9 @@ public sealed class DesktopHost
     // The movie's rate: --record steps the game by exactly this much a frame.
     private const float RecordFrameTime = 1f / 30f;
 
+    // While minimised nothing is drawn, and the loop only looks this often whether the window is back.
+    private const int MinimisedPollMilliseconds = 100;
+
     private readonly Engine _engine;
     private readonly DesktopOptions _options;
 
@@ -60,7 +63,9 @@ public sealed class DesktopHost
         }
 
         RaylibLog.Route(_engine.Log);
-        var flags = ConfigFlags.ResizableWindow;
+        // Raylib would wait out a minimise inside a frame, so the game would never see it and a race would run on
+        // the moment the window came back: the loop runs on instead, slowly while minimised (see Loop).
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (_engine.Display.vSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(VirtualWidth, VirtualHeight, _engine.Settings.Get(TitleSetting, DefaultTitle));
@@ -131,7 +136,8 @@ public sealed class DesktopHost
                 var letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), VirtualWidth, VirtualHeight);
                 input.Update(frameTime, letterbox);
                 // Unfocused or minimised: the game is in the background, and a running race pauses.
-                _engine.IsActive = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+                var minimised = Raylib.IsWindowMinimized();
+                _engine.IsActive = Raylib.IsWindowFocused() && !minimised;
 
                 var tickStart = Stopwatch.GetTimestamp();
                 _engine.Tick(frameTime);
@@ -142,6 +148,17 @@ public sealed class DesktopHost
                 var tickEnd = Stopwatch.GetTimestamp();
 
                 sound.Play(_engine.Audio);
+                if (minimised)
+                {
+                    // Nothing can be seen: no drawing, and a slow beat of the window's events until it is back.
+                    Raylib.PollInputEvents();
+                    Thread.Sleep(MinimisedPollMilliseconds);
+                    var then = Stopwatch.GetTimestamp();
+                    frameTime = MathF.Min((float)(then - frameStart) / Stopwatch.Frequency, MaxFrameTime);
+                    frameStart = then;
+                    if (then - loopStart >= runFor) break;
+                    continue;
+                }
                 pacer.Apply(_engine.Display, _engine.Time.targetFrameRate, frameTime);
 
                 var worldStart = Stopwatch.GetTimestamp();
