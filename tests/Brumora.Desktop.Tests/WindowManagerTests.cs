@@ -33,4 +33,19 @@ public class WindowManagerTests : IDisposable
             Timeout, DesktopProgram.SceneShot("Race", Data, 11, png, "--set", "ads.enabled=false")).Succeeded();
         Assert.True(PausePanelShows(png), $"no pause panel after the window came back ({png})");
     }
+
+    [WindowFact(windowManager: true)]
+    public void Alt_tab_to_another_window_mid_race_pauses_it_without_an_ad()
+    {
+        var png = Path.Combine(_dir, "alt-tab.png");
+        // Ads on and quick to load, so that an interstitial is ready long before the player leaves.
+        var run = DesktopProgram.RunUnderWindowManager(
+            "sleep 3 && (xmessage -geometry +600+100 'another program' &) && sleep 1 && xdotool key alt+Tab && sleep 2 "
+            + "&& xdotool windowactivate --sync $W && sleep 2",
+            Timeout, DesktopProgram.SceneShot("Race", Data, 12, png, "--set", "ads.loadDelaySeconds=0.2")).Succeeded();
+        Assert.True(PausePanelShows(png), $"no pause panel after the window came back ({png})");
+        Assert.Contains("HandleInterstitialLoaded event received", run.Errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("HandleInterstitialOpened event received", run.Errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("Interstitial is not ready yet", run.Errors, StringComparison.Ordinal);
+    }
 }

@@ -71,6 +71,9 @@ public partial class GUIManager
     // Game times at which the flash's waits end, oldest first (see bloodwait).
     private readonly Queue<float> _bloodDue = new(64);
 
+    // The pause on screen is one the game took by itself while the player was away: it asks for no interstitial.
+    private bool _pausedByItself;
+
     protected override void Start()
     {
         Time.targetFrameRate = RaceFrameRate;
@@ -130,7 +133,11 @@ public partial class GUIManager
         // The back key pauses, and so does the game by itself when the player is away from it: the window
         // unfocused or minimised (a phone app sent to the background), or a pad gone.
         var away = !engine.IsActive || Input.PauseRequested;
-        if ((Input.BackKeyDown || away) && !ispaused && !islosed) ispaused = true;
+        if ((Input.BackKeyDown || away) && !ispaused && !islosed)
+        {
+            ispaused = true;
+            _pausedByItself = away;
+        }
 
         // Swings between -1 and 1; the flash is invisible while it is 0 or below.
         testalpha = testalpha.WithAlpha(MathF.Sin(4f * Time.time + 1f));
@@ -193,7 +200,9 @@ public partial class GUIManager
 
     private void PauseScreen()
     {
-        if (!showStartApp)
+        // Only a pause the player asked for brings an ad: one over a window they come back to would be the first
+        // thing they see.
+        if (!showStartApp && !_pausedByItself)
         {
             KvAdsController.KvshowInterstitial();
             showStartApp = true;
@@ -203,6 +212,7 @@ public partial class GUIManager
         {
             click_btn_f();
             showStartApp = false;
+            _pausedByItself = false;
             ispaused = false;
             isPausedResume = true;
         }
