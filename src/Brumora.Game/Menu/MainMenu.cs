@@ -91,6 +91,12 @@ public class MainMenu : Behaviour
 
     private string _helpText = "";
 
+    // The first-run name dialog was put away with the back key: the main screen shows, with the name to edit there.
+    private bool _nameDialogSkipped;
+
+    /// <summary>Asks before the game quits from the main screen (Escape or EXIT).</summary>
+    public QuitDialog Quit { get; } = new();
+
     protected override void Start()
     {
         var display = engine.Display;
@@ -171,7 +177,71 @@ public class MainMenu : Behaviour
 
     protected override void Update()
     {
-        if (Input.BackKeyDown) engine.Display.Quit();
+        if (Input.BackKeyDown) Back();
+    }
+
+    /// <summary>
+    /// The back key goes back one view, as the view's own back button does; on the main screen it asks whether to
+    /// quit, and pressed again on that question it quits.
+    /// </summary>
+    public void Back()
+    {
+        if (Quit.Shown) engine.Display.Quit();
+        else if (Videob) QualityBack();
+        else if (Audiob) AudioBack();
+        else if (optons) OptionsBack();
+        else if (ishelp) HelpBack();
+        else if (isleaderboard) LeaderboardBack();
+        else if (NameDialogShown)
+        {
+            // Put away, not lost: the name stays in the main screen's field, and the race button stores it.
+            _nameDialogSkipped = true;
+            show_buttons = true;
+        }
+        else Quit.Open();
+    }
+
+    /// <summary>The first-run dialog that asks for a name shows.</summary>
+    public bool NameDialogShown => !Prefs.HasKey(PrefKeys.Username) && !_nameDialogSkipped;
+
+    private void LeaderboardBack()
+    {
+        KvAdsController.KvshowInterstitial();
+        sound_btn_f();
+        isleaderboard = false;
+        mainmenu = true;
+        Movein();
+    }
+
+    private void HelpBack()
+    {
+        click_btn_f();
+        sound_btn_f();
+        ishelp = false;
+        mainmenu = true;
+        Movein();
+    }
+
+    private void OptionsBack()
+    {
+        mainmenu = true;
+        optons = false;
+        sound_btn_f();
+        Movein();
+    }
+
+    private void AudioBack()
+    {
+        click_btn_f();
+        Audiob = false;
+        optons = true;
+    }
+
+    private void QualityBack()
+    {
+        click_btn_f();
+        Videob = false;
+        optons = true;
     }
 
     protected override void OnGUI()
@@ -180,8 +250,8 @@ public class MainMenu : Behaviour
         var h = gui.height;
         var w = gui.width;
 
-        if (mainmenu) DrawMainScreen(gui);
-        if (!Prefs.HasKey(PrefKeys.Username)) DrawNameDialog(gui);
+        if (mainmenu) DrawMainScreen(gui, interactive: !Quit.Shown);
+        if (NameDialogShown) DrawNameDialog(gui);
 
         if (isleaderboard)
         {
@@ -211,14 +281,7 @@ public class MainMenu : Behaviour
                 click_btn_f();
                 my_or_top = 1;
             }
-            if (gui.Button(BackRect, back_btn))
-            {
-                KvAdsController.KvshowInterstitial();
-                sound_btn_f();
-                isleaderboard = false;
-                mainmenu = true;
-                Movein();
-            }
+            if (gui.Button(BackRect, back_btn)) LeaderboardBack();
         }
 
         if (ishelp)
@@ -226,14 +289,7 @@ public class MainMenu : Behaviour
             mainmenu = false;
             DrawPanel(gui, 170, "HELP");
             gui.Label(new Rect(50, 290, 300, 200), _helpText, TextSmall);
-            if (gui.Button(BackRect, back_btn))
-            {
-                click_btn_f();
-                sound_btn_f();
-                ishelp = false;
-                mainmenu = true;
-                Movein();
-            }
+            if (gui.Button(BackRect, back_btn)) HelpBack();
         }
 
         if (optons)
@@ -250,13 +306,7 @@ public class MainMenu : Behaviour
                 click_btn_f();
                 Videob = true;
             }
-            if (gui.Button(BackRect, back_btn))
-            {
-                mainmenu = true;
-                optons = false;
-                sound_btn_f();
-                Movein();
-            }
+            if (gui.Button(BackRect, back_btn)) OptionsBack();
         }
 
         if (Audiob)
@@ -265,12 +315,7 @@ public class MainMenu : Behaviour
             var tint = gui.backgroundColor;
             DrawPanel(gui, 150, "AUDIO");
             gui.Label(new Rect(200, 300, 10, 10), volume, Textz);
-            if (gui.Button(BackRect, back_btn))
-            {
-                click_btn_f();
-                Audiob = false;
-                optons = true;
-            }
+            if (gui.Button(BackRect, back_btn)) AudioBack();
             gui.backgroundColor = tint;
             if (Slider is not null) gui.skin = Slider;
             var listener = engine.Audio;
@@ -293,12 +338,19 @@ public class MainMenu : Behaviour
                 engine.Display.SetQualityLevel(i, applyExpensiveChanges: true);
             }
             gui.EndArea();
-            if (gui.Button(BackRect, back_btn))
-            {
+            if (gui.Button(BackRect, back_btn)) QualityBack();
+        }
+
+        switch (Quit.Draw(gui, Input))
+        {
+            case QuitDialog.Answer.Stay:
                 click_btn_f();
-                Videob = false;
-                optons = true;
-            }
+                Quit.Close();
+                break;
+            case QuitDialog.Answer.Quit:
+                click_btn_f();
+                engine.Display.Quit();
+                break;
         }
     }
 
@@ -310,52 +362,65 @@ public class MainMenu : Behaviour
         gui.Label(new Rect(titleX, 215, 30, 20), title, Textz);
     }
 
-    private void DrawMainScreen(GuiContext gui)
+    // With the quit dialog over it the main screen is only a picture: its controls take neither clicks nor keys.
+    private void DrawMainScreen(GuiContext gui, bool interactive)
     {
         if (show_buttons)
         {
             gui.Label(new Rect(40, 600, 100, 20), "Change Name", TextSmall);
-            // A fixed name, so the field needs no generated one each pass.
-            gui.SetNextControlName(ChangeNameControl);
-            username = gui.TextField(new Rect(40, 620, 200, 20), username, NameLength);
+            var field = new Rect(40, 620, 200, 20);
+            if (interactive)
+            {
+                // A fixed name, so the field needs no generated one each pass.
+                gui.SetNextControlName(ChangeNameControl);
+                username = gui.TextField(field, username, NameLength);
+            }
+            else gui.Box(field, username, gui.skin.TextField);
         }
         var tint = gui.backgroundColor;
         gui.backgroundColor = Color.Clear;
-        if (GameObject.Exists(ratemeBtnGhost) && gui.Button(new Rect(ratemeBtnGhost!.transform.position.X, 650, 72, 72), rateme))
+        if (GameObject.Exists(ratemeBtnGhost) && Press(gui, new Rect(ratemeBtnGhost!.transform.position.X, 650, 72, 72), rateme, interactive))
         {
             click_btn_f();
             engine.Display.OpenUrl(GameSettings.StoreUrl(Settings));
         }
-        if (GameObject.Exists(helpBtnGhost) && gui.Button(new Rect(helpBtnGhost!.transform.position.X, 650, 72, 72), help))
+        if (GameObject.Exists(helpBtnGhost) && Press(gui, new Rect(helpBtnGhost!.transform.position.X, 650, 72, 72), help, interactive))
         {
             click_btn_f();
             ishelp = true;
         }
         if (show_buttons)
         {
-            if (GameObject.Exists(raceBtnGhost) && gui.Button(new Rect(90, raceBtnGhost!.transform.position.Y, 300, 140), race_btn))
+            if (GameObject.Exists(raceBtnGhost) && Press(gui, new Rect(90, raceBtnGhost!.transform.position.Y, 300, 140), race_btn, interactive))
             {
                 Prefs.SetString(PrefKeys.Username, username);
                 click_btn_f();
                 StartRoutine(ClickRace());
             }
-            if (GameObject.Exists(leaderboardBtnGhost) && gui.Button(new Rect(-5, leaderboardBtnGhost!.transform.position.Y, 180, 90), leaderboard_btn))
+            if (GameObject.Exists(leaderboardBtnGhost) && Press(gui, new Rect(-5, leaderboardBtnGhost!.transform.position.Y, 180, 90), leaderboard_btn, interactive))
             {
                 click_btn_f();
                 StartRoutine(ClickLeaderboard());
             }
-            if (GameObject.Exists(optionBtnGhost) && gui.Button(new Rect(305, optionBtnGhost!.transform.position.Y, 180, 90), option_btn))
+            if (GameObject.Exists(optionBtnGhost) && Press(gui, new Rect(305, optionBtnGhost!.transform.position.Y, 180, 90), option_btn, interactive))
             {
                 click_btn_f();
                 StartRoutine(ClickOption());
             }
-            if (GameObject.Exists(exitBtnGhost) && gui.Button(new Rect(150, exitBtnGhost!.transform.position.Y, 180, 90), exit_btn))
+            if (GameObject.Exists(exitBtnGhost) && Press(gui, new Rect(150, exitBtnGhost!.transform.position.Y, 180, 90), exit_btn, interactive))
             {
                 click_btn_f();
-                engine.Display.Quit();
+                Quit.Open();
             }
         }
         gui.backgroundColor = tint;
+    }
+
+    private static bool Press(GuiContext gui, Rect rect, Texture? image, bool interactive)
+    {
+        if (interactive) return gui.Button(rect, image);
+        gui.Box(rect, image);
+        return false;
     }
 
     private void DrawNameDialog(GuiContext gui)

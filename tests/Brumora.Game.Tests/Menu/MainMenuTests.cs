@@ -286,23 +286,109 @@ public sealed class MainMenuTests
     }
 
     [Theory]
-    [InlineData("main", false)]
-    [InlineData("dialog", true)]
-    [InlineData("leaderboard", false)]
-    [InlineData("help", false)]
-    [InlineData("options", false)]
-    [InlineData("audio", false)]
-    [InlineData("quality", false)]
-    public void The_back_key_quits_at_once_from_every_screen(string screen, bool firstRun)
+    [InlineData("leaderboard", "main")]
+    [InlineData("help", "main")]
+    [InlineData("options", "main")]
+    [InlineData("audio", "OPTION")]
+    [InlineData("quality", "OPTION")]
+    public void The_back_key_goes_back_one_view_as_its_back_button_does(string screen, string back)
     {
-        using var h = OpenMenu(firstRun);
-        GoTo(h, firstRun ? "main" : screen);
-        Assert.False(h.Engine.Display.QuitRequested);
+        using var h = OpenMenu();
+        var menu = Menu(h);
+        GoTo(h, screen);
+        h.Engine.Audio.ClearHistory();
 
         h.Engine.Input.PressBack();
         h.Tick();
 
+        Assert.False(h.Engine.Display.QuitRequested);
+        Assert.False(menu.Quit.Shown);
+        if (back == "main") Assert.True(menu.mainmenu);
+        else Assert.True(h.ShowsText(back));
+        // The same sounds as the view's back button (Escape is that button, as the phone's back key was meant).
+        string[] sounds = screen switch
+        {
+            "leaderboard" or "options" => ["sound_btn"],
+            "help" => ["click_btn", "sound_btn"],
+            _ => ["click_btn"],
+        };
+        Assert.Equal(sounds, h.Sounds());
+    }
+
+    [Fact]
+    public void The_back_key_on_the_main_screen_asks_first_and_quits_when_pressed_again_on_the_question()
+    {
+        using var h = OpenMenu();
+        var menu = Menu(h);
+        h.Engine.Input.PressBack();
+        h.Tick();
+        Assert.True(menu.Quit.Shown);
+        Assert.True(h.ShowsText(QuitDialog.Title));
+        Assert.False(h.Engine.Display.QuitRequested);
+        // The main screen behind the question takes no click.
+        var scene = h.Engine.Scenes.ActiveScene;
+        h.ClickImage(menu.race_btn);
+        h.Run(2f);
+        Assert.Equal(scene, h.Engine.Scenes.ActiveScene);
+        Assert.True(menu.Quit.Shown);
+
+        h.Engine.Input.PressBack();
+        h.Tick();
         Assert.True(h.Engine.Display.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData("enter")]
+    [InlineData("play on")]
+    [InlineData("outside")]
+    public void The_quit_question_keeps_playing_by_default_and_QUIT_quits(string answer)
+    {
+        using var h = OpenMenu();
+        var menu = Menu(h);
+        h.ClickImage(menu.exit_btn);
+        Assert.True(menu.Quit.Shown);
+        Assert.False(h.Engine.Display.QuitRequested);
+        switch (answer)
+        {
+            case "enter":
+                // Down from RACE lands on EXIT, and Enter there asks: a second Enter keeps playing.
+                h.Engine.Input.Press(Platform.Input.Key.Enter);
+                h.Tick(2);
+                break;
+            case "play on":
+                h.ClickImage(Brumora.Game.Content.Textures.DialogArt.quit_stay);
+                break;
+            case "outside":
+                h.Click(new Rect(200, 100, 4, 4));
+                break;
+        }
+        Assert.False(menu.Quit.Shown);
+        Assert.False(h.Engine.Display.QuitRequested);
+        Assert.True(menu.mainmenu);
+
+        h.ClickImage(menu.exit_btn);
+        h.ClickImage(Brumora.Game.Content.Textures.DialogArt.quit_leave);
+        Assert.True(h.Engine.Display.QuitRequested);
+    }
+
+    [Fact]
+    public void The_back_key_puts_the_first_run_name_dialog_away_keeping_the_name_for_the_race_button()
+    {
+        using var h = OpenMenu(firstRun: true);
+        var menu = Menu(h);
+        h.Engine.Input.Type("Kim");
+        h.Tick();
+        h.Engine.Input.PressBack();
+        h.Tick();
+
+        Assert.False(h.Engine.Display.QuitRequested);
+        Assert.False(menu.NameDialogShown);
+        Assert.False(h.Engine.Prefs.HasKey(PrefKeys.Username));
+        Assert.Equal("Kim", menu.username);
+        h.Run(2f);
+        Assert.True(h.Shows(menu.race_btn));
+        h.ClickImage(menu.race_btn);
+        Assert.Equal("Kim", h.Engine.Prefs.GetString(PrefKeys.Username));
     }
 
     [Fact]
@@ -430,7 +516,7 @@ public sealed class MainMenuTests
         Assert.Equal(0f, h.ImageAt(menu.race_btn).FrameTint.a);
 
         h.ClickImage(menu.exit_btn);
-        Assert.True(h.Engine.Display.QuitRequested);
+        Assert.True(menu.Quit.Shown);
     }
 
     [Fact]
