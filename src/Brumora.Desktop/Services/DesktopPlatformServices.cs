@@ -46,7 +46,7 @@ public sealed class DesktopPlatformServices : IDisposable
         var title = GameSettings.DisplayTitle(engine.Settings);
         _notifier = new DesktopNotifier(engine.Log, string.IsNullOrWhiteSpace(title) ? GameSettings.Defaults[GameSettings.DisplayTitleKey] : title);
         _scheduler = NotificationScheduler.For(engine);
-        if (_notifier.Available) _scheduler.Presenter = _notifier.Present;
+        _scheduler.Presenter = new ReminderThrottle(engine.Log).Around(_notifier.Available ? _notifier.Present : null);
 
         _screensaver = new ScreensaverInhibitor(engine.Log);
         _urls = new UrlOpener(engine);
