@@ -139,6 +139,13 @@ public class GuiKeyboardTests
         Assert.False(f.Gui.FindText("race")!.Value.Hovered);
         f.Keys(Key.Enter);
         Assert.Equal(["options"], f.Pressed);
+
+        // The pointer leaves the window: nothing is hovered any more, and a focus the keys show stays shown.
+        f.Keys(Key.Tab);
+        f.Host.Input.PointerLeft();
+        f.Host.Tick();
+        Assert.DoesNotContain(f.Gui.Commands, c => c.Hovered);
+        Assert.True(f.Gui.FocusShown);
     }
 
     [Fact]

@@ -87,11 +87,13 @@ public sealed class InputMapper
     /// <summary>Reads this frame's raylib input; call once per frame before the engine's tick.</summary>
     public void Update(float deltaSeconds, Letterbox letterbox)
     {
-        var pointer = letterbox.ToVirtual(Raylib.GetMousePosition());
+        // A pointer gone from the window leaves nothing hovered, unless it drags a held button along.
+        var pointer = Raylib.IsCursorOnScreen() || _mouseHeld ? letterbox.ToVirtual(Raylib.GetMousePosition()) : InputState.PointerOutside;
         if (pointer != _lastPointer)
         {
             _lastPointer = pointer;
-            _input.MovePointer(pointer);
+            if (pointer == InputState.PointerOutside) _input.PointerLeft();
+            else _input.MovePointer(pointer);
         }
 
         _events.Clear();

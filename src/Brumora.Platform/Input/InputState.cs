@@ -96,6 +96,15 @@ public sealed class InputState
         _pointerMovedQueued = true;
     }
 
+    /// <summary>Where the pointer is while it is outside the window: over nothing the GUI draws.</summary>
+    public static readonly Vector2 PointerOutside = new(-100_000f, -100_000f);
+
+    /// <summary>
+    /// The pointer left the window: nothing is under it any more (no hover). Not a movement, so a keyboard focus that
+    /// shows stays.
+    /// </summary>
+    public void PointerLeft() => _pointerQueuedPos = PointerOutside;
+
     /// <summary>The back key of this frame, when the GUI turns a pause into it (see <see cref="Gui.GuiContext"/>).</summary>
     internal void SetBackKeyDown() => BackKeyDown = true;
 
