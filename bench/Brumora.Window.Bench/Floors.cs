@@ -4,9 +4,9 @@ using System.Numerics;
 using Brumora.Desktop.Gui;
 using Brumora.Desktop.World;
 using Brumora.Game;
-using Brumora.Game.Overlay;
 using Brumora.Game.Scenes;
 using Brumora.Platform;
+using Brumora.Platform.Storage;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
@@ -53,9 +53,9 @@ public static class Floors
 
         GameState.ResetToProgramStart();
         using var engine = new Engine(new EngineOptions { Seed = 1, LogToStandardError = false });
-        engine.Settings.Set(GameSettings.ProbeUrlKey, "http://127.0.0.1:9/");
-        engine.Settings.Set(Platform.Ads.HouseAdOptions.EnabledKey, "false");
-        engine.Settings.Set(EndlessRun.Setting, "true");
+        engine.Settings.Set(SettingsCatalog.ProbeUrl, "http://127.0.0.1:9/");
+        engine.Settings.Set(SettingsCatalog.AdsEnabled, "false");
+        engine.Settings.Set(SettingsCatalog.EndlessRun, "true");
         BrumoraGame.Install(engine);
         engine.Display.SetQualityLevel(quality);
         engine.Scenes.LoadScene(SceneNames.Race);

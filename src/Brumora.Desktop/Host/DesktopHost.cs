@@ -19,9 +19,6 @@ public sealed class DesktopHost
 {
     public const int VirtualWidth = GuiContext.ScreenWidth;
     public const int VirtualHeight = GuiContext.ScreenHeight;
-    public const string TitleSetting = "display.title";
-    public const string DefaultTitle = "Brumora";
-    public const string MouseSteerScaleSetting = "desktop.mouseSteerScale";
 
     // Longest frame time handed to the game, so that a stalled window (dragging, a debugger) does not jump it.
     private const float MaxFrameTime = 0.25f;
@@ -58,7 +55,7 @@ public sealed class DesktopHost
     {
         if (X11Display.TryConnect(out var display) is { } reason)
         {
-            _engine.Log.Info($"Could not open a window: {reason}.");
+            _engine.Log.Error($"Could not open a window: {reason}.");
             return 1;
         }
 
@@ -68,11 +65,11 @@ public sealed class DesktopHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (_engine.Display.vSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(VirtualWidth, VirtualHeight, _engine.Settings.Get(TitleSetting, DefaultTitle));
+        Raylib.InitWindow(VirtualWidth, VirtualHeight, _engine.Settings.Get(SettingsCatalog.DisplayTitle));
         display?.Dispose();
         if (!Raylib.IsWindowReady())
         {
-            _engine.Log.Info("Could not open a window: no display, or no OpenGL 3.3 driver.");
+            _engine.Log.Error("Could not open a window: no display, or no OpenGL 3.3 driver.");
             return 1;
         }
 
@@ -107,7 +104,7 @@ public sealed class DesktopHost
         var gui = new GuiRenderer(_engine);
         startup.PresentSplash();
         var input = new InputMapper(_engine.Input, _options.MouseSteer,
-            _engine.Settings.GetFloat(MouseSteerScaleSetting, InputMapper.DefaultMouseSteerScale),
+            _engine.Settings.Get(SettingsCatalog.MouseSteerScale),
             new RaylibGamepads(), tapEvents: true, log: _engine.Log.Info);
         input.HostKey = window.TakesKey;
         var services = new DesktopPlatformServices();
