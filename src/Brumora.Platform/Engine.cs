@@ -145,10 +145,13 @@ public sealed class Engine : IDisposable
             Gui.EndPass();
             return;
         }
+        // Game time runs at the scene's speed; what the overlays and the host do runs on real time.
+        frameTime *= Time.timeScale;
         Time.Advance(frameTime);
         Audio.BeginFrame();
 
         ApplyPendingLoad();                  // 1
+        Audio.EnginePitch = Time.timeScale;
         Input.Sample();                      // 2 (the pause key becomes the back key while the race's pause button shows)
         Gui.ResolvePauseKey(IsActive);
         StartPending();                      // 3
@@ -360,6 +363,7 @@ public sealed class Engine : IDisposable
         Routines.Purge();
         Scenes.ActiveScene = name;
         Scenes.LoadCount++;
+        Time.timeScale = 1f;
         _templates.Clear();
         build(this);
     }

@@ -154,7 +154,9 @@ public sealed class GuiContext
     private bool FocusableButton(Rect rect, Texture? image, string? text, GuiStyle style)
     {
         var pressed = Press(rect, out var held, out var over);
-        object key = (object?)image ?? text ?? "";
+        // A named button keeps its focus when its caption changes (a choice that reads its value).
+        object key = (object?)_nextControlName ?? (object?)image ?? text ?? "";
+        _nextControlName = null;
         var keyed = _focus.Register(key, GuiFocus.Kind.Button, rect, _commands.Count, image?.KeyRole ?? GuiKeyRole.None, out var focused);
         if (over && _input.PointerMoved) _focus.PointedAt(GuiFocus.Kind.Button, key);
         var flags = (focused ? GuiCommandFlags.Focused : 0) | (over && !held ? GuiCommandFlags.Hovered : 0);
@@ -168,7 +170,7 @@ public sealed class GuiContext
     /// </summary>
     public bool Clicked(Rect rect) => Press(rect, out _, out _);
 
-    /// <summary>Names the next control, so that it can be given keyboard focus.</summary>
+    /// <summary>Names the next control: a field, so that it can be given keyboard focus; a button, so that it stays the focus whatever its caption.</summary>
     public void SetNextControlName(string name) => _nextControlName = name;
 
     /// <summary>Gives keyboard focus to the control of that name (from the end of this pass on).</summary>
