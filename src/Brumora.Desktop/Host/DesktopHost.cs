@@ -4,6 +4,7 @@ using Brumora.Desktop.Gui;
 using Brumora.Desktop.Services;
 using Brumora.Desktop.World;
 using Brumora.Platform;
+using Brumora.Platform.Accessibility;
 using Brumora.Platform.Gui;
 using Brumora.Platform.Storage;
 using Raylib_cs;
@@ -103,7 +104,8 @@ public sealed class DesktopHost
         startup.PresentSplash();
         var gui = new GuiRenderer(_engine);
         startup.PresentSplash();
-        var input = new InputMapper(_engine.Input, _options.MouseSteer,
+        var access = AccessibilityOptions.For(_engine);
+        var input = new InputMapper(_engine.Input, access, () => _engine.Gui.FocusedControl is not null, _options.MouseSteer,
             _engine.Settings.Get(SettingsCatalog.MouseSteerScale),
             new RaylibGamepads(), tapEvents: true, log: _engine.Log.Info);
         input.HostKey = window.TakesKey;
@@ -141,6 +143,7 @@ public sealed class DesktopHost
                 services.Update(frameTime);
                 window.Update(frameTime);
                 player.Update();
+                access.KeepChanges(keeper.Keep);
                 keeper.Update(frameTime);
                 var tickEnd = Stopwatch.GetTimestamp();
 
