@@ -3,6 +3,7 @@ using Brumora.Game.Ads;
 using Brumora.Game.Race;
 using Brumora.Game.Scenes;
 using Brumora.Platform;
+using Brumora.Platform.Accessibility;
 using Brumora.Platform.Audio;
 using Brumora.Platform.Gui;
 using Brumora.Platform.Scene;
@@ -19,6 +20,9 @@ public partial class GUIManager
     public const string MessageNoInternet = "No internet connection !!!";
     public const string CurrentScoreText = "YOUR CURRENT SCORE : ";
     public const string TopScoreText = "YOUR TOP SCORE : ";
+
+    /// <summary>The record message of a slowed run, which reaches no leaderboard.</summary>
+    public const string MessageNewRecordHere = "NEW RECORD on this computer !!!";
 
     public static readonly Rect ScorePanelRect = new(10, 10, 155, 75);
     public static readonly Rect BloodRect = new(0, 0, 480, 800);
@@ -49,6 +53,12 @@ public partial class GUIManager
     public Texture? losed_menu_restart;
     public GuiStyle? text_lose;
     public GuiStyle? text_lose_alert;
+
+    /// <summary>The still red edge that stands for the flash when the player asks for less flashing.</summary>
+    public Texture? blood_edge;
+
+    /// <summary>The game-over note of a run at less than full game speed.</summary>
+    public GuiStyle? text_slowed;
     public AudioClip? click_btn;
 
     // Working state.
@@ -74,8 +84,11 @@ public partial class GUIManager
     // The pause on screen is one the game took by itself while the player was away: it asks for no interstitial.
     private bool _pausedByItself;
 
+    private AccessibilityOptions? _access;
+
     protected override void Start()
     {
+        _access = AccessibilityOptions.For(engine);
         Time.targetFrameRate = RaceFrameRate;
         ispaused = false;
         islosed = false;
@@ -181,9 +194,18 @@ public partial class GUIManager
 
         if (sblood)
         {
-            // The pulsing tint stays in force for the rest of the pass.
-            GUI.color = testalpha;
-            GUI.Box(BloodRect, blood);
+            switch (_access?.DamageFlash ?? DamageFlash.Pulse)
+            {
+                case DamageFlash.Pulse:
+                    // The pulsing tint stays in force for the rest of the pass.
+                    GUI.color = testalpha;
+                    GUI.Box(BloodRect, blood);
+                    break;
+                case DamageFlash.Edge:
+                    // Less flashing: a still red edge, and nothing else of the pass dimmed with it.
+                    GUI.Box(BloodRect, blood_edge);
+                    break;
+            }
             bloodwait();
         }
 
@@ -262,11 +284,20 @@ public partial class GUIManager
         GUI.Label(new Rect(Xbg + textx - 140, Ybg + 110, 400, 200), CurrentScoreText, CoreGame.scores, text_lose);
         GUI.Label(new Rect(Xbg + textx - 140, Ybg + 150, 400, 200), TopScoreText, CoreGame.top_scores, text_lose);
         GUI.Label(new Rect(Xbg + textx - 160, Ybg + 220, 400, 200), Message(), text_lose_alert);
+        // Between the two round buttons: why a slowed run's score is nowhere online.
+        if (Slowed) GUI.Label(new Rect(Xbg + 128, Ybg + 252, 208, 84), SlowedNote(_access?.GameSpeed ?? 100), text_slowed);
     }
 
-    private static string Message()
+    private bool Slowed => Time.timeScale < 1f;
+
+    /// <summary>What the game-over screen says of a run at <paramref name="percent"/> of full speed.</summary>
+    public static string SlowedNote(int percent) =>
+        $"Game speed {percent} %: this run's score stays on this computer and is not sent to the online leaderboard.";
+
+    private string Message()
     {
         if (!CoreGame.hasInternet) return MessageNoInternet;
-        return CoreGame.scores < CoreGame.top_scores ? MessageTryMore : MessageNewRecord;
+        if (CoreGame.scores < CoreGame.top_scores) return MessageTryMore;
+        return Slowed ? MessageNewRecordHere : MessageNewRecord;
     }
 }
