@@ -1,8 +1,10 @@
 using Brumora.Game.Ads;
+using Brumora.Game.Content.Textures;
 using Brumora.Game.Leaderboard;
 using Brumora.Game.Race;
 using Brumora.Game.Scenes;
 using Brumora.Platform;
+using Brumora.Platform.Accessibility;
 using Brumora.Platform.Audio;
 using Brumora.Platform.Gui;
 using Brumora.Platform.Scene;
@@ -98,6 +100,22 @@ public class MainMenu : Behaviour
     /// <summary>Asks before the game quits from the main screen (Escape or EXIT).</summary>
     public QuitDialog Quit { get; } = new();
 
+    /// <summary>The accessibility views, reached from the options view.</summary>
+    public AccessibilityView Access { get; } = new();
+
+    public const string AccessibilityCaption = "Accessibility";
+    public const string ControlsCaption = "CONTROLS";
+    public const string ControlsTitle = "CONTROLS";
+    public const string EffectsCaption = "Effects";
+    public const string EngineCaption = "Engine";
+
+    private static readonly Rect ControlsRect = new(30, 612, 200, 40);
+
+    private AccessibilityOptions? _access;
+    private bool _helpWritten;
+    private bool _controlsPage;
+    private (string Names, string Keys) _controls = ("", "");
+
     protected override void Start()
     {
         var display = engine.Display;
@@ -140,16 +158,16 @@ public class MainMenu : Behaviour
         ratemeBtnGhost = CreateEmpty(nameof(ratemeBtnGhost));
         helpBtnGhost = CreateEmpty(nameof(helpBtnGhost));
 
-        _helpText = HelpText(Settings);
+        _access = AccessibilityOptions.For(engine);
         Movein();
     }
 
     /// <summary>
-    /// The help view's text: how to play on the desktop (keys, mouse, pad) and where to rate the game (the store's
-    /// name is a setting), then the publisher's credit lines from the settings.
+    /// The help view's text: how to play on the desktop with the keys in use (and the pad's stick and the mouse) and
+    /// where to rate the game (the store's name is a setting), then the publisher's credit lines from the settings.
     /// </summary>
-    public static string HelpText(Platform.Storage.SettingsStore settings) =>
-        "Steer with Left/Right, A/D or a \npad's stick; hold Space, Up or \nthe mouse button to speed up.\n\n"
+    public static string HelpText(Platform.Storage.SettingsStore settings, AccessibilityOptions controls) =>
+        HowToPlay(controls)
         + "If you like my games, Rate it \nin " + settings.Get(SettingsCatalog.StoreName) + "! \n\n"
         + "Publisher: " + settings.Get(SettingsCatalog.PublisherName) + "\n"
         + "\n"
@@ -157,6 +175,59 @@ public class MainMenu : Behaviour
         + "contact:\n" + settings.Get(SettingsCatalog.PublisherContact) + "\n"
         + "\n\n"
         + new string(' ', 18) + settings.Get(SettingsCatalog.RightsHolder);
+
+    private static string HowToPlay(AccessibilityOptions o)
+    {
+        var k = o.Keyboard;
+        var left = k.KeysOf(ControlAction.SteerLeft).ToList();
+        var right = k.KeysOf(ControlAction.SteerRight).ToList();
+        // "Left/Right, A/D" while the two have as many keys, else each side's list.
+        var steer = left.Count == right.Count
+            ? string.Join(", ", left.Zip(right, (l, r) => l + "/" + r))
+            : string.Join(", ", left) + " / " + string.Join(", ", right);
+        var keys = string.Join(", ", k.KeysOf(ControlAction.Accelerate));
+        var speed = o.Acceleration switch
+        {
+            AccelerationMode.Toggle => "press " + keys + " or \nclick to speed up, and again \nto ease off.\n\n",
+            AccelerationMode.Always => "the bike speeds up \nby itself.\n\n",
+            _ => "hold " + keys + " or \nthe mouse button to speed up.\n\n",
+        };
+        return "Steer with " + steer + " or a \npad's stick; " + speed;
+    }
+
+    /// <summary>
+    /// The controls page of the help: every control by the keys and pad buttons in use, as two columns (the names,
+    /// and what does it) of as many lines.
+    /// </summary>
+    public static (string Names, string Keys) ControlsText(AccessibilityOptions o)
+    {
+        string Keys(ControlDevice d, ControlAction a) => string.Join(", ", o.Bindings(d).KeysOf(a));
+        var mode = o.Acceleration switch
+        {
+            AccelerationMode.Toggle => " (press, press again)",
+            AccelerationMode.Always => " (always on)",
+            _ => " (hold)",
+        };
+        (string Name, string Keys)[] lines =
+        [
+            ("KEYBOARD", ""),
+            ("Steer left", Keys(ControlDevice.Keyboard, ControlAction.SteerLeft)),
+            ("Steer right", Keys(ControlDevice.Keyboard, ControlAction.SteerRight)),
+            ("Accelerate", Keys(ControlDevice.Keyboard, ControlAction.Accelerate) + mode),
+            ("Pause", Keys(ControlDevice.Keyboard, ControlAction.Pause)),
+            ("Back", Keys(ControlDevice.Keyboard, ControlAction.Back) + " (pauses a race)"),
+            ("Full screen", "F11, Alt+Enter"),
+            ("Menus", "Tab, arrows, Enter, Space; mouse"),
+            ("", ""),
+            ("GAME PAD", ""),
+            ("Steer", "left stick; " + Keys(ControlDevice.Pad, ControlAction.SteerLeft) + " / " + Keys(ControlDevice.Pad, ControlAction.SteerRight)),
+            ("Accelerate", Keys(ControlDevice.Pad, ControlAction.Accelerate) + mode),
+            ("Pause", Keys(ControlDevice.Pad, ControlAction.Pause)),
+            ("Back", Keys(ControlDevice.Pad, ControlAction.Back) + " (pauses a race)"),
+            ("Menus", "D-pad, A"),
+        ];
+        return (string.Join('\n', lines.Select(l => l.Name)), string.Join('\n', lines.Select(l => l.Keys)));
+    }
 
     /// <summary>The main screen's entrance: large buttons rise from below, the small ones slide in from the left.</summary>
     public void Movein()
@@ -188,6 +259,11 @@ public class MainMenu : Behaviour
     public void Back()
     {
         if (Quit.Shown) engine.Display.Quit();
+        else if (Access.Open)
+        {
+            click_btn_f();
+            if (!Access.Back(_access!)) optons = true;
+        }
         else if (Videob) QualityBack();
         else if (Audiob) AudioBack();
         else if (optons) OptionsBack();
@@ -216,9 +292,17 @@ public class MainMenu : Behaviour
 
     private void HelpBack()
     {
+        if (_controlsPage)
+        {
+            // From the controls back to the help's first page.
+            click_btn_f();
+            _controlsPage = false;
+            return;
+        }
         click_btn_f();
         sound_btn_f();
         ishelp = false;
+        _helpWritten = false;
         mainmenu = true;
         Movein();
     }
@@ -288,8 +372,32 @@ public class MainMenu : Behaviour
         if (ishelp)
         {
             mainmenu = false;
-            DrawPanel(gui, 170, "HELP");
-            gui.Label(new Rect(50, 290, 300, 200), _helpText, TextSmall);
+            // Written when the view opens, so that it names the keys the player has now.
+            if (!_helpWritten)
+            {
+                _helpText = HelpText(Settings, _access!);
+                _controls = ControlsText(_access!);
+                _helpWritten = true;
+            }
+            if (!_controlsPage)
+            {
+                DrawPanel(gui, 170, "HELP");
+                gui.Label(new Rect(50, 290, 300, 200), _helpText, TextSmall);
+                gui.backgroundColor = Color.White;
+                var pressed = gui.Button(ControlsRect, ControlsCaption, DialogArt.Row);
+                gui.backgroundColor = Color.Clear;
+                if (pressed)
+                {
+                    click_btn_f();
+                    _controlsPage = true;
+                }
+            }
+            else
+            {
+                DrawPanel(gui, 150, ControlsTitle);
+                gui.Label(new Rect(24, 258, 140, 380), _controls.Names, DialogArt.Small);
+                gui.Label(new Rect(160, 258, 300, 380), _controls.Keys, DialogArt.Small);
+            }
             if (gui.Button(BackRect, back_btn)) HelpBack();
         }
 
@@ -307,6 +415,11 @@ public class MainMenu : Behaviour
                 click_btn_f();
                 Videob = true;
             }
+            if (gui.Button(new Rect((w - 260) / 2, (h + 52) / 2, 260, 50), AccessibilityCaption, Buttonz))
+            {
+                click_btn_f();
+                Access.Show();
+            }
             if (gui.Button(BackRect, back_btn)) OptionsBack();
         }
 
@@ -321,6 +434,11 @@ public class MainMenu : Behaviour
             if (Slider is not null) gui.skin = Slider;
             var listener = engine.Audio;
             listener.ListenerVolume = gui.HorizontalSlider(new Rect(100, 320, 300, 30), listener.ListenerVolume, 0f, 1f);
+            // The effects and the engine apart, under the volume above.
+            gui.Label(new Rect(200, 380, 10, 10), EffectsCaption, Textz);
+            listener.EffectsVolume = gui.HorizontalSlider(new Rect(100, 400, 300, 30), listener.EffectsVolume, 0f, 1f);
+            gui.Label(new Rect(200, 460, 10, 10), EngineCaption, Textz);
+            listener.EngineVolume = gui.HorizontalSlider(new Rect(100, 480, 300, 30), listener.EngineVolume, 0f, 1f);
         }
 
         if (Videob)
@@ -340,6 +458,12 @@ public class MainMenu : Behaviour
             }
             gui.EndArea();
             if (gui.Button(BackRect, back_btn)) QualityBack();
+        }
+
+        if (Access.Open)
+        {
+            optons = false;
+            Access.Draw(gui, _access!, this, Time.time, click_btn_f);
         }
 
         switch (Quit.Draw(gui, Input))

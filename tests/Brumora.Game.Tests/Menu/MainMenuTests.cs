@@ -397,11 +397,15 @@ public sealed class MainMenuTests
         using var h = OpenMenu();
         var menu = Menu(h);
         GoTo(h, "audio");
-        var slider = Assert.Single(h.Commands(GuiCommandKind.Slider));
-        Assert.Equal(new Rect(100, 320, 300, 30), slider.Rect);
-        Assert.Equal(1f, slider.Value);
+        // The volume, then the effects' and the engine's under it.
+        var sliders = h.Commands(GuiCommandKind.Slider).ToArray();
+        Assert.Equal([new Rect(100, 320, 300, 30), new Rect(100, 400, 300, 30), new Rect(100, 480, 300, 30)], sliders.Select(c => c.Rect));
+        Assert.All(sliders, c => Assert.Equal(1f, c.Value));
         var thumb = menu.Slider!.SliderThumbWidth;
         h.Click(new Rect(100 + thumb / 2 + (300 - thumb) * 0.25f - 1, 320, 2, 30));
+        Assert.Equal(0.25f, h.Engine.Audio.ListenerVolume, 0.02f);
+        h.Click(new Rect(100 + thumb / 2 + (300 - thumb) * 0.5f - 1, 480, 2, 30));
+        Assert.Equal((1f, 0.5f), (h.Engine.Audio.EffectsVolume, MathF.Round(h.Engine.Audio.EngineVolume, 1)));
         Assert.Equal(0.25f, h.Engine.Audio.ListenerVolume, 0.02f);
 
         h.ClickImage(menu.back_btn);
@@ -493,7 +497,7 @@ public sealed class MainMenuTests
         h.ClickImage(menu.help);
         var text = h.Commands(GuiCommandKind.Label).Single(c => c.Rect == new Rect(50, 290, 300, 200)).Text;
         Assert.Equal(
-            "Steer with Left/Right, A/D or a \npad's stick; hold Space, Up or \nthe mouse button to speed up.\n\n"
+            "Steer with Left/Right, A/D or a \npad's stick; hold Space, Up, W or \nthe mouse button to speed up.\n\n"
             + "If you like my games, Rate it \nin Test Store! \n\n"
             + "Publisher: Test Pub\n\nwebsite: \nhttps://pub.test\ncontact:\nmail@pub.test\n\n\n"
             + new string(' ', 18) + "(c) Test Pub",

@@ -88,7 +88,7 @@ public static class DialogArt
         OutlineWidth = 1.5f,
     };
 
-    /// <summary>A word that answers the player (a key refused, a change made), centred and in amber.</summary>
+    /// <summary>A word that answers the player (a key refused, a change made), centred, wrapped and in amber.</summary>
     public static GuiStyle Word { get; } = new()
     {
         Name = "AccessWord",
@@ -96,7 +96,19 @@ public static class DialogArt
         TextColor = Palette.Amber,
         OutlineColor = Palette.Ink,
         OutlineWidth = 1.5f,
-        Alignment = TextAnchor.MiddleCenter,
+        Alignment = TextAnchor.UpperCenter,
+        WordWrap = true,
+    };
+
+    /// <summary>A note under the choices, wrapped.</summary>
+    public static GuiStyle Note { get; } = new()
+    {
+        Name = "AccessNote",
+        FontSize = 14,
+        TextColor = Palette.Sky,
+        OutlineColor = Palette.Ink,
+        OutlineWidth = 1.5f,
+        WordWrap = true,
     };
 
     public static IReadOnlyList<Texture> Textures { get; } = [dim, quit_bg, quit_stay, quit_leave];
@@ -104,5 +116,5 @@ public static class DialogArt
     /// <summary>The frames behind the styles.</summary>
     public static IReadOnlyList<Texture> StyleTextures { get; } = [RowFrame, RowPressed, KeyFrame, KeyPressed];
 
-    public static IReadOnlyList<GuiStyle> Styles { get; } = [Title, Row, Key, Small, Word];
+    public static IReadOnlyList<GuiStyle> Styles { get; } = [Title, Row, Key, Small, Word, Note];
 }
