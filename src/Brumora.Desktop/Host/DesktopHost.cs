@@ -105,6 +105,8 @@ public sealed class DesktopHost
         var gui = new GuiRenderer(_engine);
         startup.PresentSplash();
         var access = AccessibilityOptions.For(_engine);
+        // Made once: a method group handed on every frame would be a new delegate every frame.
+        Action<string, System.Text.Json.Nodes.JsonNode> keep = keeper.Keep;
         var input = new InputMapper(_engine.Input, access, () => _engine.Gui.FocusedControl is not null, _options.MouseSteer,
             _engine.Settings.Get(SettingsCatalog.MouseSteerScale),
             new RaylibGamepads(), tapEvents: true, log: _engine.Log.Info);
@@ -143,7 +145,7 @@ public sealed class DesktopHost
                 services.Update(frameTime);
                 window.Update(frameTime);
                 player.Update();
-                access.KeepChanges(keeper.Keep);
+                access.KeepChanges(keep);
                 keeper.Update(frameTime);
                 var tickEnd = Stopwatch.GetTimestamp();
 

@@ -94,8 +94,9 @@ public sealed class GamepadMapper(IGamepadSource source)
 
     private bool Held(ControlAction action)
     {
-        foreach (var name in Bindings.KeysOf(action))
-            if (KeyNames.PadButtonNamed(name) is { } b && Down(b)) return true;
+        var names = Bindings.KeysOf(action);
+        for (var i = 0; i < names.Count; i++)
+            if (KeyNames.PadButtonNamed(names[i]) is { } b && Down(b)) return true;
         return false;
     }
 

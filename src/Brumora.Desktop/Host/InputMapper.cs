@@ -258,8 +258,8 @@ public sealed class InputMapper
         foreach (var (raylib, _) in s_repeating)
             if (Raylib.IsKeyPressedRepeat(raylib))
                 _events.Add(new GlfwEventTap.Event(GlfwEventTap.Kind.KeyRepeat, (int)raylib, mods, default));
-        foreach (var k in _controls.Codes(ControlAction.Accelerate))
-            if (!Raylib.IsKeyDown((KeyboardKey)k) && QueuedOrHeld(k))
+        foreach (var name in _options.Keyboard.KeysOf(ControlAction.Accelerate))
+            if (KeyNames.KeyCode(name) is { } k && !Raylib.IsKeyDown((KeyboardKey)k) && QueuedOrHeld(k))
                 _events.Add(new GlfwEventTap.Event(GlfwEventTap.Kind.KeyUp, k, mods, default));
     }
 

@@ -89,17 +89,12 @@ public sealed class KeyControls
         return (right ? 1 : 0) - (left ? 1 : 0);
     }
 
-    /// <summary>The codes of an action's keys (a name that is no key is left out).</summary>
-    public IEnumerable<int> Codes(ControlAction action)
+    /// <summary>Whether a key of the action is down (a name that is no key never is). Read every frame: allocates nothing.</summary>
+    public bool AnyDown(ControlAction action, Func<int, bool> isDown)
     {
-        foreach (var name in _options.Keyboard.KeysOf(action))
-            if (KeyNames.KeyCode(name) is { } code) yield return code;
-    }
-
-    private bool AnyDown(ControlAction action, Func<int, bool> isDown)
-    {
-        foreach (var code in Codes(action))
-            if (isDown(code)) return true;
+        var names = _options.Keyboard.KeysOf(action);
+        for (var i = 0; i < names.Count; i++)
+            if (KeyNames.KeyCode(names[i]) is { } code && isDown(code)) return true;
         return false;
     }
 

@@ -85,10 +85,12 @@ public partial class GUIManager
     private bool _pausedByItself;
 
     private AccessibilityOptions? _access;
+    private string _slowedNote = "";
 
     protected override void Start()
     {
         _access = AccessibilityOptions.For(engine);
+        _slowedNote = SlowedNote(_access.GameSpeed);
         Time.targetFrameRate = RaceFrameRate;
         ispaused = false;
         islosed = false;
@@ -285,7 +287,7 @@ public partial class GUIManager
         GUI.Label(new Rect(Xbg + textx - 140, Ybg + 150, 400, 200), TopScoreText, CoreGame.top_scores, text_lose);
         GUI.Label(new Rect(Xbg + textx - 160, Ybg + 220, 400, 200), Message(), text_lose_alert);
         // Between the two round buttons: why a slowed run's score is nowhere online.
-        if (Slowed) GUI.Label(new Rect(Xbg + 128, Ybg + 252, 208, 84), SlowedNote(_access?.GameSpeed ?? 100), text_slowed);
+        if (Slowed) GUI.Label(new Rect(Xbg + 128, Ybg + 252, 208, 84), _slowedNote, text_slowed);
     }
 
     private bool Slowed => Time.timeScale < 1f;

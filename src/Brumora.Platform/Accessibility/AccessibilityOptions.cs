@@ -107,10 +107,16 @@ public sealed class AccessibilityOptions
         Pad.Reset();
     }
 
-    /// <summary>Hands what changed since the last call to <paramref name="keep"/> (the host's settings keeper), by key.</summary>
+    /// <summary>
+    /// Hands what changed since the last call to <paramref name="keep"/> (the host's settings keeper), by key. Cheap
+    /// while nothing changed, as it is called every frame.
+    /// </summary>
     public void KeepChanges(Action<string, JsonNode> keep)
     {
         ArgumentNullException.ThrowIfNull(keep);
+        var state = State();
+        if (state == _keptState) return;
+        _keptState = state;
         foreach (var (key, value) in Values())
         {
             var text = value.ToJsonString();
@@ -143,8 +149,16 @@ public sealed class AccessibilityOptions
     // What is in force now counts as kept, so that only the player's later changes reach the file.
     private void Remember()
     {
+        _keptState = State();
         foreach (var (key, value) in Values()) _kept[key] = value.ToJsonString();
     }
+
+    private (float, float, AccelerationMode, float, float, bool, DamageFlash, int, int, int) _keptState;
+
+    // Everything the file keeps, as plain values: a change of any shows here without building the file's values.
+    private (float, float, AccelerationMode, float, float, bool, DamageFlash, int, int, int) State() =>
+        (_engine.Audio.EffectsVolume, _engine.Audio.EngineVolume, Acceleration, _keySteerSeconds, _stickDeadZone, ReduceMotion, DamageFlash,
+            _gameSpeed, Keyboard.Version, Pad.Version);
 
     private IEnumerable<(string Key, JsonNode Value)> Values()
     {

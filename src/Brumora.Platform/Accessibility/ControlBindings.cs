@@ -20,14 +20,21 @@ public sealed class ControlBindings
 
     private readonly string?[][] _slots;
 
+    // Each action's keys in slot order, made again at every change, so that the input reads them each frame for free.
+    private readonly string[][] _keys;
+
     public ControlBindings(ControlDevice device)
     {
         Device = device;
         _slots = s_actions.Select(_ => new string?[Slots]).ToArray();
+        _keys = s_actions.Select(_ => Array.Empty<string>()).ToArray();
         Reset();
     }
 
     public ControlDevice Device { get; }
+
+    /// <summary>Goes up at every change of a key, so that a reader can tell whether anything changed.</summary>
+    public int Version { get; private set; }
 
     /// <summary>Every action, in the order the views list them.</summary>
     public static IReadOnlyList<ControlAction> Actions => s_actions;
@@ -61,7 +68,7 @@ public sealed class ControlBindings
     public IReadOnlyList<string?> SlotsOf(ControlAction action) => _slots[(int)action];
 
     /// <summary>The action's keys, in slot order.</summary>
-    public IEnumerable<string> KeysOf(ControlAction action) => _slots[(int)action].OfType<string>();
+    public IReadOnlyList<string> KeysOf(ControlAction action) => _keys[(int)action];
 
     /// <summary>The action that has this key, if any (names in any case).</summary>
     public ControlAction? ActionOf(string key)
@@ -91,6 +98,7 @@ public sealed class ControlBindings
         {
             // Moved within the action: the two slots trade places.
             (mine[own], mine[slot]) = (mine[slot], mine[own]);
+            Touched();
             return new BindOutcome(true, "");
         }
 
@@ -105,11 +113,13 @@ public sealed class ControlBindings
                 return Refused($"{key} is {Title(other)}'s, and {old} cannot be {Title(other)}.");
             theirs[at] = old;
             mine[slot] = key;
+            Touched();
             return new BindOutcome(true, old is null
                 ? $"{key} was {Title(other)}'s."
                 : $"{key} was {Title(other)}'s: {Title(other)} has {old} now.");
         }
         mine[slot] = key;
+        Touched();
         return new BindOutcome(true, "");
     }
 
@@ -121,6 +131,7 @@ public sealed class ControlBindings
         if (Fixed(action, slot)) return Refused("Escape always goes back.");
         if (mine.Count(k => k is not null) == 1) return Refused($"{key} is {Title(action)}'s only key.");
         mine[slot] = null;
+        Touched();
         return new BindOutcome(true, "");
     }
 
@@ -166,7 +177,7 @@ public sealed class ControlBindings
                 if (mine[i] is { } k && given.Any(g => g.Value.Any(v => Same(v, k)))) mine[i] = null;
             clash |= mine.All(k => k is null);
         }
-        var all = s_actions.SelectMany(KeysOf).ToList();
+        var all = _slots.SelectMany(static k => k).OfType<string>().ToList();
         if (clash || all.Distinct(StringComparer.OrdinalIgnoreCase).Count() != all.Count)
         {
             Reset();
@@ -175,7 +186,7 @@ public sealed class ControlBindings
         else
         {
             // Keys that stay close up, so that free slots come last.
-            foreach (var action in s_actions) Set(action, KeysOf(action).ToArray());
+            foreach (var action in s_actions) Set(action, _slots[(int)action].OfType<string>().ToArray());
         }
         return problems;
     }
@@ -197,6 +208,13 @@ public sealed class ControlBindings
     {
         var mine = _slots[(int)action];
         for (var i = 0; i < Slots; i++) mine[i] = i < keys.Count ? keys[i] : null;
+        Touched();
+    }
+
+    private void Touched()
+    {
+        for (var a = 0; a < _slots.Length; a++) _keys[a] = _slots[a].OfType<string>().ToArray();
+        Version++;
     }
 
     private int Slot(ControlAction action, string key) => Array.FindIndex(_slots[(int)action], k => Same(k, key));
