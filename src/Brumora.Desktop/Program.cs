@@ -97,7 +97,7 @@ public static class Program
                 engine.Log.Error($"The game stopped on an error: {e}");
                 return ExitFailed;
             }
-            if (host.Stats is { } stats) Console.WriteLine(stats.Format() + host.Startup.Format());
+            if (host.Stats is { } stats) Console.WriteLine(stats.Format() + host.Startup.Format() + "\n" + host.Memory);
             return code;
         }
     }

@@ -70,7 +70,10 @@ public sealed class GuiRenderer : IDisposable
         if (done is null) return;
         foreach (var texture in done) TextureOf(texture);
         if (_painting.Count == 0)
+        {
+            PaintBuffers.Release();
             _engine.Log.Info($"GUI: {_textures.Count} textures painted and uploaded {System.Diagnostics.Stopwatch.GetElapsedTime(_paintStarted).TotalMilliseconds:0} ms after the start of painting");
+        }
     }
 
     /// <summary>The font file the setting names (null: fontconfig's bold sans), or raylib's built-in font.</summary>
@@ -494,7 +497,7 @@ public sealed class GuiRenderer : IDisposable
             foreach (var shape in t.Design.Shapes)
                 if (shape is Caption cap) _fonts.Prepare(DesignPainter.CaptionSize(cap), cap.Text);
             var fonts = _fonts;
-            _painting[t] = Task.Run(() => MipChain.Of(DesignPainter.Paint(t, size => fonts.Get(size)), t.Width, t.Height));
+            _painting[t] = GuiPainters.Run(() => MipChain.Of(DesignPainter.Paint(t, size => fonts.Get(size)), t.Width, t.Height));
         }
     }
 
