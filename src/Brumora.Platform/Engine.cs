@@ -29,6 +29,8 @@ namespace Brumora.Platform;
 /// 7. advance tweens;
 /// 8. destroy what was marked for destruction (now, or after a delay that has run out);
 /// 9. the GUI pass (OnGUI; each script starts with white tints and the default skin), then the overlays' GUI on top (each starting the same way), after which the host draws the scene and the recorded GUI.
+/// Steps 1 to 9 see the frame time scaled by <see cref="GameTime.timeScale"/> (a race at the player's game speed);
+/// step 0 and the host run on real time.
 /// While an overlay suspends the game (a full-screen ad is up), a frame is only step 0, step 2 and the overlays'
 /// GUI: game time, pending scene loads, fixed steps, scripts, routines, tweens and destruction all wait, as an app
 /// behind a full-screen ad on a phone does, and go on from where they stood once it is closed.
