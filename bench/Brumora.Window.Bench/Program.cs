@@ -166,7 +166,7 @@ void Frames(double seconds)
     for (var q = 0; q < levels.Length; q++)
     {
         using var game = Child.Start(jit, ["--scene", "Race", "--data-dir", Path.Combine(Path.GetTempPath(), "brumora-bench-frames"), "--seed", "1",
-            "--set", $"display.quality={q}", "--set", "debug.endlessRun=true", "--set", "ads.enabled=false", "--exit-after", s, "--stats"]);
+            "--set", $"display.quality={q}", "--set", "debug.endlessRun=true", "--set", "ads.enabled=false", "--exit-after", s, "--stats", "--verbose"]);
         using var floor = Child.Start(Command.Self(), ["floor-loop", q.ToString(CultureInfo.InvariantCulture), s]);
         Thread.Sleep(TimeSpan.FromSeconds(warm));
         var (game0, floor0) = (game.Cpu().Program, floor.Cpu().Program);
@@ -177,7 +177,7 @@ void Frames(double seconds)
         var floorOutput = floor.Finish(TimeSpan.FromSeconds(seconds + 60)).Output;
         var played = Figure(gameOutput, @"frame work \(ms\)\s+(\d+\.\d+)");
         var bare = Figure(floorOutput, @"floor frame work median (\d+\.\d+)");
-        // The game logs its counts, to standard error.
+        // The game logs its counts, to standard error with --verbose.
         var gameMeshes = Figure(gameOutput + game.Errors, @"(\d+\.\d) meshes drawn a picture");
         var floorMeshes = Figure(floorOutput, @"(\d+\.\d) meshes a picture");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
