@@ -27,9 +27,5 @@ internal sealed class NoMetrics : ILeaderboardMetrics
     {
     }
 
-    public void GameInUse(string game)
-    {
-    }
-
     public Task WriteAsync(Stream destination, CancellationToken cancellationToken) => Task.CompletedTask;
 }

@@ -91,7 +91,8 @@ public sealed class EventTapTests : IDisposable
             start.ArgumentList.Add(a);
         var run = DesktopProgram.RunProcess(start, TimeSpan.FromSeconds(120)).Succeeded();
 
-        Assert.Contains("Input: every click and key is read from the window's own events (window record).", run.Errors);
+        Assert.Contains("Input: every click and key is read from the window's own events (window record).",
+            File.ReadAllText(Path.Combine(data, "brumora.log")));
         Assert.Contains("\"username\"", File.ReadAllText(Path.Combine(data, "preferences.json")));
     }
 

@@ -74,7 +74,8 @@ public sealed class WindowsPackageTests(WinePrefix wine) : IClassFixture<WinePre
             ["--scene", "menu", "--data-dir", data, "--seed", "1", "--set", "ads.enabled=false", "--exit-after", "16", "--screenshot", png]);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Errors}");
         Assert.DoesNotContain("Unhandled exception", run.Errors, StringComparison.OrdinalIgnoreCase);
-        Assert.Contains("read from the window's own events", run.Errors);
+        // An info line: it goes to the log file, not the terminal.
+        Assert.Contains("read from the window's own events", File.ReadAllText(Path.Combine(data, "brumora.log")));
 
         var prefs = JsonNode.Parse(File.ReadAllText(Path.Combine(data, "preferences.json")))!;
         Assert.Equal("Wine", prefs["username"]?.GetValue<string>());

@@ -60,6 +60,14 @@ public static partial class LocalFile
     }
 
     /// <summary>
+    /// Looks at what stands at <paramref name="path"/> without opening it, for a file that is opened by other means
+    /// (a database): true for a regular file (links followed) or nothing at all; false with why for anything else (a
+    /// directory, a named pipe, a device, a link that leads nowhere usable) or when it cannot be looked at.
+    /// </summary>
+    public static bool IsRegularOrMissing(string path, out string problem) =>
+        Inspect(path, out _, out problem) is FileKind.Missing or FileKind.Regular;
+
+    /// <summary>
     /// Renames what stands at <paramref name="path"/> (a file, a directory, a link or a pipe) to a name beside it,
     /// keeping it for inspection. Returns the new name, or null with <paramref name="error"/> when it cannot be moved.
     /// </summary>
