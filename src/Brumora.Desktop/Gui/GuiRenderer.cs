@@ -118,12 +118,34 @@ public sealed class GuiRenderer : IDisposable
         for (var i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
-            if (c.Invisible) continue;
-            if (c.Focused) FocusRing.DrawFocus(c.Rect, (float)Raylib.GetTime());
-            else if (c.Hovered) FocusRing.DrawHover(c.Rect);
+            if (c.Invisible || !(c.Focused || c.Hovered)) continue;
+            var shown = FocusRing.Shown(c.Rect, c.Image);
+            var outer = FocusRing.Place(shown, c.Focused ? FocusRing.FocusReach : FocusRing.HoverReach, TextsBesides(commands, i), Screen);
+            if (c.Focused) FocusRing.DrawFocus(outer, (float)Raylib.GetTime());
+            else FocusRing.DrawHover(outer);
         }
         Raylib.EndBlendMode();
     }
+
+    private static readonly Rect Screen = new(0, 0, GuiContext.ScreenWidth, GuiContext.ScreenHeight);
+    private readonly List<Rect> _textRects = new(32);
+
+    // Where the text of every command but the one at <paramref name="skip"/> stands, for a ring to keep off it.
+    private ReadOnlySpan<Rect> TextsBesides(IReadOnlyList<GuiCommand> commands, int skip)
+    {
+        _textRects.Clear();
+        for (var i = 0; i < commands.Count; i++)
+        {
+            var c = commands[i];
+            if (i == skip || c.Invisible || c.Style is null || c.Kind is GuiCommandKind.TextField or GuiCommandKind.Slider) continue;
+            if (c.Text is not { Length: > 0 } && !c.HasNumber) continue;
+            if (TextBounds(Text(c), c.Rect, c.Style) is { } r) _textRects.Add(r);
+        }
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_textRects);
+    }
+
+    /// <summary>Where a text drawn in the style in <paramref name="rect"/> puts its letters (from the capitals' top to below the descenders).</summary>
+    private Rect? TextBounds(ReadOnlySpan<int> text, Rect rect, GuiStyle style) => _text.Bounds(text, rect, style);
 
     /// <summary>How many lines the text takes in the style within the width (wrapping as the style says).</summary>
     public int LineCount(string text, GuiStyle style, float width)

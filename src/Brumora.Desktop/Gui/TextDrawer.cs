@@ -46,8 +46,7 @@ internal sealed class TextDrawer(FontSet fonts) : IDisposable
     {
         if (text.IsEmpty && !focused) return;
         var face = fonts.Get(Size(style, scale));
-        var pad = MathF.Max(0f, style.Padding) * scale;
-        var inner = new Rect(rect.x + pad, rect.y + pad, MathF.Max(0f, rect.width - 2 * pad), MathF.Max(0f, rect.height - 2 * pad));
+        var inner = Inner(rect, style, scale);
         var block = Block(text, style, rect.width, field, scale);
         if (!block.TryReady(_allowance))
         {
@@ -59,13 +58,7 @@ internal sealed class TextDrawer(FontSet fonts) : IDisposable
 
         var n = block.Lines.Length;
         var column = DesignPainter.HorizontalColumn(style.Alignment);
-        var top = DesignPainter.VerticalRow(style.Alignment) switch
-        {
-            // Centre the capitals' band, so a one-word caption sits in the middle of its button.
-            1 => inner.y + inner.height / 2 - (face.CapTop + (n - 1) * face.LineHeight + face.Baseline) / 2,
-            2 => inner.yMax - ((n - 1) * face.LineHeight + face.Size),
-            _ => inner.y,
-        };
+        var top = TextTop(style, inner, face, n);
 
         var clip = style.Clip || field;
         // A field's text scrolls inside its padding, never over the frame drawn around it.
@@ -121,6 +114,52 @@ internal sealed class TextDrawer(FontSet fonts) : IDisposable
         }
         if (clip) Raylib.EndScissorMode();
     }
+
+    /// <summary>
+    /// Where a text drawn in the style in <paramref name="rect"/> puts its letters (from the capitals' top to below
+    /// the descenders), or null for no text or one still being laid out.
+    /// </summary>
+    public Rect? Bounds(ReadOnlySpan<int> text, Rect rect, GuiStyle style, float scale = 1f)
+    {
+        if (text.IsEmpty) return null;
+        var block = Block(text, style, rect.width, field: false, scale);
+        if (!block.TryReady(_allowance)) return null;
+        var face = fonts.Get(Size(style, scale));
+        var inner = Inner(rect, style, scale);
+        var n = block.Lines.Length;
+        var column = DesignPainter.HorizontalColumn(style.Alignment);
+        float x0 = float.MaxValue, x1 = float.MinValue;
+        foreach (var line in block.Lines)
+        {
+            var width = line.Shaped.Width;
+            var x = column switch
+            {
+                1 => inner.x + (inner.width - width) / 2,
+                2 => inner.xMax - width,
+                _ => inner.x,
+            };
+            x0 = MathF.Min(x0, x);
+            x1 = MathF.Max(x1, x + width);
+        }
+        if (x1 <= x0) return null;
+        var top = TextTop(style, inner, face, n);
+        return new Rect(x0, top + face.CapTop, x1 - x0, (n - 1) * face.LineHeight + face.Baseline + 0.2f * face.Size - face.CapTop);
+    }
+
+    private static Rect Inner(Rect rect, GuiStyle style, float scale)
+    {
+        var pad = MathF.Max(0f, style.Padding) * scale;
+        return new Rect(rect.x + pad, rect.y + pad, MathF.Max(0f, rect.width - 2 * pad), MathF.Max(0f, rect.height - 2 * pad));
+    }
+
+    // The top of a text's first line of n in its padded rectangle, by the style's alignment.
+    private static float TextTop(GuiStyle style, Rect inner, FontFace face, int n) => DesignPainter.VerticalRow(style.Alignment) switch
+    {
+        // Centre the capitals' band, so a one-word caption sits in the middle of its button.
+        1 => inner.y + inner.height / 2 - (face.CapTop + (n - 1) * face.LineHeight + face.Baseline) / 2,
+        2 => inner.yMax - ((n - 1) * face.LineHeight + face.Size),
+        _ => inner.y,
+    };
 
     /// <summary>Counts a drawn frame: the painting allowance starts over, and texts not drawn lately are let go.</summary>
     public void EndDraw()

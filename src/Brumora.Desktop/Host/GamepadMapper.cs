@@ -1,13 +1,16 @@
+using Brumora.Platform.Accessibility;
+
 namespace Brumora.Desktop.Host;
 
 /// <summary>
-/// Turns the pads' state into the game's inputs, every pad at once: the left stick gives a proportional tilt (past a
-/// small dead zone) and the d-pad a full one; A or the right trigger hold the throttle; a button going down is a
-/// press, and a held d-pad repeats like a held key. A pad that goes away is reported, so that a race can pause.
+/// Turns the pads' state into the game's inputs, every pad at once: the left stick gives a proportional tilt (past
+/// the player's dead zone) and the steering buttons (the d-pad unless the player chose others) a full one; the
+/// accelerate buttons (A or the right trigger) hold the throttle; a button going down is a press, and a held d-pad
+/// repeats like a held key. A pad that goes away is reported, so that a race can pause.
 /// </summary>
 public sealed class GamepadMapper(IGamepadSource source)
 {
-    public const float DeadZone = 0.2f;
+    public const float DefaultDeadZone = 0.2f;
     public const float RepeatDelay = 0.4f;
     public const float RepeatInterval = 0.12f;
 
@@ -18,6 +21,19 @@ public sealed class GamepadMapper(IGamepadSource source)
     private readonly float[] _held = new float[Buttons.Length];
     private readonly float[] _nextRepeat = new float[Buttons.Length];
     private readonly List<PadButton> _pressed = new(8);
+
+    private static readonly ControlBindings Defaults = new(ControlDevice.Pad);
+    private float _deadZone = DefaultDeadZone;
+
+    /// <summary>The buttons of each action (the player's; the ones from the start unless set).</summary>
+    public ControlBindings Bindings { get; set; } = Defaults;
+
+    /// <summary>How far the stick moves, as a share of its travel, before it steers.</summary>
+    public float DeadZone
+    {
+        get => _deadZone;
+        set => _deadZone = float.IsFinite(value) ? Math.Clamp(value, 0f, 0.95f) : DefaultDeadZone;
+    }
 
     /// <summary>This frame's tilt from the pads, -1..1 (0 when none steers).</summary>
     public float Tilt { get; private set; }
@@ -69,19 +85,27 @@ public sealed class GamepadMapper(IGamepadSource source)
             _down[b] = down[b];
         }
 
-        var dpad = (Down(PadButton.DpadRight) ? 1 : 0) - (Down(PadButton.DpadLeft) ? 1 : 0);
-        Tilt = dpad != 0 ? dpad : Proportional(stick);
-        Throttle = Down(PadButton.A) || Down(PadButton.RightTrigger);
+        var buttons = (Held(ControlAction.SteerRight) ? 1 : 0) - (Held(ControlAction.SteerLeft) ? 1 : 0);
+        Tilt = buttons != 0 ? buttons : Proportional(stick, _deadZone);
+        Throttle = Held(ControlAction.Accelerate);
     }
 
     private bool Down(PadButton b) => _down[(int)b];
 
+    private bool Held(ControlAction action)
+    {
+        var names = Bindings.KeysOf(action);
+        for (var i = 0; i < names.Count; i++)
+            if (KeyNames.PadButtonNamed(names[i]) is { } b && Down(b)) return true;
+        return false;
+    }
+
     private static bool IsDpad(PadButton b) => b is PadButton.DpadUp or PadButton.DpadDown or PadButton.DpadLeft or PadButton.DpadRight;
 
-    private static float Proportional(float x)
+    private static float Proportional(float x, float deadZone)
     {
         var size = MathF.Abs(x);
-        if (size <= DeadZone) return 0;
-        return MathF.Sign(x) * MathF.Min(1f, (size - DeadZone) / (1f - DeadZone));
+        if (size <= deadZone) return 0;
+        return MathF.Sign(x) * MathF.Min(1f, (size - deadZone) / (1f - deadZone));
     }
 }

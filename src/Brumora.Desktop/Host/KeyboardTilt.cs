@@ -3,11 +3,20 @@ namespace Brumora.Desktop.Host;
 /// <summary>
 /// The virtual phone's sideways tilt driven by two keys or a stick: it leans towards the target (-1 or +1 while a
 /// key is held, the stick's position for a pad) and settles back to 0 when nothing steers, at a rate that reaches
-/// full tilt in <see cref="FullTiltSeconds"/>.
+/// full tilt in <see cref="Seconds"/> (the player's steering sensitivity; <see cref="FullTiltSeconds"/> unless set).
 /// </summary>
 public sealed class KeyboardTilt
 {
     public const float FullTiltSeconds = 0.3f;
+
+    private float _seconds = FullTiltSeconds;
+
+    /// <summary>Seconds from upright to full tilt.</summary>
+    public float Seconds
+    {
+        get => _seconds;
+        set => _seconds = float.IsFinite(value) && value > 0.01f ? value : FullTiltSeconds;
+    }
 
     public float Value { get; private set; }
 
@@ -17,7 +26,7 @@ public sealed class KeyboardTilt
     {
         if (!(deltaSeconds > 0)) return Value;
         var target = float.IsFinite(direction) ? Math.Clamp(direction, -1f, 1f) : 0f;
-        var step = deltaSeconds / FullTiltSeconds;
+        var step = deltaSeconds / _seconds;
         Value = Value < target ? MathF.Min(target, Value + step) : MathF.Max(target, Value - step);
         return Value;
     }

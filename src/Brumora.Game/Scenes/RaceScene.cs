@@ -4,6 +4,7 @@ using Brumora.Game.Content.Sounds;
 using Brumora.Game.Race;
 using Brumora.Game.World;
 using Brumora.Platform;
+using Brumora.Platform.Accessibility;
 using Brumora.Platform.Scene;
 using Brumora.Platform.Storage;
 
@@ -20,6 +21,8 @@ public static partial class RaceScene
 
     public static void Build(Engine engine)
     {
+        // The player's game speed: below 100 % the whole race runs slower (the menus never do).
+        engine.Time.timeScale = AccessibilityOptions.For(engine).TimeScale;
         BuildOverlay(engine);
         var camera = engine.CreateObject(RaceNames.MainCamera, CameraStart);
         camera.transform.eulerAngles = new Vector3(CameraPitch, 0, 0);

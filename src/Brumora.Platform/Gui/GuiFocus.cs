@@ -67,16 +67,18 @@ internal sealed class GuiFocus
     /// <summary>The field a script holds the focus on (a dialog's), as of the last pass.</summary>
     public string? ForcedField => _forcedField;
 
-    /// <summary>After the input is sampled: a pause while the race's pause button shows becomes the back key.</summary>
-    public void ResolvePause(InputState input)
+    /// <summary>After the input is sampled: the pause key while the race's pause button shows becomes the back key.</summary>
+    /// <param name="input">This frame's sampled input, whose pause key it may turn into the back key.</param>
+    /// <param name="windowActive">The engine's window activity: a race paused by a window gone away shows its focus.</param>
+    public void ResolvePause(InputState input, bool windowActive)
     {
         _pressResume = false;
-        var pause = input.PauseKeyDown || input.PauseRequested || input.WindowAway;
-        if (pause && _pauseButtonShown) input.SetBackKeyDown();
+        if (input.PauseKeyDown && _pauseButtonShown) input.SetBackKeyDown();
         else if (input.PauseKeyDown && _resumeShown) _pressResume = true;
-        // A pause by keys or by a lost window opens the pause screen with its focus shown; a click on pause does not.
-        // Elsewhere the pause key is just a letter (a "p" typed into a name) and shows nothing.
-        if ((input.PauseKeyDown && _resumeShown) || (_pauseButtonShown && (input.BackKeyDown || pause))) Shown = true;
+        // A pause by keys, by a lost window or by a pad gone opens the pause screen with its focus shown; a click on
+        // pause does not. Elsewhere the pause key is just a letter (a "p" typed into a name) and shows nothing.
+        var unclicked = input.BackKeyDown || input.PauseKeyDown || input.PauseRequested || !windowActive;
+        if ((input.PauseKeyDown && _resumeShown) || (_pauseButtonShown && unclicked)) Shown = true;
     }
 
     /// <summary>

@@ -82,6 +82,7 @@ public static class GameStyles
         styles.AddRange(HudArt.Styles);
         styles.AddRange(OverlayArt.Styles);
         styles.AddRange(MenuArt.Styles);
+        styles.AddRange(DialogArt.Styles);
         styles.AddRange(GarageArt.Styles);
         return styles.Distinct().ToArray();
     });

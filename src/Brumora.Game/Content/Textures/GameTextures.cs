@@ -9,8 +9,10 @@ public static class GameTextures
         HudArt.Textures
             .Concat(OverlayArt.Textures)
             .Concat(MenuArt.Textures)
+            .Concat(DialogArt.Textures)
             .Concat(GarageArt.Textures)
             .Concat(MenuArt.StyleTextures)
+            .Concat(DialogArt.StyleTextures)
             .Concat(GameStyles.Textures)
             .Concat(Ads.AdCreatives.Textures)
             .ToArray());
