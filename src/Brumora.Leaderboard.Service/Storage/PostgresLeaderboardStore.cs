@@ -7,7 +7,7 @@ namespace Brumora.Leaderboard.Service.Storage;
 /// The leaderboard in a PostgreSQL database, for a shared service: any number of server instances can use the
 /// same database. Every read is one statement, so it sees one snapshot; submissions are gathered into batches,
 /// each one upsert in one transaction, so that writers meet on the shared rank counts once per batch rather than
-/// once per submission.
+/// once per submission, and a few writers per instance write batches side by side.
 /// </summary>
 public sealed partial class PostgresLeaderboardStore : SqlLeaderboardStore
 {
@@ -22,7 +22,7 @@ public sealed partial class PostgresLeaderboardStore : SqlLeaderboardStore
         var builder = new NpgsqlDataSourceBuilder(connectionString);
         ApplySessionSettings(builder.ConnectionStringBuilder);
         _dataSource = builder.Build();
-        _batcher = new SubmissionBatcher(WriteBatchAsync, IsTransient);
+        _batcher = new SubmissionBatcher(WriteBatchAsync, IsTransient, Writers(builder.ConnectionStringBuilder.MaxPoolSize));
     }
 
     /// <summary>How the store's connections are opened; the bench's raw floor opens its own the same way.</summary>
@@ -47,6 +47,13 @@ public sealed partial class PostgresLeaderboardStore : SqlLeaderboardStore
             settings.Options = (startup + " -c plan_cache_mode=force_generic_plan").Trim();
         }
     }
+
+    /// <summary>
+    /// Batches written at once by one instance: enough that a few submissions arriving together each get a writer
+    /// of their own, as unbatched writers would; a crowd beyond that waits and is written in bigger batches. At
+    /// most half the pool, so that reads still find connections.
+    /// </summary>
+    internal static int Writers(int maxPoolSize) => Math.Clamp(maxPoolSize / 2, 1, 8);
 
     /// <summary>The pool, shared with the submission limit kept in the same database.</summary>
     internal NpgsqlDataSource DataSource => _dataSource;

@@ -1,12 +1,17 @@
-using System.Threading.Channels;
-
 namespace Brumora.Leaderboard.Service.Storage;
 
 /// <summary>
-/// Writes submissions in batches: whatever arrives while a batch is being written goes into the next one, so a
-/// lone submission is written at once and a crowd shares statements and commits. Each submission's task
-/// completes when the batch holding it is committed, or fails with the batch's error.
+/// Writes submissions in batches through a few writers. A submission that finds a writer free starts a batch at
+/// once, so a lone one, or a handful, is written the moment it arrives, each writer in a transaction of its own as
+/// unbatched writers would; only when every writer is busy do submissions wait, and whatever waited goes with the
+/// next free writer as one batch, so a crowd shares statements and commits. Each submission's task completes when
+/// the batch holding it is committed, or fails with the batch's error.
 /// </summary>
+/// <remarks>
+/// Equal scores rank in the order their devices reached them: within a batch that is the order of arrival; across
+/// batches written at the same time, whose submissions were all in flight together, either order is one a client
+/// could have seen, and a submission sent after another was answered always draws the later turn.
+/// </remarks>
 internal sealed class SubmissionBatcher : IAsyncDisposable
 {
     /// <summary>Most submissions in one statement.</summary>
@@ -15,23 +20,26 @@ internal sealed class SubmissionBatcher : IAsyncDisposable
     // A batch that lost a deadlock or serialisation check is tried again before its submissions fail.
     private const int MaxAttempts = 3;
 
-    private readonly Channel<Pending> _queue = Channel.CreateUnbounded<Pending>();
     private readonly Func<IReadOnlyList<Submission>, CancellationToken, Task> _write;
     private readonly Func<Exception, bool> _isTransient;
+    private readonly int _writers;
 
-    // One writer per instance: a submission that arrives during a write waits for it (a millisecond or so) and
-    // goes with the next batch. More writers made more, smaller batches that meet on the shared count rows
-    // (measured with 48 clients through three instances: a popular score 28 000/s with one, 18 000/s with two).
-    private readonly Task _writer;
+    private readonly Lock _gate = new();
+    private readonly Queue<Pending> _queue = new();
+    private readonly TaskCompletionSource _idle = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private int _running;
+    private bool _closed;
 
     /// <param name="write">Writes distinct devices' submissions, given in arrival order, in one transaction.</param>
     /// <param name="isTransient">Whether a failed write may succeed when simply tried again.</param>
+    /// <param name="writers">Most batches written at once.</param>
     public SubmissionBatcher(Func<IReadOnlyList<Submission>, CancellationToken, Task> write,
-        Func<Exception, bool> isTransient)
+        Func<Exception, bool> isTransient, int writers)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(writers, 1);
         _write = write;
         _isTransient = isTransient;
-        _writer = Task.Run(RunAsync);
+        _writers = writers;
     }
 
     /// <summary>Queues a submission; the task completes once it is stored.</summary>
@@ -40,12 +48,19 @@ internal sealed class SubmissionBatcher : IAsyncDisposable
     {
         cancellationToken.ThrowIfCancellationRequested();
         var pending = new Pending(submission, cancellationToken);
-        if (!_queue.Writer.TryWrite(pending))
+        bool startWriter;
+        lock (_gate)
         {
-            throw new ObjectDisposedException(nameof(SubmissionBatcher));
+            ObjectDisposedException.ThrowIf(_closed, this);
+            _queue.Enqueue(pending);
+            startWriter = _running < _writers;
+            if (startWriter)
+            {
+                _running++;
+            }
         }
 
-        return pending.Done.Task;
+        return startWriter ? WriteFirstBatchAsync(pending) : pending.Done.Task;
     }
 
     /// <summary>
@@ -80,12 +95,46 @@ internal sealed class SubmissionBatcher : IAsyncDisposable
         return rows.Select(r => r.Row).ToList();
     }
 
-    private async Task RunAsync()
+    // A writer started by a submission writes its first batch on that submission's own call, which saves the
+    // submitter two thread hops; what queued meanwhile goes on in the background, so that the submitter is
+    // answered as soon as its own batch is stored.
+    private async Task WriteFirstBatchAsync(Pending own)
     {
         var taken = new List<Pending>();
-        while (await _queue.Reader.WaitToReadAsync())
+        if (Take(taken))
         {
-            while (taken.Count < MaxBatch && _queue.Reader.TryRead(out var pending))
+            await WriteAsync(taken);
+            if (TakeNext(taken))
+            {
+                _ = Task.Run(() => WriteWhileQueuedAsync(taken));
+            }
+        }
+
+        await own.Done.Task;
+    }
+
+    // A writer goes on taking whatever is queued as a batch and writing it until the queue is empty.
+    private async Task WriteWhileQueuedAsync(List<Pending> taken)
+    {
+        do
+        {
+            await WriteAsync(taken);
+        }
+        while (TakeNext(taken));
+    }
+
+    private bool TakeNext(List<Pending> taken)
+    {
+        taken.Clear();
+        return Take(taken);
+    }
+
+    /// <summary>Takes a batch off the queue; with nothing left, the writer stops and false is returned.</summary>
+    private bool Take(List<Pending> taken)
+    {
+        lock (_gate)
+        {
+            while (taken.Count < MaxBatch && _queue.TryDequeue(out var pending))
             {
                 if (pending.Cancellation.IsCancellationRequested)
                 {
@@ -99,9 +148,16 @@ internal sealed class SubmissionBatcher : IAsyncDisposable
 
             if (taken.Count > 0)
             {
-                await WriteAsync(taken);
-                taken.Clear();
+                return true;
             }
+
+            _running--;
+            if (_closed && _running == 0)
+            {
+                _idle.TrySetResult();
+            }
+
+            return false;
         }
     }
 
@@ -140,8 +196,16 @@ internal sealed class SubmissionBatcher : IAsyncDisposable
     /// <summary>Stops taking submissions and waits for those already queued to be written.</summary>
     public async ValueTask DisposeAsync()
     {
-        _queue.Writer.TryComplete();
-        await _writer;
+        lock (_gate)
+        {
+            _closed = true;
+            if (_running == 0)
+            {
+                _idle.TrySetResult();
+            }
+        }
+
+        await _idle.Task;
     }
 
     private sealed record Pending(Submission Submission, CancellationToken Cancellation)
