@@ -11,7 +11,7 @@ namespace Brumora.Leaderboard.Bench;
 internal static class Latency
 {
     private const int Rounds = 5;
-    private const int WarmUpRound = 200;
+    private static readonly TimeSpan WarmUpRound = TimeSpan.FromSeconds(0.5);
 
     public static async Task RunAsync(BenchDatabase bench, int requests)
     {
@@ -73,7 +73,7 @@ internal static class Latency
         // Every size starts a server of its own, so each is warmed up anew, until its figures are steady.
         foreach (var kind in kinds)
         {
-            await WarmUp.UntilSteadyAsync(async () => (await LoadRun.RunAsync(WarmUpRound, [kind])).MedianMs);
+            await WarmUp.UntilSteadyAsync(async () => (await LoadRun.ForAsync(WarmUpRound, [kind])).MedianMs);
         }
 
         var medians = kinds.Select(_ => new List<double>()).ToList();

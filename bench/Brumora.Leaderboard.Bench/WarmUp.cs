@@ -4,9 +4,11 @@ namespace Brumora.Leaderboard.Bench;
 
 /// <summary>
 /// Runs a measurement until the code under it has settled, so that the first thing measured is not the slowest
-/// for want of the tiered JIT's optimised code or of warm pools. Settled: no method was compiled in this process
-/// during a round, and the round's figure is within 10 % of the one before. A server in another process is only
-/// seen through its figures, so there the second test carries the weight.
+/// for want of the tiered JIT's optimised code or of warm pools. Settled: twice in a row, no method was compiled in
+/// this process during a round and the round's figure came within 10 % of the one before. A round should last half
+/// a second or more: the JIT promotes hot methods in the background a while after they got hot, so a short round
+/// can pass for quiet while promotions are still due. A server in another process is only seen through its
+/// figures, so there the second test carries the weight.
 /// </summary>
 internal static class WarmUp
 {
@@ -18,6 +20,7 @@ internal static class WarmUp
     public static async Task<int> UntilSteadyAsync(Func<Task<double>> round)
     {
         double? last = null;
+        var settled = 0;
         for (var rounds = 1; ; rounds++)
         {
             var compiledBefore = JitInfo.GetCompiledMethodCount();
@@ -25,7 +28,8 @@ internal static class WarmUp
             var jitQuiet = JitInfo.GetCompiledMethodCount() == compiledBefore;
             var steady = last is { } previous && Math.Abs(figure / previous - 1) < 0.1;
             last = figure;
-            if ((rounds >= MinRounds && jitQuiet && steady) || rounds >= MaxRounds)
+            settled = jitQuiet && steady ? settled + 1 : 0;
+            if ((rounds >= MinRounds && settled >= 2) || rounds >= MaxRounds)
             {
                 return rounds;
             }
