@@ -37,7 +37,7 @@ internal abstract partial class Instances : IAsyncDisposable
                     RedirectStandardOutput = true,
                 };
                 // The connection string holds a password: the environment keeps it off the command line.
-                start.Environment["Leaderboard__PostgresConnectionString"] = bench.Options.PostgresConnectionString;
+                start.Environment["Leaderboard__PostgresConnectionString"] = bench.PostgresConnectionString;
                 var process = Process.Start(start)!;
                 processes.Add(process);
                 var line = await process.StandardOutput.ReadLineAsync() ?? "";

@@ -10,11 +10,14 @@ internal sealed class Canvas
 {
     private readonly float[] _px;
 
+    private readonly int _length;
+
     public Canvas(int width, int height)
     {
         Width = width;
         Height = height;
-        _px = new float[width * height * 4];
+        _length = width * height * 4;
+        _px = PaintBuffers.Rent(_length);
     }
 
     public int Width { get; }
@@ -45,12 +48,13 @@ internal sealed class Canvas
         _px[i + 3] = pa + _px[i + 3] * keep;
     }
 
-    /// <summary>The canvas as premultiplied RGBA bytes, rows top to bottom.</summary>
+    /// <summary>The canvas as premultiplied RGBA bytes, rows top to bottom; the last use of the canvas.</summary>
     public byte[] ToPremultipliedRgba()
     {
-        var bytes = new byte[_px.Length];
-        for (var i = 0; i < _px.Length; i++)
+        var bytes = new byte[_length];
+        for (var i = 0; i < _length; i++)
             bytes[i] = (byte)Math.Clamp((int)MathF.Round(_px[i] * 255f), 0, 255);
+        PaintBuffers.Return(_px);
         return bytes;
     }
 }

@@ -84,12 +84,12 @@ public sealed class VirtualScreen : IDisposable
             var full = Path.GetFullPath(file);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             if (Raylib.ExportImage(image, full)) return true;
-            log.Info($"Could not write {what} {full}.");
+            log.Error($"Could not write {what} {full}.");
             return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Info($"Could not write {what} {file}: {e.Message}");
+            log.Error($"Could not write {what} {file}: {e.Message}");
             return false;
         }
         finally

@@ -1,4 +1,4 @@
-namespace Brumora.Leaderboard.Service.Storage;
+namespace Brumora.Leaderboard.Postgres;
 
 /// <summary>
 /// Writes submissions in batches through a few writers. A submission that finds a writer free starts a batch at
