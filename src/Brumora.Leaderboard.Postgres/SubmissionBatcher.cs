@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Brumora.Leaderboard.Postgres;
 
 /// <summary>
@@ -6,6 +8,12 @@ namespace Brumora.Leaderboard.Postgres;
 /// unbatched writers would; only when every writer is busy do submissions wait, and whatever waited goes with the
 /// next free writer as one batch, so a crowd shares statements and commits. Each submission's task completes when
 /// the batch holding it is committed, or fails with the batch's error.
+/// <para>
+/// How many writers may run adapts to what the database makes of them. Batches that land on the same rows (the
+/// rank counts of a popular score, say) wait for each other's commits one at a time, and then more writers only
+/// make more, smaller batches in the same queue. So a batch that took well over the quickest one of late halves the
+/// writers allowed, and each batch that did not gives one back, up to the most the instance may use.
+/// </para>
 /// </summary>
 /// <remarks>
 /// Equal scores rank in the order their devices reached them: within a batch that is the order of arrival; across
@@ -20,6 +28,13 @@ internal sealed class SubmissionBatcher : IAsyncDisposable
     // A batch that lost a deadlock or serialisation check is tried again before its submissions fail.
     private const int MaxAttempts = 3;
 
+    // A batch slower than this many times the quickest of late was kept waiting by the others.
+    private const double Crowded = 2;
+
+    // The quickest batch of late rises by this factor a batch, so that a database that got slower for good is
+    // learnt again rather than held to a moment when it was quick.
+    private const double Forgetting = 1.001;
+
     private readonly Func<IReadOnlyList<Submission>, CancellationToken, Task> _write;
     private readonly Func<Exception, bool> _isTransient;
     private readonly int _writers;
@@ -28,11 +43,13 @@ internal sealed class SubmissionBatcher : IAsyncDisposable
     private readonly Queue<Pending> _queue = new();
     private readonly TaskCompletionSource _idle = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int _running;
+    private int _allowed;
+    private double _quickest = double.MaxValue;
     private bool _closed;
 
     /// <param name="write">Writes distinct devices' submissions, given in arrival order, in one transaction.</param>
     /// <param name="isTransient">Whether a failed write may succeed when simply tried again.</param>
-    /// <param name="writers">Most batches written at once.</param>
+    /// <param name="writers">Most batches ever written at once.</param>
     public SubmissionBatcher(Func<IReadOnlyList<Submission>, CancellationToken, Task> write,
         Func<Exception, bool> isTransient, int writers)
     {
@@ -40,6 +57,7 @@ internal sealed class SubmissionBatcher : IAsyncDisposable
         _write = write;
         _isTransient = isTransient;
         _writers = writers;
+        _allowed = writers;
     }
 
     /// <summary>Queues a submission; the task completes once it is stored.</summary>
@@ -53,7 +71,7 @@ internal sealed class SubmissionBatcher : IAsyncDisposable
         {
             ObjectDisposedException.ThrowIf(_closed, this);
             _queue.Enqueue(pending);
-            startWriter = _running < _writers;
+            startWriter = _running < _allowed;
             if (startWriter)
             {
                 _running++;
@@ -101,7 +119,7 @@ internal sealed class SubmissionBatcher : IAsyncDisposable
     private async Task WriteFirstBatchAsync(Pending own)
     {
         var taken = new List<Pending>();
-        if (Take(taken))
+        if (Take(taken, mayStop: false))
         {
             await WriteAsync(taken);
             if (TakeNext(taken))
@@ -123,18 +141,20 @@ internal sealed class SubmissionBatcher : IAsyncDisposable
         while (TakeNext(taken));
     }
 
+    // A writer going on after a batch stops instead while more run than are allowed; those others take the queue.
     private bool TakeNext(List<Pending> taken)
     {
         taken.Clear();
-        return Take(taken);
+        return Take(taken, mayStop: true);
     }
 
     /// <summary>Takes a batch off the queue; with nothing left, the writer stops and false is returned.</summary>
-    private bool Take(List<Pending> taken)
+    private bool Take(List<Pending> taken, bool mayStop)
     {
         lock (_gate)
         {
-            while (taken.Count < MaxBatch && _queue.TryDequeue(out var pending))
+            var stop = mayStop && _running > _allowed;
+            while (!stop && taken.Count < MaxBatch && _queue.TryDequeue(out var pending))
             {
                 if (pending.Cancellation.IsCancellationRequested)
                 {
@@ -163,14 +183,16 @@ internal sealed class SubmissionBatcher : IAsyncDisposable
 
     private async Task WriteAsync(List<Pending> taken)
     {
-        var rows = Merge(taken.Select(p => p.Submission));
+        var rows = taken.Count == 1 ? [taken[0].Submission] : Merge(taken.Select(p => p.Submission));
         for (var attempt = 1; ; attempt++)
         {
             try
             {
                 // Once taken a batch is written whole: its submissions' requests may have gone, but a write
                 // already under way is not worth tearing apart.
+                var started = Stopwatch.GetTimestamp();
                 await _write(rows, CancellationToken.None);
+                Observe(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
                 foreach (var pending in taken)
                 {
                     pending.Done.TrySetResult();
@@ -189,6 +211,22 @@ internal sealed class SubmissionBatcher : IAsyncDisposable
                 }
 
                 return;
+            }
+        }
+    }
+
+    private void Observe(double milliseconds)
+    {
+        lock (_gate)
+        {
+            _quickest = Math.Min(_quickest * Forgetting, milliseconds);
+            if (milliseconds > Crowded * _quickest)
+            {
+                _allowed = Math.Max(1, _allowed / 2);
+            }
+            else if (_allowed < _writers)
+            {
+                _allowed++;
             }
         }
     }

@@ -140,6 +140,41 @@ public sealed class SubmissionBatcherTests
         Assert.All(written.Values, n => Assert.Equal(1, n));
     }
 
+    // Writes that can only go one at a time, as batches meeting on the same count rows do: more writers would only
+    // make more, smaller batches waiting in the same line, so the writers allowed come down and batches grow.
+    [Fact]
+    public async Task Writes_that_wait_for_each_other_leave_fewer_writers_and_bigger_batches()
+    {
+        using var oneAtATime = new SemaphoreSlim(1);
+        var sizes = new System.Collections.Concurrent.ConcurrentQueue<int>();
+        await using var batcher = new SubmissionBatcher(async (rows, _) =>
+        {
+            await oneAtATime.WaitAsync();
+            try
+            {
+                await Task.Delay(2);
+                sizes.Enqueue(rows.Count);
+            }
+            finally
+            {
+                oneAtATime.Release();
+            }
+        }, _ => false, writers: 8);
+
+        await Task.WhenAll(Enumerable.Range(0, 32).Select(client => Task.Run(async () =>
+        {
+            for (var i = 0; i < 40; i++)
+            {
+                await batcher.SubmitAsync(Row($"c{client}-{i}"), default);
+            }
+        }))).WaitAsync(TimeSpan.FromMinutes(2));
+
+        // Eight writers at a time would make batches of four; the middle of the run, past the start and before
+        // the clients run out, shows what the batcher settled on.
+        var middle = sizes.Skip(sizes.Count / 4).Take(sizes.Count / 2).ToList();
+        Assert.True(middle.Average() >= 8, $"batches of {middle.Average():F1} on average");
+    }
+
     [Fact]
     public async Task Disposing_writes_what_was_queued_and_then_refuses_more()
     {
