@@ -55,9 +55,9 @@ public sealed partial class PostgresLeaderboardStore : SqlLeaderboardStore, ISha
     }
 
     /// <summary>
-    /// Batches written at once by one instance: enough that a few submissions arriving together each get a writer
-    /// of their own, as unbatched writers would; a crowd beyond that waits and is written in bigger batches. At
-    /// most half the pool, so that reads still find connections.
+    /// Most batches written at once by one instance: enough that a few submissions arriving together each get a
+    /// writer of their own, as unbatched writers would; a crowd beyond that waits and is written in bigger batches.
+    /// At most half the pool, so that reads still find connections.
     /// </summary>
     internal static int Writers(int maxPoolSize) => Math.Clamp(maxPoolSize / 2, 1, 8);
 
