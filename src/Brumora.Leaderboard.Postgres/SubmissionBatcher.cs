@@ -11,8 +11,9 @@ namespace Brumora.Leaderboard.Postgres;
 /// <para>
 /// How many writers may run adapts to what the database makes of them. Batches that land on the same rows (the
 /// rank counts of a popular score, say) wait for each other's commits one at a time, and then more writers only
-/// make more, smaller batches in the same queue. So a batch that took well over the quickest one of late halves the
-/// writers allowed, and each batch that did not gives one back, up to the most the instance may use.
+/// make more, smaller batches in the same queue, whichever instance the others come from. So a batch that spent a
+/// good part of its time waiting for other transactions halves the writers allowed, and each batch that did not
+/// gives one back, up to the most the instance may use.
 /// </para>
 /// </summary>
 /// <remarks>
@@ -28,36 +29,40 @@ internal sealed class SubmissionBatcher : IAsyncDisposable
     // A batch that lost a deadlock or serialisation check is tried again before its submissions fail.
     private const int MaxAttempts = 3;
 
-    // A batch slower than this many times the quickest of late was kept waiting by the others.
-    private const double Crowded = 2;
+    // A batch that waited on other transactions for more than this share of its time was held up by them.
+    private const double Crowded = 1.0 / 3;
 
-    // The quickest batch of late rises by this factor a batch, so that a database that got slower for good is
-    // learnt again rather than held to a moment when it was quick.
-    private const double Forgetting = 1.001;
-
-    private readonly Func<IReadOnlyList<Submission>, CancellationToken, Task> _write;
+    private readonly Func<IReadOnlyList<Submission>, CancellationToken, Task<TimeSpan>> _write;
     private readonly Func<Exception, bool> _isTransient;
     private readonly int _writers;
+    private readonly int _maxBatch;
+    private readonly bool _adapt;
 
     private readonly Lock _gate = new();
     private readonly Queue<Pending> _queue = new();
     private readonly TaskCompletionSource _idle = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int _running;
     private int _allowed;
-    private double _quickest = double.MaxValue;
     private bool _closed;
 
-    /// <param name="write">Writes distinct devices' submissions, given in arrival order, in one transaction.</param>
+    /// <param name="write">Writes distinct devices' submissions, given in arrival order, in one transaction, and
+    /// returns how long it waited for other transactions (for their locks).</param>
     /// <param name="isTransient">Whether a failed write may succeed when simply tried again.</param>
     /// <param name="writers">Most batches ever written at once.</param>
-    public SubmissionBatcher(Func<IReadOnlyList<Submission>, CancellationToken, Task> write,
-        Func<Exception, bool> isTransient, int writers)
+    /// <param name="maxBatch">Most submissions in one batch; 1, with writers unbounded and no adapting, writes
+    /// every submission on its own, as the bench's unbatched floor does.</param>
+    /// <param name="adapt">Whether the writers allowed follow what the database makes of them.</param>
+    public SubmissionBatcher(Func<IReadOnlyList<Submission>, CancellationToken, Task<TimeSpan>> write,
+        Func<Exception, bool> isTransient, int writers, int maxBatch = MaxBatch, bool adapt = true)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(writers, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxBatch, 1);
         _write = write;
         _isTransient = isTransient;
         _writers = writers;
         _allowed = writers;
+        _maxBatch = maxBatch;
+        _adapt = adapt;
     }
 
     /// <summary>Queues a submission; the task completes once it is stored.</summary>
@@ -154,7 +159,7 @@ internal sealed class SubmissionBatcher : IAsyncDisposable
         lock (_gate)
         {
             var stop = mayStop && _running > _allowed;
-            while (!stop && taken.Count < MaxBatch && _queue.TryDequeue(out var pending))
+            while (!stop && taken.Count < _maxBatch && _queue.TryDequeue(out var pending))
             {
                 if (pending.Cancellation.IsCancellationRequested)
                 {
@@ -191,8 +196,11 @@ internal sealed class SubmissionBatcher : IAsyncDisposable
                 // Once taken a batch is written whole: its submissions' requests may have gone, but a write
                 // already under way is not worth tearing apart.
                 var started = Stopwatch.GetTimestamp();
-                await _write(rows, CancellationToken.None);
-                Observe(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                var waited = await _write(rows, CancellationToken.None);
+                if (_adapt)
+                {
+                    Observe(waited > Crowded * Stopwatch.GetElapsedTime(started));
+                }
                 foreach (var pending in taken)
                 {
                     pending.Done.TrySetResult();
@@ -215,12 +223,11 @@ internal sealed class SubmissionBatcher : IAsyncDisposable
         }
     }
 
-    private void Observe(double milliseconds)
+    private void Observe(bool heldUp)
     {
         lock (_gate)
         {
-            _quickest = Math.Min(_quickest * Forgetting, milliseconds);
-            if (milliseconds > Crowded * _quickest)
+            if (heldUp)
             {
                 _allowed = Math.Max(1, _allowed / 2);
             }

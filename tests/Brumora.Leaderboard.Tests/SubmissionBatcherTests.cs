@@ -28,7 +28,9 @@ public sealed class SubmissionBatcherTests
     {
         var calls = 0;
         await using var batcher = new SubmissionBatcher((rows, _) =>
-            Interlocked.Increment(ref calls) == 1 ? Task.FromException(new TimeoutException("down")) : Task.CompletedTask,
+            Interlocked.Increment(ref calls) == 1
+                ? Task.FromException<TimeSpan>(new TimeoutException("down"))
+                : Task.FromResult(TimeSpan.Zero),
             _ => false, writers: 1);
 
         await Assert.ThrowsAsync<TimeoutException>(() => batcher.SubmitAsync(Row("a"), default));
@@ -41,12 +43,12 @@ public sealed class SubmissionBatcherTests
     public async Task A_submission_that_finds_a_writer_free_is_written_at_once()
     {
         var slowStarted = new TaskCompletionSource();
-        var slow = new TaskCompletionSource();
+        var slow = new TaskCompletionSource<TimeSpan>();
         await using var batcher = new SubmissionBatcher((rows, _) =>
         {
             if (rows[0].Device != "slow")
             {
-                return Task.CompletedTask;
+                return Task.FromResult(TimeSpan.Zero);
             }
 
             slowStarted.SetResult();
@@ -62,7 +64,7 @@ public sealed class SubmissionBatcherTests
         }
         finally
         {
-            slow.SetResult();
+            slow.SetResult(TimeSpan.Zero);
         }
     }
 
@@ -86,6 +88,7 @@ public sealed class SubmissionBatcherTests
 
             await release.Task;
             Interlocked.Decrement(ref running);
+            return TimeSpan.Zero;
         }, _ => false, writers: 2);
 
         try
@@ -127,6 +130,8 @@ public sealed class SubmissionBatcherTests
             {
                 written.AddOrUpdate(row.Device, 1, (_, n) => n + 1);
             }
+
+            return TimeSpan.Zero;
         }, _ => false, writers: 3);
 
         await Parallel.ForEachAsync(Enumerable.Range(0, 5000), new ParallelOptions { MaxDegreeOfParallelism = 32 },
@@ -140,8 +145,9 @@ public sealed class SubmissionBatcherTests
         Assert.All(written.Values, n => Assert.Equal(1, n));
     }
 
-    // Writes that can only go one at a time, as batches meeting on the same count rows do: more writers would only
-    // make more, smaller batches waiting in the same line, so the writers allowed come down and batches grow.
+    // Writes that can only go one at a time, as batches meeting on the same count rows do, and say how long they
+    // waited for each other: more writers would only make more, smaller batches waiting in the same line, so the
+    // writers allowed come down and batches grow.
     [Fact]
     public async Task Writes_that_wait_for_each_other_leave_fewer_writers_and_bigger_batches()
     {
@@ -149,11 +155,14 @@ public sealed class SubmissionBatcherTests
         var sizes = new System.Collections.Concurrent.ConcurrentQueue<int>();
         await using var batcher = new SubmissionBatcher(async (rows, _) =>
         {
+            var queued = System.Diagnostics.Stopwatch.GetTimestamp();
             await oneAtATime.WaitAsync();
+            var waited = System.Diagnostics.Stopwatch.GetElapsedTime(queued);
             try
             {
                 await Task.Delay(2);
                 sizes.Enqueue(rows.Count);
+                return waited;
             }
             finally
             {
@@ -184,6 +193,7 @@ public sealed class SubmissionBatcherTests
         {
             await release.Task;
             Interlocked.Add(ref stored, rows.Count);
+            return TimeSpan.Zero;
         }, _ => false, writers: 1);
         var queued = Enumerable.Range(0, 3).Select(i => batcher.SubmitAsync(Row($"d{i}"), default)).ToList();
 
