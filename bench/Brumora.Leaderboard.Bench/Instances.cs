@@ -12,8 +12,8 @@ internal abstract partial class Instances : IAsyncDisposable
     public abstract IReadOnlyList<Uri> BaseAddresses { get; }
 
     /// <summary>Instances inside the bench's own process, sharing its thread pool and CPU with the clients.</summary>
-    public static async Task<Instances> InProcessAsync(BenchDatabase bench, int count) =>
-        new InProcess(await Task.WhenAll(Enumerable.Range(0, count).Select(_ => LeaderboardServer.StartAsync(bench.Options))));
+    public static async Task<Instances> InProcessAsync(LeaderboardServerOptions options, int count) =>
+        new InProcess(await Task.WhenAll(Enumerable.Range(0, count).Select(_ => LeaderboardServer.StartAsync(options))));
 
     /// <summary>
     /// The standalone server started <paramref name="count"/> times, each in a process of its own, as a shared

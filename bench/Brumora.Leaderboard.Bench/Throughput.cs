@@ -32,18 +32,25 @@ internal static class Throughput
         var order = clientCounts.OrderBy(_ => Random.Shared.Next()).ToArray();
         Console.WriteLine($"PostgreSQL submissions, {bench.Players} players; medians of {rounds} rounds of " +
             $"{round.TotalSeconds:0.#} s, service and floors alternating; clients in the order {string.Join(", ", order)}");
-        Console.WriteLine($"  {"instances",-13} {"scores",-8} {"clients",7} {"service/s",10} {"raw/s",8} {"×raw",6} " +
-            $"{"p50 ms",7} {"raw",7} {"HTTP",7} {"p50/raw",8} {"p50/(raw+HTTP)",15}");
+        Console.WriteLine($"  {"instances",-13} {"scores",-8} {"clients",7} {"service/s",10} {"unbatched",10} {"raw/s",8} " +
+            $"{"×unb",6} {"×raw",6} {"p50 ms",7} {"unb",7} {"raw",7} {"HTTP",7} {"p50/unb",8} {"p50/(raw+HTTP)",15}");
 
-        var topologies = instanceCounts.Select(n => (Func<Task<Instances>>)(() => Instances.InProcessAsync(bench, n)))
-            .Concat(processCounts.Select(n => (Func<Task<Instances>>)(() => Instances.ProcessesAsync(bench, n))));
+        // In-process instances stand beside as many unbatched ones on the same database: the same service writing
+        // every submission in a transaction of its own the moment it arrives. Server processes have no such mode.
+        var topologies = instanceCounts
+            .Select(n => (Func<Task<(Instances, Instances?)>>)(async () =>
+                (await Instances.InProcessAsync(bench.Options, n), await Instances.InProcessAsync(bench.UnbatchedOptions, n))))
+            .Concat(processCounts.Select(n => (Func<Task<(Instances, Instances?)>>)(async () =>
+                (await Instances.ProcessesAsync(bench, n), null))));
         foreach (var open in topologies)
         {
-            await using var instances = await open();
+            var (instances, unbatched) = await open();
+            await using var disposeInstances = instances;
+            await using var disposeUnbatched = unbatched;
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clientCounts.Max() });
-            Func<Task<bool>> Get(int client, Func<string, string> url)
+            Func<Task<bool>> Get(Instances through, int client, Func<string, string> url)
             {
-                var b = instances.BaseAddresses[client % instances.BaseAddresses.Count].ToString();
+                var b = through.BaseAddresses[client % through.BaseAddresses.Count].ToString();
                 return async () =>
                 {
                     using var response = await http.GetAsync(url(b));
@@ -56,18 +63,31 @@ internal static class Throughput
             {
                 foreach (var clients in order)
                 {
-                    var service = Side(clients, c => Get(c, b =>
+                    Load Submissions(Instances through) => Side(clients, c => Get(through, c, b =>
                     {
                         var (device, score) = next();
                         return $"{b}leaderboardudid/savedata/{game}/{device}/UGxheWVyTmFtZQ==/{score}/0//0";
                     }));
-                    var root = Side(clients, c => Get(c, b => b));
-                    var raw = RawSide(bench, clients, next);
-                    var (s, r, h) = await SideBySideAsync(service, raw, root, rounds, round);
+                    var sides = new List<Load>
+                    {
+                        Submissions(instances), RawSide(bench, clients, next), Side(clients, c => Get(instances, c, b => b)),
+                    };
+                    if (unbatched is not null)
+                    {
+                        sides.Add(Submissions(unbatched));
+                    }
+
+                    var runs = await SideBySideAsync(sides, rounds, round);
+                    var (s, r, h) = (runs[0], runs[1], runs[2]);
+                    var u = unbatched is null ? null : runs[3];
+                    string Figure(double? value, string format, int width) =>
+                        value is { } v ? v.ToString(format, CultureInfo.InvariantCulture).PadLeft(width) : "-".PadLeft(width);
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"  {instances.Label,-13} {kind,-8} {clients,7} {s.Rate,10:F0} {r.Rate,8:F0} {s.Rate / r.Rate,6:F2} " +
-                        $"{s.MedianMs,7:F3} {r.MedianMs,7:F3} {h.MedianMs,7:F3} {s.MedianMs / r.MedianMs,8:F2} " +
-                        $"{s.MedianMs / (r.MedianMs + h.MedianMs),15:F2}{(s.Failures + r.Failures > 0 ? "  FAILURES" : "")}"));
+                        $"  {instances.Label,-13} {kind,-8} {clients,7} {s.Rate,10:F0} {Figure(u?.Rate, "F0", 10)} {r.Rate,8:F0} " +
+                        $"{Figure(s.Rate / u?.Rate, "F2", 6)} {s.Rate / r.Rate,6:F2} {s.MedianMs,7:F3} {Figure(u?.MedianMs, "F3", 7)} " +
+                        $"{r.MedianMs,7:F3} {h.MedianMs,7:F3} {Figure(s.MedianMs / u?.MedianMs, "F2", 8)} " +
+                        $"{s.MedianMs / (r.MedianMs + h.MedianMs),15:F2}" +
+                        $"{(runs.Sum(x => x.Failures) > 0 ? "  FAILURES" : "")}"));
                 }
             }
         }
@@ -97,10 +117,8 @@ internal static class Throughput
     /// Each side warmed up until steady, then measured in rounds, the order of the sides turning each round; the
     /// median round of each side by rate, and its median latency over the rounds.
     /// </summary>
-    private static async Task<(LoadRun Service, LoadRun Raw, LoadRun Http)> SideBySideAsync(Load service, Load raw,
-        Load http, int rounds, TimeSpan round)
+    private static async Task<LoadRun[]> SideBySideAsync(List<Load> sides, int rounds, TimeSpan round)
     {
-        Load[] sides = [service, raw, http];
         foreach (var side in sides)
         {
             await WarmUp.UntilSteadyAsync(async () => (await MeasureAsync(side, round / 2)).MedianMs);
@@ -109,21 +127,21 @@ internal static class Throughput
         var runs = sides.Select(_ => new List<LoadRun>()).ToArray();
         for (var r = 0; r < rounds; r++)
         {
-            for (var k = 0; k < sides.Length; k++)
+            for (var k = 0; k < sides.Count; k++)
             {
-                var i = (k + r) % sides.Length;
+                var i = (k + r) % sides.Count;
                 runs[i].Add(await MeasureAsync(sides[i], round));
             }
         }
 
-        LoadRun Median(List<LoadRun> all)
+        static LoadRun Median(List<LoadRun> all)
         {
             var byRate = all.OrderBy(x => x.Rate).ElementAt(all.Count / 2);
             var median = all.Select(x => x.MedianMs).Order().ElementAt(all.Count / 2);
             return byRate with { MedianMs = median, Failures = all.Sum(x => x.Failures) };
         }
 
-        return (Median(runs[0]), Median(runs[1]), Median(runs[2]));
+        return runs.Select(Median).ToArray();
     }
 
     private static async Task<LoadRun> MeasureAsync(Load load, TimeSpan duration)
