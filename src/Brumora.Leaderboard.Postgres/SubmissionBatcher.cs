@@ -11,8 +11,8 @@ namespace Brumora.Leaderboard.Postgres;
 /// <para>
 /// How many writers may run adapts to what the database makes of them. Batches that land on the same rows (the
 /// rank counts of a popular score, say) wait for each other's commits one at a time, and then more writers only
-/// make more, smaller batches in the same queue, whichever instance the others come from. So a batch that spent a
-/// good part of its time waiting for other transactions halves the writers allowed, and each batch that did not
+/// make more, smaller batches in the same queue, whichever instance the others come from. So a batch that spent
+/// half its time or more waiting for other transactions halves the writers allowed, and each batch that did not
 /// gives one back, up to the most the instance may use.
 /// </para>
 /// </summary>
@@ -29,8 +29,10 @@ internal sealed class SubmissionBatcher : IAsyncDisposable
     // A batch that lost a deadlock or serialisation check is tried again before its submissions fail.
     private const int MaxAttempts = 3;
 
-    // A batch that waited on other transactions for more than this share of its time was held up by them.
-    private const double Crowded = 1.0 / 3;
+    // A batch that waited on other transactions for half its time or more stood behind two commits or more; one
+    // that waited behind a single commit (which scores spread over the table do now and then) was not held up
+    // enough for fewer, bigger batches to pay.
+    private const double Crowded = 0.5;
 
     private readonly Func<IReadOnlyList<Submission>, CancellationToken, Task<TimeSpan>> _write;
     private readonly Func<Exception, bool> _isTransient;
