@@ -7,6 +7,7 @@ namespace Brumora.Leaderboard.Bench;
 internal sealed record LoadRun(int Requests, int Failures, TimeSpan Elapsed, double MedianMs, double P99Ms)
 {
     /// <summary>A fixed number of operations.</summary>
+    /// <param name="requests">How many operations in all.</param>
     /// <param name="clients">One operation per client, each returning whether it succeeded; a client runs its own
     /// operation one call at a time.</param>
     public static async Task<LoadRun> RunAsync(int requests, IReadOnlyList<Func<Task<bool>>> clients)

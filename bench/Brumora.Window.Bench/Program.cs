@@ -69,7 +69,11 @@ void Startup(int runs)
             }
             finally
             {
-                try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+                try
+                {
+                    Directory.Delete(data, recursive: true);
+                }
+                catch (IOException) { }
             }
             var rest = Math.Min(1, runs - 1);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -81,7 +85,7 @@ void Startup(int runs)
     }
 }
 
-// The menu standing still beside raylib's bare window at the same 30 fps, cleared and presenting a kept render
+// The idle menu beside raylib's bare window at the same 30 fps, cleared and presenting a cached render
 // texture, all three at once, each on its own X server; repeated, the medians of the ratios.
 void Idle(double seconds, int repeats)
 {
@@ -166,7 +170,7 @@ void Frames(double seconds)
     for (var q = 0; q < levels.Length; q++)
     {
         using var game = Child.Start(jit, ["--scene", "Race", "--data-dir", Path.Combine(Path.GetTempPath(), "brumora-bench-frames"), "--seed", "1",
-            "--set", $"display.quality={q}", "--set", "debug.endlessRun=true", "--set", "ads.enabled=false", "--exit-after", s, "--stats"]);
+            "--set", $"display.quality={q}", "--set", "debug.endlessRun=true", "--set", "ads.enabled=false", "--exit-after", s, "--stats", "--verbose"]);
         using var floor = Child.Start(Command.Self(), ["floor-loop", q.ToString(CultureInfo.InvariantCulture), s]);
         Thread.Sleep(TimeSpan.FromSeconds(warm));
         var (game0, floor0) = (game.Cpu().Program, floor.Cpu().Program);
@@ -177,7 +181,7 @@ void Frames(double seconds)
         var floorOutput = floor.Finish(TimeSpan.FromSeconds(seconds + 60)).Output;
         var played = Figure(gameOutput, @"frame work \(ms\)\s+(\d+\.\d+)");
         var bare = Figure(floorOutput, @"floor frame work median (\d+\.\d+)");
-        // The game logs its counts, to standard error.
+        // The game logs its counts, to standard error with --verbose.
         var gameMeshes = Figure(gameOutput + game.Errors, @"(\d+\.\d) meshes drawn a picture");
         var floorMeshes = Figure(floorOutput, @"(\d+\.\d) meshes a picture");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

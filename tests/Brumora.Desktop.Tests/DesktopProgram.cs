@@ -12,6 +12,7 @@ public static class DesktopProgram
 
     public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
     public static string? Xdotool { get; } = FindOnPath("xdotool");
+    public static string? Openbox { get; } = FindOnPath("openbox");
 
     // Where xvfb-run -a starts looking for a free display: a number of this test process's own, so that test runs
     // side by side on one machine do not race for the same display.
@@ -58,14 +59,35 @@ public static class DesktopProgram
     /// <summary>Runs the program in a fresh Xvfb server.</summary>
     public static Result Run(TimeSpan timeout, params string[] args) => RunWithEnvironment(new Dictionary<string, string>(), timeout, args);
 
+    /// <summary>
+    /// As <see cref="Run"/>, as an unprivileged user (nobody) when the tests run as root, who may write anything: so
+    /// that a file or directory without write permission is one for the game too. The X server then takes any local
+    /// client, since that user cannot read xvfb-run's key.
+    /// </summary>
+    public static Result RunUnprivileged(TimeSpan timeout, params string[] args)
+    {
+        if (!Environment.IsPrivilegedProcess) return Run(timeout, args);
+        Assert.True(XvfbRun is not null, "xvfb-run is missing: run .ci/desktop-deps.sh as root.");
+        var start = new ProcessStartInfo(XvfbRun!);
+        foreach (var a in new[] { "-a", "-n", FirstDisplay, "-s", ServerArguments + " -ac", "setpriv", "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet", Dll() })
+            start.ArgumentList.Add(a);
+        return Start(start, args, timeout);
+    }
+
+    /// <summary>As <see cref="Run"/>, without the --verbose that every other run adds: the terminal as a player sees it.</summary>
+    public static Result RunAsPlayer(TimeSpan timeout, params string[] args) => RunUnderXvfb(new Dictionary<string, string>(), timeout, args, verbose: false);
+
     /// <summary>Runs the program in a fresh Xvfb server with these environment variables set.</summary>
-    public static Result RunWithEnvironment(IReadOnlyDictionary<string, string> environment, TimeSpan timeout, params string[] args)
+    public static Result RunWithEnvironment(IReadOnlyDictionary<string, string> environment, TimeSpan timeout, params string[] args) =>
+        RunUnderXvfb(environment, timeout, args, verbose: true);
+
+    private static Result RunUnderXvfb(IReadOnlyDictionary<string, string> environment, TimeSpan timeout, string[] args, bool verbose)
     {
         Assert.True(XvfbRun is not null, "xvfb-run is missing: run .ci/desktop-deps.sh as root.");
         var start = new ProcessStartInfo(XvfbRun!);
         foreach (var (k, v) in environment) start.Environment[k] = v;
         foreach (var a in XvfbRunArguments.Concat(["dotnet", Dll()])) start.ArgumentList.Add(a);
-        return Start(start, args, timeout);
+        return Start(start, args, timeout, verbose);
     }
 
     /// <summary>
@@ -77,10 +99,20 @@ public static class DesktopProgram
         RunWithXdotool(new Dictionary<string, string>(), commands, timeout, args);
 
     /// <summary>As <see cref="RunWithXdotool(string[][], TimeSpan, string[])"/>, with these environment variables set.</summary>
-    public static Result RunWithXdotool(IReadOnlyDictionary<string, string> environment, string[][] commands, TimeSpan timeout, params string[] args)
+    public static Result RunWithXdotool(IReadOnlyDictionary<string, string> environment, string[][] commands, TimeSpan timeout, params string[] args) =>
+        RunWithSteps(environment, string.Join(" && ", commands.Select(c => "xdotool " + string.Join(' ', c))), false, timeout, args);
+
+    /// <summary>
+    /// As <see cref="RunWithXdotool(string[][], TimeSpan, string[])"/>, with a window manager (openbox) managing the
+    /// window as on a player's desktop, so that it can be minimised and the focus can go to another window.
+    /// <paramref name="steps"/> are shell commands fixed by the test, joined by &amp;&amp;.
+    /// </summary>
+    public static Result RunUnderWindowManager(string steps, TimeSpan timeout, params string[] args) =>
+        RunWithSteps(new Dictionary<string, string>(), steps, true, timeout, args);
+
+    private static Result RunWithSteps(IReadOnlyDictionary<string, string> environment, string steps, bool windowManager, TimeSpan timeout, string[] args)
     {
-        var steps = string.Join(" && ", commands.Select(c => "xdotool " + string.Join(' ', c)));
-        var run = RunWithScript(environment, WaitForStartUp(args) + " && " + steps, timeout, args);
+        var run = RunWithScript(environment, WaitForStartUp(args) + " && " + steps, timeout, args, windowManager);
         Assert.False(run.Errors.Contains(NeverStarted, StringComparison.Ordinal),
             $"No input was sent: the log never said \"{StartedLine}\" (exit code {run.ExitCode}).\n{run.Errors}");
         return run;
@@ -103,13 +135,20 @@ public static class DesktopProgram
     /// Runs the program in a fresh Xvfb server and, once its window is up and focused, runs <paramref name="steps"/>
     /// (shell commands fixed by the test, joined by &amp;&amp;; "$W" names the window) while it goes on to quit by itself.
     /// </summary>
-    public static Result RunWithScript(IReadOnlyDictionary<string, string> environment, string steps, TimeSpan timeout, params string[] args)
+    public static Result RunWithScript(IReadOnlyDictionary<string, string> environment, string steps, TimeSpan timeout, params string[] args) =>
+        RunWithScript(environment, steps, timeout, args, windowManager: false);
+
+    private static Result RunWithScript(IReadOnlyDictionary<string, string> environment, string steps, TimeSpan timeout, string[] args, bool windowManager)
     {
         Assert.True(XvfbRun is not null, "xvfb-run is missing: run .ci/desktop-deps.sh as root.");
         Assert.True(Xdotool is not null, "xdotool is missing: run .ci/desktop-deps.sh as root.");
+        Assert.True(!windowManager || Openbox is not null, "openbox is missing: run .ci/desktop-deps.sh as root.");
         // $W is the program's window, for commands that aim at it; "$@" carries the program's arguments past the
-        // shell unparsed.
-        var script = "(W=$(xdotool search --sync --name Brumora | head -n 1) && xdotool windowfocus --sync $W && "
+        // shell unparsed. A window manager is up (it has named itself on the root window) before the window opens.
+        var manager = windowManager
+            ? "openbox --sm-disable >/dev/null 2>&1 & until xprop -root _NET_SUPPORTING_WM_CHECK 2>/dev/null | grep -q 'window id'; do sleep 0.05; done; "
+            : "";
+        var script = manager + "(W=$(xdotool search --sync --name Brumora | head -n 1) && xdotool windowfocus --sync $W && "
             + steps + ") & exec dotnet \"$@\"";
         var start = new ProcessStartInfo(XvfbRun!);
         foreach (var (k, v) in environment) start.Environment[k] = v;
@@ -134,8 +173,10 @@ public static class DesktopProgram
         return dll;
     }
 
-    private static Result Start(ProcessStartInfo start, string[] args, TimeSpan timeout)
+    // The tests read the program's log lines from its standard error, so every line goes there.
+    private static Result Start(ProcessStartInfo start, string[] args, TimeSpan timeout, bool verbose = true)
     {
+        if (verbose) start.ArgumentList.Add("--verbose");
         foreach (var a in args) start.ArgumentList.Add(a);
         return RunProcess(start, timeout);
     }
