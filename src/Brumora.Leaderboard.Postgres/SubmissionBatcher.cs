@@ -11,9 +11,10 @@ namespace Brumora.Leaderboard.Postgres;
 /// <para>
 /// How many writers may run adapts to what the database makes of them. Batches that land on the same rows (the
 /// rank counts of a popular score, say) wait for each other's commits one at a time, and then more writers only
-/// make more, smaller batches in the same queue, whichever instance the others come from. So a batch that spent
-/// half its time or more waiting for other transactions halves the writers allowed, and each batch that did not
-/// gives one back, up to the most the instance may use.
+/// make more, smaller batches in the same queue, whichever instance the others come from; and a database or a
+/// machine kept busy by many small transactions does less with more of them. So a batch that spent half its time
+/// or more waiting for other transactions, or that took over twice what a batch written alone takes of late,
+/// halves the writers allowed, and each batch that did neither gives one back, up to the most the instance may use.
 /// </para>
 /// </summary>
 /// <remarks>
@@ -34,6 +35,13 @@ internal sealed class SubmissionBatcher : IAsyncDisposable
     // enough for fewer, bigger batches to pay.
     private const double Crowded = 0.5;
 
+    // A batch written beside others that took this many times what a lone batch takes met a database (or a
+    // machine) already busy with the others: fewer, bigger batches then cost it less.
+    private const double Slowed = 2;
+
+    // Weight of the latest lone batch in the running figure of what one takes.
+    private const double LoneWeight = 0.1;
+
     private readonly Func<IReadOnlyList<Submission>, CancellationToken, Task<TimeSpan>> _write;
     private readonly Func<Exception, bool> _isTransient;
     private readonly int _writers;
@@ -45,6 +53,7 @@ internal sealed class SubmissionBatcher : IAsyncDisposable
     private readonly TaskCompletionSource _idle = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int _running;
     private int _allowed;
+    private double _loneMilliseconds;
     private bool _closed;
 
     /// <param name="write">Writes distinct devices' submissions, given in arrival order, in one transaction, and
@@ -198,10 +207,12 @@ internal sealed class SubmissionBatcher : IAsyncDisposable
                 // Once taken a batch is written whole: its submissions' requests may have gone, but a write
                 // already under way is not worth tearing apart.
                 var started = Stopwatch.GetTimestamp();
+                var alone = Volatile.Read(ref _running) == 1;
                 var waited = await _write(rows, CancellationToken.None);
                 if (_adapt)
                 {
-                    Observe(waited > Crowded * Stopwatch.GetElapsedTime(started));
+                    var took = Stopwatch.GetElapsedTime(started);
+                    Observe(took.TotalMilliseconds, waited > Crowded * took, alone);
                 }
                 foreach (var pending in taken)
                 {
@@ -223,11 +234,19 @@ internal sealed class SubmissionBatcher : IAsyncDisposable
         }
     }
 
-    private void Observe(bool heldUp)
+    private void Observe(double milliseconds, bool heldUp, bool alone)
     {
         lock (_gate)
         {
-            if (heldUp)
+            if (alone)
+            {
+                _loneMilliseconds = _loneMilliseconds == 0
+                    ? milliseconds
+                    : _loneMilliseconds + LoneWeight * (milliseconds - _loneMilliseconds);
+            }
+
+            var slowed = !alone && _loneMilliseconds > 0 && milliseconds > Slowed * _loneMilliseconds;
+            if (heldUp || slowed)
             {
                 _allowed = Math.Max(1, _allowed / 2);
             }
