@@ -21,7 +21,7 @@ public class QualityLevelTests
     [InlineData("Fast", 360, 600, 1, 29.75f, 51f, 0.5f, true)]
     [InlineData("Good", 480, 800, 1, 35f, 60f, 1f, true)]
     [InlineData("Beautiful", 960, 1600, 2, 35f, 60f, 1f, true)]
-    public void Each_level_sets_its_own_resolution_fog_detail_and_shadows(string level, int width, int height, int supersample,
+    public void Each_level_sets_its_own_resolution_fog_detail_and_shadows(string level, int width, int height, float supersample,
         float fogStart, float fogEnd, float detail, bool shadows)
     {
         var s = WorldDrawSettings.For(Level(level), Fog(35, 60), 480, 800);
@@ -43,7 +43,7 @@ public class QualityLevelTests
     [InlineData(float.NaN, 0, float.NaN, 40f, 70f, 480, 1)]
     [InlineData(0f, 1, 0.01f, 10f, 17.5f, 120, 1)]       // the fog and the picture shrink only so far
     public void Out_of_range_level_values_are_held_to_what_the_renderer_can_show(float fog, int antiAliasing, float scale,
-        float fogStart, float fogEnd, int width, int supersample)
+        float fogStart, float fogEnd, int width, float supersample)
     {
         var odd = new GraphicsQuality("Odd", scale, antiAliasing, fog, 2f, -1f, true);
         var s = WorldDrawSettings.For(odd, Fog(40, 70), 480, 800);

@@ -13,7 +13,8 @@ namespace Brumora.Desktop.Host;
 
 /// <summary>
 /// The raylib window around an engine. Each frame: feed input, tick the engine, play its sounds, draw the 3D
-/// world and then the GUI into the 480 x 800 virtual screen, and draw that letterboxed into the window.
+/// world and then the GUI into the 480 x 800 virtual screen at the letterbox's own pixel size, and copy that into
+/// the window with the side bars around it.
 /// </summary>
 public sealed class DesktopHost
 {
@@ -93,13 +94,14 @@ public sealed class DesktopHost
 
     private int Loop(SettingsKeeper keeper, WindowPlacement window, StartupSequence startup)
     {
-        using var screen = new VirtualScreen(VirtualWidth, VirtualHeight);
+        using var screen = new VirtualScreen(VirtualWidth, VirtualHeight, SideBars.FromSettings(_engine.Settings, _engine.Log));
         using var sound = new SoundOutput(_engine.Log);
         startup.PresentSplash();
         var player = PlayerSettings.Restore(_engine, keeper);
-        using var world = new WorldRenderer(_engine, VirtualWidth, VirtualHeight);
+        var opened = Letterbox.OfWindow(VirtualWidth, VirtualHeight);
+        using var world = new WorldRenderer(_engine, opened.PixelWidth, opened.PixelHeight);
         startup.PresentSplash();
-        var gui = new GuiRenderer(_engine);
+        var gui = new GuiRenderer(_engine, Letterbox.OfWindow(VirtualWidth, VirtualHeight).Scale);
         startup.PresentSplash();
         var input = new InputMapper(_engine.Input, _options.MouseSteer,
             _engine.Settings.GetFloat(MouseSteerScaleSetting, InputMapper.DefaultMouseSteerScale),
@@ -124,11 +126,12 @@ public sealed class DesktopHost
             var frameStart = Stopwatch.GetTimestamp();
             var frameTime = 0f;
             var recorded = 0;
+            var letterbox = opened;
 
             while (!Raylib.WindowShouldClose() && !_engine.Display.QuitRequested)
             {
                 var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-                var letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), VirtualWidth, VirtualHeight);
+                letterbox = Letterbox.OfWindow(VirtualWidth, VirtualHeight);
                 input.Update(frameTime, letterbox);
 
                 var tickStart = Stopwatch.GetTimestamp();
@@ -144,8 +147,9 @@ public sealed class DesktopHost
 
                 var worldStart = Stopwatch.GetTimestamp();
                 gui.UploadPainted();
+                world.PictureSize = (letterbox.PixelWidth, letterbox.PixelHeight);
                 world.Render();
-                screen.Compose(world, gui, _engine.Gui.Commands, services, out var guiStart);
+                screen.Compose(letterbox, world, gui, _engine.Gui.Commands, services, out var guiStart);
                 var guiEnd = Stopwatch.GetTimestamp();
 
                 if (_options.Record is { } folder
@@ -175,6 +179,7 @@ public sealed class DesktopHost
             }
 
             if (_options.Screenshot is { } file && !screen.SavePng(file, _engine.Log, "the screenshot")) exitCode = 1;
+            if (_options.ScreenshotWindow is { } whole && !screen.SaveWindowPng(letterbox, whole, _engine.Log, "the window's screenshot")) exitCode = 1;
             if (_options.Stats)
             {
                 _engine.Log.Info(sound.Available

@@ -6,7 +6,7 @@ namespace Brumora.Desktop.World;
 /// <summary>What the world renderer does in one frame, from the graphics quality level and the scene's environment.</summary>
 /// <param name="TargetWidth">Width of the render texture the world is drawn into.</param>
 /// <param name="TargetHeight">Height of the render texture.</param>
-/// <param name="Supersample">1, or 2 when the world is drawn at twice the size and filtered down.</param>
+/// <param name="Supersample">1, or up to 2 where the world is drawn larger each way than the picture and filtered down.</param>
 /// <param name="FogStart">Where the fog begins; the scene's own value or nearer.</param>
 /// <param name="FogEnd">Where the fog hides everything; the scene's own value or nearer.</param>
 /// <param name="SceneryDensity">Fraction of the roadside props drawn, 0..1.</param>
@@ -15,7 +15,7 @@ namespace Brumora.Desktop.World;
 public readonly record struct WorldDrawSettings(
     int TargetWidth,
     int TargetHeight,
-    int Supersample,
+    float Supersample,
     float FogStart,
     float FogEnd,
     float SceneryDensity,
@@ -25,6 +25,11 @@ public readonly record struct WorldDrawSettings(
     // Bilinear filtering halves an image exactly (each pixel the mean of four); a larger factor would skip texels.
     public const int MaxSupersample = 2;
 
+    // Supersampling draws no more pixels than this: twice each way up to about a 1080p screen's picture, less beyond
+    // (the full-screen picture on a 4K screen at 1.2 each way), where the picture is already fine and the cost and the
+    // memory of four times its pixels are not worth it.
+    public const int MaxSupersampledPixels = 4_200_000;
+
     // Below this the road's lines break up into blocks.
     public const float MinRenderScale = 0.25f;
 
@@ -33,12 +38,16 @@ public readonly record struct WorldDrawSettings(
 
     /// <param name="quality">The current level.</param>
     /// <param name="environment">The scene's sky and fog.</param>
-    /// <param name="width">Width of the virtual screen the world is presented on.</param>
-    /// <param name="height">Height of the virtual screen.</param>
+    /// <param name="width">Width in pixels of the picture the world is presented on (the window's letterbox).</param>
+    /// <param name="height">Height of the picture in pixels.</param>
     public static WorldDrawSettings For(GraphicsQuality quality, SceneEnvironment environment, int width, int height)
     {
-        var supersample = Math.Clamp(quality.AntiAliasing, 1, MaxSupersample);
-        var scale = Fraction(quality.RenderScale, MinRenderScale) * supersample;
+        var renderScale = Fraction(quality.RenderScale, MinRenderScale);
+        var supersample = (float)Math.Clamp(quality.AntiAliasing, 1, MaxSupersample);
+        var drawn = (double)width * height * renderScale * renderScale;
+        if (supersample > 1f && drawn * supersample * supersample > MaxSupersampledPixels)
+            supersample = (float)Math.Clamp(Math.Sqrt(MaxSupersampledPixels / drawn), 1.0, supersample);
+        var scale = renderScale * supersample;
         var fog = Fraction(quality.FogDistance, MinFogDistance);
         return new WorldDrawSettings(
             Math.Max(1, (int)MathF.Round(width * scale)),
