@@ -21,7 +21,7 @@ public class QualityLevelTests
     [InlineData("Fast", 360, 600, 1, 29.75f, 51f, 0.5f, true)]
     [InlineData("Good", 480, 800, 1, 35f, 60f, 1f, true)]
     [InlineData("Beautiful", 960, 1600, 2, 35f, 60f, 1f, true)]
-    public void Each_level_sets_its_own_resolution_fog_detail_and_shadows(string level, int width, int height, float supersample,
+    public void Each_level_sets_its_own_resolution_fog_detail_and_shadows(string level, int width, int height, int supersample,
         float fogStart, float fogEnd, float detail, bool shadows)
     {
         var s = WorldDrawSettings.For(Level(level), Fog(35, 60), 480, 800);
@@ -29,6 +29,20 @@ public class QualityLevelTests
         Assert.Equal(fogStart, s.FogStart, 3);
         Assert.Equal(fogEnd, s.FogEnd, 3);
         Assert.Equal((detail, detail, shadows), (s.SceneryDensity, s.EffectParticles, s.BlobShadows));
+    }
+
+    [Theory]
+    [InlineData("Fastest", 648, 1080, 324, 540, 1)]          // full screen at 1080p: the picture's pixels, not 480 x 800
+    [InlineData("Good", 648, 1080, 648, 1080, 1)]
+    [InlineData("Beautiful", 648, 1080, 1296, 2160, 2)]
+    [InlineData("Beautiful", 864, 1440, 1728, 2880, 2)]      // 1440p still supersampled
+    [InlineData("Fast", 1296, 2160, 972, 1620, 1)]
+    [InlineData("Beautiful", 1296, 2160, 1296, 2160, 1)]     // 4K: its own pixels, four times them would be too many
+    public void The_world_is_drawn_at_the_pictures_pixels_times_the_levels_scale(string level, int pictureWidth, int pictureHeight,
+        int width, int height, int supersample)
+    {
+        var s = WorldDrawSettings.For(Level(level), Fog(35, 60), pictureWidth, pictureHeight);
+        Assert.Equal((width, height, supersample), (s.TargetWidth, s.TargetHeight, s.Supersample));
     }
 
     [Fact]
@@ -43,7 +57,7 @@ public class QualityLevelTests
     [InlineData(float.NaN, 0, float.NaN, 40f, 70f, 480, 1)]
     [InlineData(0f, 1, 0.01f, 10f, 17.5f, 120, 1)]       // the fog and the picture shrink only so far
     public void Out_of_range_level_values_are_held_to_what_the_renderer_can_show(float fog, int antiAliasing, float scale,
-        float fogStart, float fogEnd, int width, float supersample)
+        float fogStart, float fogEnd, int width, int supersample)
     {
         var odd = new GraphicsQuality("Odd", scale, antiAliasing, fog, 2f, -1f, true);
         var s = WorldDrawSettings.For(odd, Fog(40, 70), 480, 800);

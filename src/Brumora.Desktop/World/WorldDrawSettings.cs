@@ -6,7 +6,7 @@ namespace Brumora.Desktop.World;
 /// <summary>What the world renderer does in one frame, from the graphics quality level and the scene's environment.</summary>
 /// <param name="TargetWidth">Width of the render texture the world is drawn into.</param>
 /// <param name="TargetHeight">Height of the render texture.</param>
-/// <param name="Supersample">1, or up to 2 where the world is drawn larger each way than the picture and filtered down.</param>
+/// <param name="Supersample">1, or 2 when the world is drawn at twice the size each way and filtered down.</param>
 /// <param name="FogStart">Where the fog begins; the scene's own value or nearer.</param>
 /// <param name="FogEnd">Where the fog hides everything; the scene's own value or nearer.</param>
 /// <param name="SceneryDensity">Fraction of the roadside props drawn, 0..1.</param>
@@ -15,7 +15,7 @@ namespace Brumora.Desktop.World;
 public readonly record struct WorldDrawSettings(
     int TargetWidth,
     int TargetHeight,
-    float Supersample,
+    int Supersample,
     float FogStart,
     float FogEnd,
     float SceneryDensity,
@@ -25,10 +25,11 @@ public readonly record struct WorldDrawSettings(
     // Bilinear filtering halves an image exactly (each pixel the mean of four); a larger factor would skip texels.
     public const int MaxSupersample = 2;
 
-    // Supersampling draws no more pixels than this: twice each way up to about a 1080p screen's picture, less beyond
-    // (the full-screen picture on a 4K screen at 1.2 each way), where the picture is already fine and the cost and the
-    // memory of four times its pixels are not worth it.
-    public const int MaxSupersampledPixels = 4_200_000;
+    // Supersampling draws no more pixels than this: four times a picture of up to 1.6 megapixels (full screen up to
+    // 2560 x 1600). A larger picture (4K) has pixels small enough that the edges no longer stair-step, and four times
+    // its pixels would cost the fill and the memory of a second 8K screen; it is drawn at its own pixels. Only twice the
+    // size filters down exactly: at a factor in between, each edge would blur over a second pixel.
+    public const int MaxSupersampledPixels = 6_400_000;
 
     // Below this the road's lines break up into blocks.
     public const float MinRenderScale = 0.25f;
@@ -43,10 +44,9 @@ public readonly record struct WorldDrawSettings(
     public static WorldDrawSettings For(GraphicsQuality quality, SceneEnvironment environment, int width, int height)
     {
         var renderScale = Fraction(quality.RenderScale, MinRenderScale);
-        var supersample = (float)Math.Clamp(quality.AntiAliasing, 1, MaxSupersample);
+        var supersample = Math.Clamp(quality.AntiAliasing, 1, MaxSupersample);
         var drawn = (double)width * height * renderScale * renderScale;
-        if (supersample > 1f && drawn * supersample * supersample > MaxSupersampledPixels)
-            supersample = (float)Math.Clamp(Math.Sqrt(MaxSupersampledPixels / drawn), 1.0, supersample);
+        if (drawn * supersample * supersample > MaxSupersampledPixels) supersample = 1;
         var scale = renderScale * supersample;
         var fog = Fraction(quality.FogDistance, MinFogDistance);
         return new WorldDrawSettings(
