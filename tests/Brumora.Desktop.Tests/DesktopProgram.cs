@@ -15,14 +15,22 @@ public static class DesktopProgram
 
     // Where xvfb-run -a starts looking for a free display: a number of this test process's own, so that test runs
     // side by side on one machine do not race for the same display.
-    // -noreset: a bare X server resets when its last client leaves and refuses connections for a moment meanwhile;
-    // xdotool's short-lived connections would otherwise race the program's own.
-    private const string ServerArguments = "-screen 0 1024x1280x24 -noreset";
-
     private static readonly string FirstDisplay = (100 + Environment.ProcessId % 800).ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The screen the window tests run on, unless a test names another.</summary>
+    public const string DefaultScreen = "1024x1280";
+
     /// <summary>What xvfb-run is given before the command it runs: a fresh server on a free display.</summary>
-    public static IReadOnlyList<string> XvfbRunArguments { get; } = ["-a", "-n", FirstDisplay, "-s", ServerArguments];
+    public static IReadOnlyList<string> XvfbRunArguments { get; } = XvfbArguments(DefaultScreen);
+
+    // -noreset: a bare X server resets when its last client leaves and refuses connections for a moment meanwhile;
+    // xdotool's short-lived connections would otherwise race the program's own.
+    private static string[] XvfbArguments(string screen) => ["-a", "-n", FirstDisplay, "-s", $"-screen 0 {screen}x24 -noreset"];
+
+    // The tests place their clicks and read their pictures for a window of the virtual screen's own size, which a
+    // first start no longer opens (it sizes itself for the monitor): they get that window, unless they set the
+    // window themselves or find one kept in their data directory, as a test of the window's own size does.
+    private static readonly string[] TestWindow = ["--set", "window.width=480", "--set", "window.height=800"];
 
     // Logged by the ads object, which every scene keeps, as the game's first frame starts its behaviours: the
     // start-up (window, painting, built-in leaderboard) is over, however long a loaded machine took for it.
@@ -59,12 +67,19 @@ public static class DesktopProgram
     public static Result Run(TimeSpan timeout, params string[] args) => RunWithEnvironment(new Dictionary<string, string>(), timeout, args);
 
     /// <summary>Runs the program in a fresh Xvfb server with these environment variables set.</summary>
-    public static Result RunWithEnvironment(IReadOnlyDictionary<string, string> environment, TimeSpan timeout, params string[] args)
+    public static Result RunWithEnvironment(IReadOnlyDictionary<string, string> environment, TimeSpan timeout, params string[] args) =>
+        RunOn(DefaultScreen, environment, timeout, args);
+
+    /// <summary>Runs the program in a fresh Xvfb server whose screen is <paramref name="screen"/> ("WIDTHxHEIGHT").</summary>
+    public static Result RunOnScreen(string screen, TimeSpan timeout, params string[] args) =>
+        RunOn(screen, new Dictionary<string, string>(), timeout, args);
+
+    private static Result RunOn(string screen, IReadOnlyDictionary<string, string> environment, TimeSpan timeout, string[] args)
     {
         Assert.True(XvfbRun is not null, "xvfb-run is missing: run .ci/desktop-deps.sh as root.");
         var start = new ProcessStartInfo(XvfbRun!);
         foreach (var (k, v) in environment) start.Environment[k] = v;
-        foreach (var a in XvfbRunArguments.Concat(["dotnet", Dll()])) start.ArgumentList.Add(a);
+        foreach (var a in XvfbArguments(screen).Concat(["dotnet", Dll()])) start.ArgumentList.Add(a);
         return Start(start, args, timeout);
     }
 
@@ -77,10 +92,26 @@ public static class DesktopProgram
         RunWithXdotool(new Dictionary<string, string>(), commands, timeout, args);
 
     /// <summary>As <see cref="RunWithXdotool(string[][], TimeSpan, string[])"/>, with these environment variables set.</summary>
-    public static Result RunWithXdotool(IReadOnlyDictionary<string, string> environment, string[][] commands, TimeSpan timeout, params string[] args)
+    public static Result RunWithXdotool(IReadOnlyDictionary<string, string> environment, string[][] commands, TimeSpan timeout, params string[] args) =>
+        RunWithXdotoolOn(DefaultScreen, environment, commands, timeout, args);
+
+    /// <summary>As <see cref="RunWithXdotool(string[][], TimeSpan, string[])"/>, on a screen of <paramref name="screen"/> ("WIDTHxHEIGHT").</summary>
+    public static Result RunWithXdotoolOnScreen(string screen, string[][] commands, TimeSpan timeout, params string[] args) =>
+        RunWithXdotoolOn(screen, new Dictionary<string, string>(), commands, timeout, args);
+
+    private static Result RunWithXdotoolOn(string screen, IReadOnlyDictionary<string, string> environment, string[][] commands, TimeSpan timeout, string[] args) =>
+        RunWithStepsOn(screen, environment, commands.Select(c => "xdotool " + string.Join(' ', c)), timeout, args);
+
+    /// <summary>
+    /// As <see cref="RunWithXdotoolOnScreen"/>, with shell commands fixed by the test (xdotool, or ffmpeg grabbing the
+    /// screen) in place of xdotool's arguments.
+    /// </summary>
+    public static Result RunWithStepsOnScreen(string screen, IEnumerable<string> steps, TimeSpan timeout, params string[] args) =>
+        RunWithStepsOn(screen, new Dictionary<string, string>(), steps, timeout, args);
+
+    private static Result RunWithStepsOn(string screen, IReadOnlyDictionary<string, string> environment, IEnumerable<string> steps, TimeSpan timeout, string[] args)
     {
-        var steps = string.Join(" && ", commands.Select(c => "xdotool " + string.Join(' ', c)));
-        var run = RunWithScript(environment, WaitForStartUp(args) + " && " + steps, timeout, args);
+        var run = RunScript(screen, environment, WaitForStartUp(args) + " && " + string.Join(" && ", steps), timeout, args);
         Assert.False(run.Errors.Contains(NeverStarted, StringComparison.Ordinal),
             $"No input was sent: the log never said \"{StartedLine}\" (exit code {run.ExitCode}).\n{run.Errors}");
         return run;
@@ -103,7 +134,10 @@ public static class DesktopProgram
     /// Runs the program in a fresh Xvfb server and, once its window is up and focused, runs <paramref name="steps"/>
     /// (shell commands fixed by the test, joined by &amp;&amp;; "$W" names the window) while it goes on to quit by itself.
     /// </summary>
-    public static Result RunWithScript(IReadOnlyDictionary<string, string> environment, string steps, TimeSpan timeout, params string[] args)
+    public static Result RunWithScript(IReadOnlyDictionary<string, string> environment, string steps, TimeSpan timeout, params string[] args) =>
+        RunScript(DefaultScreen, environment, steps, timeout, args);
+
+    private static Result RunScript(string screen, IReadOnlyDictionary<string, string> environment, string steps, TimeSpan timeout, string[] args)
     {
         Assert.True(XvfbRun is not null, "xvfb-run is missing: run .ci/desktop-deps.sh as root.");
         Assert.True(Xdotool is not null, "xdotool is missing: run .ci/desktop-deps.sh as root.");
@@ -113,7 +147,7 @@ public static class DesktopProgram
             + steps + ") & exec dotnet \"$@\"";
         var start = new ProcessStartInfo(XvfbRun!);
         foreach (var (k, v) in environment) start.Environment[k] = v;
-        foreach (var a in XvfbRunArguments.Concat(["sh", "-c", script, "sh", Dll()])) start.ArgumentList.Add(a);
+        foreach (var a in XvfbArguments(screen).Concat(["sh", "-c", script, "sh", Dll()])) start.ArgumentList.Add(a);
         return Start(start, args, timeout);
     }
 
@@ -137,7 +171,18 @@ public static class DesktopProgram
     private static Result Start(ProcessStartInfo start, string[] args, TimeSpan timeout)
     {
         foreach (var a in args) start.ArgumentList.Add(a);
+        if (!SetsItsWindow(args))
+            foreach (var a in TestWindow) start.ArgumentList.Add(a);
         return RunProcess(start, timeout);
+    }
+
+    private static bool SetsItsWindow(string[] args)
+    {
+        if (args.Any(a => a.StartsWith("window.", StringComparison.Ordinal) || a.StartsWith("--settings", StringComparison.Ordinal))) return true;
+        var at = Array.IndexOf(args, "--data-dir");
+        if (at < 0 || at + 1 >= args.Length) return false;
+        var kept = Path.Combine(args[at + 1], "settings.json");
+        return File.Exists(kept) && File.ReadAllText(kept).Contains("\"window.width\"", StringComparison.Ordinal);
     }
 
     /// <summary>Runs a program (no shell) to its end and collects its output; one that outlasts the timeout is killed and fails the test.</summary>
