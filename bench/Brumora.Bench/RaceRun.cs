@@ -4,6 +4,7 @@ using Brumora.Game.Overlay;
 using Brumora.Game.Race;
 using Brumora.Game.Scenes;
 using Brumora.Platform;
+using Brumora.Platform.Storage;
 
 namespace Brumora.Bench;
 
@@ -35,7 +36,7 @@ public sealed class RaceRun : IDisposable
         GameState.ResetToProgramStart();
         var engine = new Engine(new EngineOptions { Seed = seed, LogToStandardError = false });
         // Nothing answers there: the probe fails at once and the race goes on offline.
-        engine.Settings.Set(GameSettings.ProbeUrlKey, "http://127.0.0.1:9/");
+        engine.Settings.Set(SettingsCatalog.ProbeUrl, "http://127.0.0.1:9/");
         BrumoraGame.Install(engine);
         engine.Prefs.SetInt(PrefKeys.CarSelected, 4);
         engine.Scenes.LoadScene(SceneNames.Race);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Brumora.Leaderboard.Postgres;
 using Brumora.Leaderboard.Service;
 using Microsoft.Data.Sqlite;
 using Npgsql;
@@ -16,11 +17,13 @@ internal sealed class BenchDatabase : IAsyncDisposable
 
     private readonly Func<ValueTask> _cleanUp;
 
-    private BenchDatabase(string label, int players, LeaderboardServerOptions options, Func<ValueTask> cleanUp)
+    private BenchDatabase(string label, int players, LeaderboardServerOptions options, string? postgres,
+        Func<ValueTask> cleanUp)
     {
         Label = label;
         Players = players;
         Options = options;
+        PostgresConnectionString = postgres;
         _cleanUp = cleanUp;
     }
 
@@ -31,7 +34,10 @@ internal sealed class BenchDatabase : IAsyncDisposable
     /// <summary>Server options for this database, without a submission limit.</summary>
     public LeaderboardServerOptions Options { get; }
 
-    public bool IsPostgres => Options.Storage == LeaderboardStorageKind.Postgres;
+    /// <summary>The PostgreSQL database's connection string; null for SQLite.</summary>
+    public string? PostgresConnectionString { get; }
+
+    public bool IsPostgres => PostgresConnectionString is not null;
 
     public static string Device(int i) => "bench-" + i.ToString("D7", CultureInfo.InvariantCulture);
 
@@ -40,11 +46,10 @@ internal sealed class BenchDatabase : IAsyncDisposable
         var folder = Directory.CreateTempSubdirectory("brumora-lb-bench-");
         var options = new LeaderboardServerOptions
         {
-            Storage = LeaderboardStorageKind.Sqlite,
             DatabasePath = Path.Combine(folder.FullName, "leaderboard.db"),
             SubmissionsPerMinute = 0,
         };
-        var bench = new BenchDatabase("SQLite", players, options, () =>
+        var bench = new BenchDatabase("SQLite", players, options, null, () =>
         {
             SqliteConnection.ClearAllPools();
             folder.Delete(recursive: true);
@@ -78,11 +83,10 @@ internal sealed class BenchDatabase : IAsyncDisposable
         var scoped = new NpgsqlConnectionStringBuilder(admin) { SearchPath = schema, MaxPoolSize = 16 }.ConnectionString;
         var options = new LeaderboardServerOptions
         {
-            Storage = LeaderboardStorageKind.Postgres,
-            PostgresConnectionString = scoped,
+            CreateStore = () => new PostgresLeaderboardStore(scoped),
             SubmissionsPerMinute = 0,
         };
-        var bench = new BenchDatabase("PostgreSQL", players, options, async () =>
+        var bench = new BenchDatabase("PostgreSQL", players, options, scoped, async () =>
         {
             NpgsqlConnection.ClearAllPools();
             await ExecuteAsync(admin, $"DROP SCHEMA {schema} CASCADE");

@@ -1,3 +1,4 @@
+using Brumora.Leaderboard.Postgres;
 using Brumora.Leaderboard.Service.Storage;
 using Npgsql;
 
@@ -21,11 +22,11 @@ internal sealed class RawPostgres : IAsyncDisposable
 
     public static async Task<RawPostgres> OpenAsync(BenchDatabase bench)
     {
-        var settings = new NpgsqlConnectionStringBuilder(bench.Options.PostgresConnectionString) { Pooling = false };
+        var settings = new NpgsqlConnectionStringBuilder(bench.PostgresConnectionString) { Pooling = false };
         PostgresLeaderboardStore.ApplySessionSettings(settings);
         var connection = new NpgsqlConnection(settings.ConnectionString);
         await connection.OpenAsync();
-        await using var store = new PostgresLeaderboardStore(bench.Options.PostgresConnectionString!);
+        await using var store = new PostgresLeaderboardStore(bench.PostgresConnectionString!);
         var ownRank = Command(connection, store.NeighbourhoodSql, BenchDatabase.Game, "", 3);
         var top = Command(connection, SqlLeaderboardStore.RangeSql, BenchDatabase.Game, 7, 0);
         var submit = PostgresLeaderboardStore.SubmissionBatch(connection, [BenchDatabase.Game], [""], ["PlayerName"],

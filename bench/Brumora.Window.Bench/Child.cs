@@ -116,18 +116,50 @@ public sealed record Command(string Name, string File, IReadOnlyList<string> Pre
             var archive = Directory.EnumerateFiles(dist, "brumora-*-linux-x64.tar.gz").Order(StringComparer.Ordinal).LastOrDefault();
             if (archive is null) return null;
             var into = Path.Combine(Path.GetTempPath(), "brumora-bench-aot-" + Path.GetFileNameWithoutExtension(Path.GetFileNameWithoutExtension(archive)));
-            if (!Directory.Exists(into))
+            // Unpacked again when the archive is newer than the last unpacking, so a rebuilt package is what runs.
+            var stamp = Path.Combine(into, ".unpacked");
+            if (!System.IO.File.Exists(stamp) || System.IO.File.GetLastWriteTimeUtc(stamp) < System.IO.File.GetLastWriteTimeUtc(archive))
             {
+                if (Directory.Exists(into)) Directory.Delete(into, recursive: true);
                 Directory.CreateDirectory(into);
                 using var tar = System.Diagnostics.Process.Start("tar", ["-xzf", archive, "-C", into])!;
                 tar.WaitForExit();
                 if (tar.ExitCode != 0) throw new InvalidOperationException($"Could not unpack {archive}.");
+                System.IO.File.WriteAllText(stamp, archive);
             }
             executable = Directory.EnumerateFiles(into, "brumora", SearchOption.AllDirectories).FirstOrDefault();
             if (executable is null) return null;
         }
         if (!System.IO.File.Exists(executable)) throw new InvalidOperationException($"No AOT program at {executable}.");
         return new Command("AOT", Path.GetFullPath(executable), []);
+    }
+
+    /// <summary>raylib's bare window (bench/Brumora.Window.Floor) as built by dotnet build -c Release.</summary>
+    public static Command FloorJit()
+    {
+        var dll = Path.Combine(RepositoryRoot, "bench", "Brumora.Window.Floor", "bin", "Release", "net10.0", "Brumora.Window.Floor.dll");
+        if (!System.IO.File.Exists(dll)) throw new InvalidOperationException($"The floor is not built: {dll} (dotnet build Brumora.slnx -c Release).");
+        return new Command("JIT floor", "dotnet", [dll]);
+    }
+
+    /// <summary>The bare window published with Native AOT, built here the first time it is asked for (about a minute).</summary>
+    public static Command FloorAot()
+    {
+        var project = Path.Combine(RepositoryRoot, "bench", "Brumora.Window.Floor");
+        var into = Path.Combine(project, "bin", "aot");
+        var program = Path.Combine(into, "Brumora.Window.Floor");
+        var newest = Directory.EnumerateFiles(project, "*.cs*").Max(System.IO.File.GetLastWriteTimeUtc);
+        if (!System.IO.File.Exists(program) || System.IO.File.GetLastWriteTimeUtc(program) < newest)
+        {
+            Console.WriteLine("  (publishing the bare window with Native AOT)");
+            using var publish = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("dotnet",
+                ["publish", project, "-c", "Release", "-r", "linux-x64", "-o", into, "-v", "quiet", "-nologo"])
+            { RedirectStandardOutput = true })!;
+            var output = publish.StandardOutput.ReadToEnd();
+            publish.WaitForExit();
+            if (publish.ExitCode != 0) throw new InvalidOperationException($"Could not publish the AOT floor:\n{output}");
+        }
+        return new Command("AOT floor", program, []);
     }
 
     /// <summary>This bench again, for its floors.</summary>

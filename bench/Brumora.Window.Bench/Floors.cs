@@ -4,39 +4,22 @@ using System.Numerics;
 using Brumora.Desktop.Gui;
 using Brumora.Desktop.World;
 using Brumora.Game;
-using Brumora.Game.Overlay;
 using Brumora.Game.Scenes;
 using Brumora.Platform;
+using Brumora.Platform.Storage;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
 namespace Brumora.Window.Bench;
 
 /// <summary>
-/// What the game is measured against, each run as a process of its own: a bare raylib window, and a bare loop
-/// that draws the geometry of a race with nothing of the game around it.
+/// What a race's frame work is measured against, run as a process of its own: a bare loop that draws the geometry of
+/// a race with nothing of the game around it. (The bare windows are bench/Brumora.Window.Floor.)
 /// </summary>
 public static class Floors
 {
     public const int Width = 480;
     public const int Height = 800;
-
-    /// <summary>raylib's smallest program: a window cleared and presented at <paramref name="rate"/> frames a second.</summary>
-    public static void BareWindow(int rate, double seconds)
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Width, Height, "floor");
-        Raylib.SetTargetFPS(rate);
-        var end = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
-        while (!Raylib.WindowShouldClose() && Stopwatch.GetTimestamp() < end)
-        {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(16, 24, 43, 255));
-            Raylib.EndDrawing();
-        }
-        Raylib.CloseWindow();
-    }
 
     /// <summary>
     /// The meshes a race draws at quality level <paramref name="quality"/>, at 30 frames a second into render
@@ -53,9 +36,9 @@ public static class Floors
 
         GameState.ResetToProgramStart();
         using var engine = new Engine(new EngineOptions { Seed = 1, LogToStandardError = false });
-        engine.Settings.Set(GameSettings.ProbeUrlKey, "http://127.0.0.1:9/");
-        engine.Settings.Set(Platform.Ads.HouseAdOptions.EnabledKey, "false");
-        engine.Settings.Set(EndlessRun.Setting, "true");
+        engine.Settings.Set(SettingsCatalog.ProbeUrl, "http://127.0.0.1:9/");
+        engine.Settings.Set(SettingsCatalog.AdsEnabled, "false");
+        engine.Settings.Set(SettingsCatalog.EndlessRun, "true");
         BrumoraGame.Install(engine);
         engine.Display.SetQualityLevel(quality);
         engine.Scenes.LoadScene(SceneNames.Race);
@@ -129,7 +112,7 @@ public static class Floors
         }
         work.Sort();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"floor frame work median {work[work.Count / 2]:0.000} ms over {work.Count} frames, {pictures.Sum(p => p.Opaque.Length + p.Translucent.Length) / pictures.Count} meshes a picture"));
+            $"floor frame work median {work[work.Count / 2]:0.000} ms over {work.Count} frames, {pictures.Sum(p => p.Opaque.Length + p.Translucent.Length) / (double)pictures.Count:0.0} meshes a picture"));
 
         Raylib.MemFree(material.Maps);
         Raylib.UnloadRenderTexture(target);

@@ -12,9 +12,6 @@ double Number(int at, double fallback) =>
 
 switch (mode)
 {
-    case "floor-window":
-        Floors.BareWindow((int)Number(1, 60), Number(2, 10));
-        return 0;
     case "floor-loop":
         Floors.BareLoop((int)Number(1, 0), Number(2, 10));
         return 0;
@@ -23,7 +20,8 @@ switch (mode)
 var jit = Command.Jit(dll);
 var aotCommand = Command.Aot(aot);
 if (mode is "all" or "startup") Startup((int)Number(1, 5));
-if (mode is "all" or "idle") Idle(Number(1, 10));
+if (mode is "all" or "idle") Idle(Number(1, 10), (int)Number(2, 3));
+if (mode is "all" or "memory") Memory(Number(1, 8), (int)Number(2, 3));
 if (mode is "all" or "frames") Frames(Number(1, 12));
 if (mode is "all" or "crash") Crash((int)Number(1, 5));
 return 0;
@@ -37,66 +35,124 @@ string? Option(string name)
     return value;
 }
 
-// Process start to the first frame on screen and to the menu's first frame (the intro skipped), and peak memory.
+// Process start to the first frame on screen and to the scene's first frame, each start side by side with the bare
+// window's (JIT against JIT, AOT against AOT), and the peak memory of both.
 void Startup(int runs)
 {
-    Console.WriteLine($"start-up: {runs} starts of each, the first into an empty data directory (s after the process started)");
-    foreach (var game in aotCommand is null ? [jit] : new[] { jit, aotCommand })
+    Console.WriteLine($"start-up: {runs} starts of each beside the bare window's, the first into an empty data directory (s after the process started)");
+    var pairs = new List<(Command Game, Command Floor)> { (jit, Command.FloorJit()) };
+    if (aotCommand is not null) pairs.Add((aotCommand, Command.FloorAot()));
+    foreach (var (game, floorCommand) in pairs)
     {
         foreach (var scene in new[] { "intro", "menu" })
         {
             var data = Path.Combine(Path.GetTempPath(), "brumora-bench-" + Guid.NewGuid().ToString("N"));
             var first = new List<double>();
             var shown = new List<double>();
+            var bare = new List<double>();
             var peak = new List<double>();
+            var barePeak = new List<double>();
             try
             {
                 for (var i = 0; i < runs; i++)
                 {
                     using var run = Child.Start(game, ["--scene", scene, "--data-dir", data, "--seed", "1", "--exit-after", "3", "--stats"]);
+                    using var floor = Child.Start(floorCommand, ["clear", "60", "3"]);
                     var output = run.Finish(TimeSpan.FromSeconds(60)).Output;
+                    var floorOutput = floor.Finish(TimeSpan.FromSeconds(60)).Output;
                     first.Add(Figure(output, @"first frame (\d+\.\d+)"));
                     shown.Add(Figure(output, $"first frame of \"{scene}\" (\\d+\\.\\d+)"));
                     peak.Add(Figure(output, @"peak memory (\d+) MiB"));
+                    bare.Add(Figure(floorOutput, @"first frame (\d+\.\d+)"));
+                    barePeak.Add(Figure(floorOutput, @"peak memory (\d+) MiB"));
                 }
             }
             finally
             {
                 try { Directory.Delete(data, recursive: true); } catch (IOException) { }
             }
+            var rest = Math.Min(1, runs - 1);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {game.Name} --scene {scene,-5}  first frame {first[0],6:0.000} then median {Median(first.Skip(1)),6:0.000}   "
-                + $"first {scene} frame {shown[0],6:0.000} then median {Median(shown.Skip(1)),6:0.000}   peak memory {peak.Max(),4:0} MiB"));
+                $"  {game.Name} --scene {scene,-5}  first frame {first[0],6:0.000} then median {Median(first.Skip(rest)),6:0.000}   "
+                + $"first {scene} frame {shown[0],6:0.000} then median {Median(shown.Skip(rest)),6:0.000}   bare window's first frame median {Median(bare),6:0.000}   "
+                + $"ratios {Median(first.Skip(rest)) / Median(bare):0.00}, {Median(shown.Skip(rest)) / Median(bare):0.00}   "
+                + $"peak memory {Median(peak),4:0} MiB, bare {Median(barePeak),4:0} MiB, ratio {Median(peak) / Median(barePeak):0.00}"));
         }
     }
 }
 
-// The menu standing still against raylib's bare window, all three at once, each on its own X server.
-void Idle(double seconds)
+// The menu standing still beside raylib's bare window at the same 30 fps, cleared and presenting a kept render
+// texture, all three at once, each on its own X server; repeated, the medians of the ratios.
+void Idle(double seconds, int repeats)
 {
     const double warm = 6;
     var total = (warm + seconds + 2).ToString(CultureInfo.InvariantCulture);
-    Console.WriteLine($"idle: CPU over {seconds:0} s after {warm:0} s of warm-up, program and its X server, side by side");
-    using var menu = Child.Start(jit, ["--scene", "menu", "--data-dir", Path.Combine(Path.GetTempPath(), "brumora-bench-idle"), "--exit-after", total]);
-    using var bare60 = Child.Start(Command.Self(), ["floor-window", "60", total]);
-    using var bare30 = Child.Start(Command.Self(), ["floor-window", "30", total]);
-    Thread.Sleep(TimeSpan.FromSeconds(warm));
-    var before = new[] { menu.Cpu(), bare60.Cpu(), bare30.Cpu() };
-    Thread.Sleep(TimeSpan.FromSeconds(seconds));
-    var after = new[] { menu.Cpu(), bare60.Cpu(), bare30.Cpu() };
-    var names = new[] { $"menu ({jit.Name})", "bare window, 60 fps", "bare window, 30 fps" };
-    var share = new (double Program, double Total)[3];
-    for (var i = 0; i < 3; i++)
+    Console.WriteLine($"idle: CPU over {seconds:0} s after {warm:0} s of warm-up, program (and with its X server), side by side, {repeats} times");
+    var floorCommand = Command.FloorJit();
+    var names = new[] { $"menu ({jit.Name})", "bare window, cleared, 30 fps", "bare window, kept texture, 30 fps" };
+    var runs = new List<(double Program, double Total)[]>();
+    for (var r = 0; r < repeats; r++)
     {
-        var program = (after[i].Program - before[i].Program) / seconds;
-        var server = (after[i].Server - before[i].Server) / seconds;
-        share[i] = (program, program + server);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {names[i],-20} {program * 100,6:0.0} % of a core, with its X server {(program + server) * 100,6:0.0} %"));
+        using var menu = Child.Start(jit, ["--scene", "menu", "--data-dir", Path.Combine(Path.GetTempPath(), "brumora-bench-idle"), "--exit-after", total]);
+        using var clear = Child.Start(floorCommand, ["clear", "30", total]);
+        using var texture = Child.Start(floorCommand, ["texture", "30", total]);
+        var all = new[] { menu, clear, texture };
+        Thread.Sleep(TimeSpan.FromSeconds(warm));
+        var before = all.Select(c => c.Cpu()).ToArray();
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        var after = all.Select(c => c.Cpu()).ToArray();
+        var share = new (double Program, double Total)[3];
+        for (var i = 0; i < 3; i++)
+        {
+            var program = (after[i].Program - before[i].Program) / seconds;
+            share[i] = (program, program + (after[i].Server - before[i].Server) / seconds);
+        }
+        runs.Add(share);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  run {r + 1}: {string.Join(", ", Enumerable.Range(0, 3).Select(i => $"{names[i]} {share[i].Program * 100:0.0} % ({share[i].Total * 100:0.0} %)"))}"));
+        menu.Finish(TimeSpan.FromSeconds(60));
     }
+    for (var i = 0; i < 3; i++)
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {names[i],-34} median {Median(runs.Select(s => s[i].Program)) * 100,5:0.0} % of a core, with its X server {Median(runs.Select(s => s[i].Total)) * 100,5:0.0} %"));
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"  ratio menu / bare window: {share[0].Program / share[1].Program:0.00} (60 fps), {share[0].Program / share[2].Program:0.00} (30 fps); "
-        + $"with X servers {share[0].Total / share[1].Total:0.00}, {share[0].Total / share[2].Total:0.00}"));
-    menu.Finish(TimeSpan.FromSeconds(60));
+        $"  ratio menu / bare window (medians of the runs' ratios): {Median(runs.Select(s => s[0].Program / s[1].Program)):0.00} against the cleared one (goal at most 1.5), "
+        + $"{Median(runs.Select(s => s[0].Program / s[2].Program)):0.00} against the kept texture (goal at most 0.6); with X servers "
+        + $"{Median(runs.Select(s => s[0].Total / s[1].Total)):0.00}, {Median(runs.Select(s => s[0].Total / s[2].Total)):0.00}"));
+}
+
+// Peak memory of the menu and of a race beside the bare window's, JIT against JIT and AOT against AOT.
+void Memory(double seconds, int repeats)
+{
+    Console.WriteLine($"memory: peak resident memory (VmHWM) over {seconds:0} s, side by side with the bare window, {repeats} times, medians (MiB)");
+    var pairs = new List<(Command Game, Command Floor)> { (jit, Command.FloorJit()) };
+    if (aotCommand is not null) pairs.Add((aotCommand, Command.FloorAot()));
+    var s = seconds.ToString(CultureInfo.InvariantCulture);
+    foreach (var (game, floorCommand) in pairs)
+    {
+        foreach (var scene in new[] { "menu", "Race" })
+        {
+            var peak = new List<double>();
+            var bare = new List<double>();
+            string? where = null, bareWhere = null;
+            for (var r = 0; r < repeats; r++)
+            {
+                using var run = Child.Start(game, ["--scene", scene, "--data-dir", Path.Combine(Path.GetTempPath(), "brumora-bench-memory"), "--seed", "1",
+                    "--set", "debug.endlessRun=true", "--exit-after", s, "--stats"]);
+                using var floor = Child.Start(floorCommand, ["clear", "30", s]);
+                var output = run.Finish(TimeSpan.FromSeconds(seconds + 60)).Output;
+                var floorOutput = floor.Finish(TimeSpan.FromSeconds(seconds + 60)).Output;
+                peak.Add(Figure(output, @"peak memory (\d+) MiB"));
+                bare.Add(Figure(floorOutput, @"peak memory (\d+) MiB"));
+                where = Regex.Match(output, @"memory \(MiB\):.*").Value;
+                bareWhere = Regex.Match(floorOutput, @"memory \(KiB\):.*").Value;
+            }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {game.Name} {scene,-5} peak {Median(peak),4:0}  bare window {Median(bare),4:0}  ratio {Median(peak) / Median(bare):0.00} (goal at most 1.5)"));
+            Console.WriteLine($"      game:  {where}");
+            Console.WriteLine($"      floor: {bareWhere}");
+        }
+    }
 }
 
 // A race's frame work at each quality level against the bare loop drawing that level's geometry.
@@ -117,11 +173,17 @@ void Frames(double seconds)
         Thread.Sleep(TimeSpan.FromSeconds(seconds - warm - 1));
         var gameCpu = (game.Cpu().Program - game0) / (seconds - warm - 1);
         var floorCpu = (floor.Cpu().Program - floor0) / (seconds - warm - 1);
-        var played = Figure(game.Finish(TimeSpan.FromSeconds(seconds + 60)).Output, @"frame work \(ms\)\s+(\d+\.\d+)");
-        var bare = Figure(floor.Finish(TimeSpan.FromSeconds(seconds + 60)).Output, @"floor frame work median (\d+\.\d+)");
+        var gameOutput = game.Finish(TimeSpan.FromSeconds(seconds + 60)).Output;
+        var floorOutput = floor.Finish(TimeSpan.FromSeconds(seconds + 60)).Output;
+        var played = Figure(gameOutput, @"frame work \(ms\)\s+(\d+\.\d+)");
+        var bare = Figure(floorOutput, @"floor frame work median (\d+\.\d+)");
+        // The game logs its counts, to standard error.
+        var gameMeshes = Figure(gameOutput + game.Errors, @"(\d+\.\d) meshes drawn a picture");
+        var floorMeshes = Figure(floorOutput, @"(\d+\.\d) meshes a picture");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {levels[q],-10} frame work: game {played,7:0.000}  bare loop {bare,7:0.000}  ratio {played / bare:0.00}    "
-            + $"CPU: game {gameCpu * 100,5:0.0}  bare loop {floorCpu * 100,5:0.0}  ratio {gameCpu / floorCpu:0.00}"));
+            + $"CPU: game {gameCpu * 100,5:0.0}  bare loop {floorCpu * 100,5:0.0}  ratio {gameCpu / floorCpu:0.00}    "
+            + $"meshes a picture: game {gameMeshes:0.0}  bare loop {floorMeshes:0.0}"));
     }
 }
 

@@ -30,6 +30,11 @@ public static class Program
             Console.WriteLine(DesktopOptions.HelpText(Environment.ProcessPath));
             return ExitOk;
         }
+        if (options.HelpSettings)
+        {
+            Console.Write(SettingsCatalog.Describe());
+            return ExitOk;
+        }
         if (options.Version)
         {
             Console.WriteLine($"Brumora {ProgramVersion.Text}");
@@ -66,6 +71,7 @@ public static class Program
             // The file first, then the command line over it.
             settings.LoadFile(options.SettingsFile ?? Path.Combine(dataDirectory, "settings.json"), engine.Log, ownFile: options.SettingsFile is null);
             settings.ApplyPairs(options.Settings);
+            settings.CheckAll();
             BrumoraGame.Install(engine);
             HostCheckScene.Register(engine);
 
@@ -88,10 +94,10 @@ public static class Program
             catch (Exception e)
             {
                 // Into the log file too, where a player's report can find it.
-                engine.Log.Info($"The game stopped on an error: {e}");
+                engine.Log.Error($"The game stopped on an error: {e}");
                 return ExitFailed;
             }
-            if (host.Stats is { } stats) Console.WriteLine(stats.Format() + host.Startup.Format());
+            if (host.Stats is { } stats) Console.WriteLine(stats.Format() + host.Startup.Format() + "\n" + host.Memory);
             return code;
         }
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Brumora.Leaderboard.Protocol;
 using Brumora.Leaderboard.Service;
 using Brumora.Leaderboard.Service.Storage;
 using Microsoft.Extensions.Logging;
@@ -12,7 +13,7 @@ namespace Brumora.Leaderboard.Server;
 /// </summary>
 internal static class ModerationCommand
 {
-    public const string DefaultGame = "qelvandor";
+    public const string DefaultGame = LeaderboardUrls.Game;
 
     public const string Usage = """
         usage: brumora-leaderboard moderate COMMAND [--game GAME] [storage settings]
@@ -50,12 +51,7 @@ internal static class ModerationCommand
         var actor = Environment.UserName;
         try
         {
-            await using var store = LeaderboardServer.CreateStore(new LeaderboardServerOptions
-            {
-                Storage = settings.Storage,
-                DatabasePath = settings.SqlitePath,
-                PostgresConnectionString = settings.PostgresConnectionString,
-            });
+            await using var store = settings.CreateStore();
             await store.InitializeAsync();
             return await RunAsync(store, command, actor, logger, output, error);
         }

@@ -45,15 +45,15 @@ internal static class ServerMain
         var options = new LeaderboardServerOptions
         {
             Urls = settings.Urls,
-            Storage = settings.Storage,
             DatabasePath = settings.SqlitePath,
-            PostgresConnectionString = settings.PostgresConnectionString,
+            CreateStore = settings.CreateStore,
             SubmissionsPerMinute = settings.SubmissionsPerMinute,
             Limits = settings.Limits,
             KnownProxies = settings.KnownProxies,
             KnownNetworks = settings.KnownNetworks,
             ShutdownTimeout = settings.ShutdownTimeout,
             MetricsUrls = settings.MetricsUrls,
+            Metrics = settings.MetricsUrls.Count > 0 ? store => new PrometheusMetrics(store) : null,
             HandleShutdownSignals = true,
             ConfigureLogging = logging => ConfigureLogging(logging, settings),
         };
@@ -80,7 +80,7 @@ internal static class ServerMain
             log.LogInformation(
                 "Leaderboard listening on {Addresses} (storage: {Storage}; submissions: {Limit}; metrics: {Metrics}). " +
                 "Ctrl+C stops.",
-                string.Join(", ", server.Addresses), LeaderboardServer.StorageName(options),
+                string.Join(", ", server.Addresses), server.StorageDescription,
                 settings.SubmissionsPerMinute == 0 ? "no limit" : $"{settings.SubmissionsPerMinute}/min per client",
                 server.MetricsAddresses.Count == 0 ? "off" : string.Join(", ", server.MetricsAddresses.Select(a => a + "metrics")));
             if (OpenFileLimit.Read() is { } files && files < settings.Limits.MaxConnections + OpenFileLimit.Reserve)

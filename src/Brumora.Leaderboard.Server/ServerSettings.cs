@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using Brumora.Leaderboard.Postgres;
 using Brumora.Leaderboard.Service;
+using Brumora.Leaderboard.Service.Storage;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
@@ -47,6 +49,11 @@ internal sealed record ServerSettings(
         ["--metrics-urls"] = $"{Section}:MetricsUrls",
         ["--log-format"] = $"{Section}:LogFormat",
     };
+
+    /// <summary>The storage these settings name, not yet opened.</summary>
+    public ILeaderboardStore CreateStore() => Storage == LeaderboardStorageKind.Postgres
+        ? new PostgresLeaderboardStore(PostgresConnectionString!)
+        : new SqliteLeaderboardStore(SqlitePath);
 
     /// <summary>
     /// Reads the settings from appsettings.json beside the program, then environment variables

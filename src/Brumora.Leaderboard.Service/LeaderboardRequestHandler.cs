@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Brumora.Leaderboard.Protocol;
 using Brumora.Leaderboard.Service.Storage;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
@@ -12,7 +13,7 @@ namespace Brumora.Leaderboard.Service;
 /// 4xx for anything else. Each request is counted and timed, and logged as one line at Information.
 /// </summary>
 internal sealed class LeaderboardRequestHandler(
-    ILeaderboardStore store, SubmissionRateLimiter rateLimiter, LeaderboardMetrics metrics, ILogger logger)
+    ILeaderboardStore store, SubmissionRateLimiter rateLimiter, ILeaderboardMetrics metrics, ILogger logger)
 {
     // Any identifier serves: the first row of a game nobody plays is one indexed question to the database.
     private const string ReadinessGame = "readyz";
@@ -213,7 +214,7 @@ internal sealed class LeaderboardRequestHandler(
             metrics.GameInUse(game);
         }
 
-        var body = ReplyWriter.Write(rows, leadingEmptyRows);
+        var body = ReplyWriter.Write(rows.Select(r => new ListRow(r.Rank, r.Name, r.Score, r.Level)), leadingEmptyRows);
         context.Response.StatusCode = StatusCodes.Status200OK;
         context.Response.ContentType = "application/xml; charset=utf-8";
         context.Response.Headers.CacheControl = "no-store";

@@ -7,7 +7,6 @@ using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
-using Prometheus;
 
 namespace Brumora.Leaderboard.Service;
 
@@ -40,6 +39,9 @@ public sealed class LeaderboardServer : IAsyncDisposable
     /// <summary>Every bound address, each ending in "/".</summary>
     public IReadOnlyList<Uri> Addresses { get; }
 
+    /// <summary>Where the rows live, without any password.</summary>
+    public string StorageDescription => _store.Description;
+
     /// <summary>The bound addresses of the metrics listener (GET /metrics), each ending in "/"; empty without one.</summary>
     public IReadOnlyList<Uri> MetricsAddresses { get; }
 
@@ -66,6 +68,11 @@ public sealed class LeaderboardServer : IAsyncDisposable
             throw new ArgumentException("At least one URL to listen on is needed.", nameof(options));
         }
 
+        if (options.MetricsUrls.Count > 0 && options.Metrics is null)
+        {
+            throw new ArgumentException("A metrics listener needs the metrics it serves.", nameof(options));
+        }
+
         return StartAsync(options, CreateStore(options), initialize: true, cancellationToken);
     }
 
@@ -87,18 +94,16 @@ public sealed class LeaderboardServer : IAsyncDisposable
             catch (Exception e) when (e is not OperationCanceledException)
             {
                 throw new LeaderboardStartException(
-                    $"cannot open the leaderboard storage ({StorageName(options)}): {OneLine(e)}", e);
+                    $"cannot open the leaderboard storage ({store.Description}): {OneLine(e)}", e);
             }
 
-            var metrics = new LeaderboardMetrics();
-            metrics.CountPlayersFrom(store);
+            var metrics = options.Metrics?.Invoke(store) ?? NoMetrics.Instance;
             app = BuildProtocolApp(options, store, metrics);
             connections = WatchConnections(app, options.Limits.MaxConnections, metrics);
             await ListenAsync(app, options.Urls, cancellationToken);
             if (options.MetricsUrls.Count > 0)
             {
-                DotNetStats.Register(metrics.Registry);
-                metricsApp = BuildMetricsApp(options, metrics.Registry);
+                metricsApp = BuildMetricsApp(options, metrics);
                 await ListenAsync(metricsApp, options.MetricsUrls, cancellationToken);
             }
 
@@ -160,7 +165,7 @@ public sealed class LeaderboardServer : IAsyncDisposable
     }
 
     private static WebApplication BuildProtocolApp(LeaderboardServerOptions options, ILeaderboardStore store,
-        LeaderboardMetrics metrics)
+        ILeaderboardMetrics metrics)
     {
         // The empty builder reads no configuration files or environment variables and adds no log providers: a
         // host process decides all of that through the options.
@@ -207,7 +212,7 @@ public sealed class LeaderboardServer : IAsyncDisposable
     }
 
     // Kestrel's own count of refusals at its total cap feeds the metrics and, now and then, a log line.
-    private static KestrelConnectionWatch WatchConnections(WebApplication app, int limit, LeaderboardMetrics metrics)
+    private static KestrelConnectionWatch WatchConnections(WebApplication app, int limit, ILeaderboardMetrics metrics)
     {
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(ConnectionsCategory);
         var refusals = new ThrottledLog(TimeSpan.FromSeconds(10));
@@ -223,7 +228,7 @@ public sealed class LeaderboardServer : IAsyncDisposable
 
     // A listener of its own with nothing but GET /metrics, so that the metrics can stay on loopback or a private
     // network while the protocol is public. Signals and logging stay with the protocol's host.
-    private static WebApplication BuildMetricsApp(LeaderboardServerOptions options, CollectorRegistry registry)
+    private static WebApplication BuildMetricsApp(LeaderboardServerOptions options, ILeaderboardMetrics metrics)
     {
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
         builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
@@ -243,8 +248,8 @@ public sealed class LeaderboardServer : IAsyncDisposable
                 return;
             }
 
-            context.Response.ContentType = "text/plain; version=0.0.4; charset=utf-8";
-            await registry.CollectAndExportAsTextAsync(context.Response.Body, context.RequestAborted);
+            context.Response.ContentType = metrics.ContentType;
+            await metrics.WriteAsync(context.Response.Body, context.RequestAborted);
         });
         return app;
     }
@@ -295,25 +300,6 @@ public sealed class LeaderboardServer : IAsyncDisposable
         kestrel.MaxRequestBodySize = 16 * 1024;
     }
 
-    /// <summary>Where the storage lives, without any password.</summary>
-    public static string StorageName(LeaderboardServerOptions options)
-    {
-        if (options.Storage == LeaderboardStorageKind.Sqlite)
-        {
-            return "SQLite file " + Path.GetFullPath(options.DatabasePath);
-        }
-
-        try
-        {
-            var postgres = new Npgsql.NpgsqlConnectionStringBuilder(options.PostgresConnectionString);
-            return $"PostgreSQL database {postgres.Database ?? postgres.Username} on {postgres.Host}:{postgres.Port}";
-        }
-        catch (ArgumentException)
-        {
-            return "PostgreSQL";
-        }
-    }
-
     /// <summary>
     /// The message and, where it adds something, the cause's, on one line: "Failed to connect to 127.0.0.1:1:
     /// Connection refused".
@@ -330,13 +316,7 @@ public sealed class LeaderboardServer : IAsyncDisposable
         return text.ReplaceLineEndings(" ");
     }
 
-    internal static ILeaderboardStore CreateStore(LeaderboardServerOptions options) => options.Storage switch
-    {
-        LeaderboardStorageKind.Sqlite => new SqliteLeaderboardStore(options.DatabasePath),
-        LeaderboardStorageKind.Postgres => new PostgresLeaderboardStore(
-            string.IsNullOrWhiteSpace(options.PostgresConnectionString)
-                ? throw new ArgumentException("PostgreSQL storage needs a connection string.", nameof(options))
-                : options.PostgresConnectionString),
-        _ => throw new ArgumentException($"Unknown storage kind {options.Storage}.", nameof(options)),
-    };
+    /// <summary>The store the options name: theirs, or the SQLite file at the database path.</summary>
+    internal static ILeaderboardStore CreateStore(LeaderboardServerOptions options) =>
+        options.CreateStore?.Invoke() ?? new SqliteLeaderboardStore(options.DatabasePath);
 }

@@ -1,4 +1,5 @@
 using System.Net;
+using Brumora.Leaderboard.Service.Storage;
 using Microsoft.Extensions.Logging;
 
 namespace Brumora.Leaderboard.Service;
@@ -9,14 +10,14 @@ public sealed record LeaderboardServerOptions
     /// <summary>Plain HTTP addresses to listen on; port 0 picks a free port. Default: loopback, any free port.</summary>
     public IReadOnlyList<string> Urls { get; init; } = ["http://127.0.0.1:0"];
 
-    /// <summary>Which database keeps the table. Default: SQLite.</summary>
-    public LeaderboardStorageKind Storage { get; init; } = LeaderboardStorageKind.Sqlite;
-
-    /// <summary>The SQLite file, used with <see cref="LeaderboardStorageKind.Sqlite"/>. Default: leaderboard.db.</summary>
+    /// <summary>The SQLite file that keeps the table unless <see cref="CreateStore"/> is given. Default: leaderboard.db.</summary>
     public string DatabasePath { get; init; } = "leaderboard.db";
 
-    /// <summary>Npgsql connection string, required with <see cref="LeaderboardStorageKind.Postgres"/>.</summary>
-    public string? PostgresConnectionString { get; init; }
+    /// <summary>
+    /// Makes the storage, which the server then opens, owns and closes (the standalone server's PostgreSQL store,
+    /// a test's store). Default: none, the SQLite file at <see cref="DatabasePath"/>.
+    /// </summary>
+    public Func<ILeaderboardStore>? CreateStore { get; init; }
 
     /// <summary>Submissions each client address may send per minute, in bursts of up to this many; 0 = no limit.</summary>
     public int SubmissionsPerMinute { get; init; } = 30;
@@ -34,10 +35,16 @@ public sealed record LeaderboardServerOptions
     public IReadOnlyList<IPNetwork> KnownNetworks { get; init; } = [];
 
     /// <summary>
-    /// Plain HTTP addresses on which GET /metrics serves the Prometheus metrics, apart from the protocol's
+    /// Plain HTTP addresses on which GET /metrics serves the <see cref="Metrics"/>, apart from the protocol's
     /// addresses so that they need not be public. Default: none, no metrics listener.
     /// </summary>
     public IReadOnlyList<string> MetricsUrls { get; init; } = [];
+
+    /// <summary>
+    /// Makes the server's metrics over its storage (the standalone server's Prometheus metrics); needed with
+    /// <see cref="MetricsUrls"/>. Default: none, nothing is counted.
+    /// </summary>
+    public Func<ILeaderboardStore, ILeaderboardMetrics>? Metrics { get; init; }
 
     /// <summary>How long a stop waits for requests in flight to finish before it drops them.</summary>
     public TimeSpan ShutdownTimeout { get; init; } = TimeSpan.FromSeconds(10);

@@ -7,8 +7,8 @@ namespace Brumora.Leaderboard.Service;
 
 /// <summary>
 /// A token bucket per client address: a client may send a burst of <c>perMinute</c> submissions, after which it
-/// earns them back at <c>perMinute</c> a minute. With PostgreSQL storage the buckets live in the database, so the
-/// limit holds across every instance serving it; otherwise they live in this process.
+/// earns them back at <c>perMinute</c> a minute. A store that shares the allowances (PostgreSQL) keeps the buckets
+/// in the database, so the limit holds across every instance serving it; otherwise they live in this process.
 /// </summary>
 internal sealed class SubmissionRateLimiter : IAsyncDisposable
 {
@@ -17,7 +17,7 @@ internal sealed class SubmissionRateLimiter : IAsyncDisposable
     private SubmissionRateLimiter(PartitionedRateLimiter<IPAddress>? limiter) => _limiter = limiter;
 
     /// <param name="perMinute">Submissions per minute per client; 0 disables the limit.</param>
-    /// <param name="store">The storage; a PostgreSQL store also keeps the buckets.</param>
+    /// <param name="store">The storage; one that shares the allowances also keeps the buckets.</param>
     public static SubmissionRateLimiter Create(int perMinute, ILeaderboardStore store, ILogger logger)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(perMinute);
@@ -26,8 +26,8 @@ internal sealed class SubmissionRateLimiter : IAsyncDisposable
             return new SubmissionRateLimiter(null);
         }
 
-        return new SubmissionRateLimiter(store is PostgresLeaderboardStore postgres
-            ? new PostgresSubmissionLimiter(postgres.DataSource, perMinute, logger)
+        return new SubmissionRateLimiter(store is ISharedSubmissionLimit shared
+            ? shared.CreateSubmissionLimiter(perMinute, logger)
             : InMemory(perMinute));
     }
 

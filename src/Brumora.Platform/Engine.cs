@@ -71,6 +71,7 @@ public sealed class Engine : IDisposable
         }
         DataDirectory = options.DataDirectory;
         Settings = options.Settings ?? new SettingsStore();
+        Settings.Log ??= Log;
         Random = new GameRandom(options.Seed);
         Time = new GameTime();
         Input = new InputState();

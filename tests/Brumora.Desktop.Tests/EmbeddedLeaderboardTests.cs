@@ -1,5 +1,4 @@
 using Brumora.Desktop.Leaderboard;
-using Brumora.Game;
 using Brumora.Platform.Diagnostics;
 using Brumora.Platform.Storage;
 
@@ -26,9 +25,9 @@ public class EmbeddedLeaderboardTests
             using (var lb = Started(settings, dir, new GameLog { ToStandardError = false }))
             {
                 Assert.NotNull(lb?.BaseAddress);
-                var address = GameSettings.LeaderboardBaseAddress(settings);
+                var address = settings.Get(SettingsCatalog.LeaderboardBaseAddress);
                 Assert.Equal(lb.BaseAddress.ToString(), address);
-                Assert.Equal(address, GameSettings.ProbeUrl(settings));
+                Assert.Equal(address, settings.Get(SettingsCatalog.ProbeUrl));
                 using var http = new HttpClient();
                 var reply = await http.GetStringAsync(address + "leaderboardudid/index/qelvandor/abc123/aaa/1/7");
                 Assert.Contains("<", reply);
@@ -45,10 +44,10 @@ public class EmbeddedLeaderboardTests
     public void A_remote_address_is_used_as_it_is_and_nothing_is_hosted()
     {
         var settings = new SettingsStore();
-        settings.Set(GameSettings.LeaderboardBaseAddressKey, "https://scores.example/");
+        settings.Set(SettingsCatalog.LeaderboardBaseAddress, "https://scores.example/");
         Assert.Null(EmbeddedLeaderboard.Begin(settings, Path.GetTempPath(), new GameLog { ToStandardError = false }));
-        Assert.Equal("https://scores.example/", GameSettings.LeaderboardBaseAddress(settings));
-        Assert.Equal(GameSettings.Defaults[GameSettings.ProbeUrlKey], GameSettings.ProbeUrl(settings));
+        Assert.Equal("https://scores.example/", settings.Get(SettingsCatalog.LeaderboardBaseAddress));
+        Assert.Equal(SettingsCatalog.ProbeUrl.Default, settings.Get(SettingsCatalog.ProbeUrl));
     }
 
     [Fact]
@@ -63,14 +62,14 @@ public class EmbeddedLeaderboardTests
             var log = new GameLog { ToStandardError = false };
             var lb = EmbeddedLeaderboard.Begin(settings, dir, log);
             Assert.NotNull(lb);
-            Assert.Equal("", GameSettings.LeaderboardBaseAddress(settings));   // nothing set from the worker
+            Assert.Equal("", settings.Get(SettingsCatalog.LeaderboardBaseAddress));   // nothing set from the worker
             using (lb)
             {
                 var waited = System.Diagnostics.Stopwatch.StartNew();
                 while (!lb.TryFinish() && waited.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(10);
                 Assert.Null(lb.BaseAddress);
             }
-            Assert.Equal("", GameSettings.LeaderboardBaseAddress(settings));
+            Assert.Equal("", settings.Get(SettingsCatalog.LeaderboardBaseAddress));
             Assert.True(log.Contains("the built-in service could not start"));
         }
         finally

@@ -46,4 +46,11 @@ public class HeadlessStartTests : IDisposable
         Assert.Equal(2, run.ExitCode);
         Assert.Contains("none.json does not exist", run.Errors);
     }
+
+    [Fact]
+    public void The_settings_are_listed_without_a_window()
+    {
+        var run = DesktopProgram.RunWithDisplay(null, Timeout, "--help-settings").Succeeded();
+        Assert.All(Platform.Storage.SettingsCatalog.All, s => Assert.Contains($"\n  {s.Key}\n", run.Output));
+    }
 }

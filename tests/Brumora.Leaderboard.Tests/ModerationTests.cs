@@ -81,7 +81,7 @@ public sealed class ModerationTests
         params string[] command)
     {
         var database = server.Database;
-        string[] storage = database.Kind == Service.LeaderboardStorageKind.Sqlite
+        string[] storage = database.Kind == LeaderboardStorageKind.Sqlite
             ? ["--sqlite-path", database.DatabasePath]
             : ["--storage", "postgres", "--postgres", database.PostgresConnectionString!];
         var output = new StringWriter();

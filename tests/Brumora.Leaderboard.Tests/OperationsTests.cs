@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Net;
 using System.Runtime.InteropServices;
 using System.Text.Json;
+using Brumora.Leaderboard.Postgres;
+using Brumora.Leaderboard.Server;
 using Brumora.Leaderboard.Service;
 using Brumora.Leaderboard.Service.Storage;
 using Microsoft.Data.Sqlite;
@@ -14,7 +16,12 @@ namespace Brumora.Leaderboard.Tests;
 public sealed class OperationsTests
 {
     private static Func<LeaderboardServerOptions, LeaderboardServerOptions> WithMetrics(int submissionsPerMinute = 0) =>
-        options => options with { MetricsUrls = ["http://127.0.0.1:0"], SubmissionsPerMinute = submissionsPerMinute };
+        options => options with
+        {
+            MetricsUrls = ["http://127.0.0.1:0"],
+            Metrics = store => new PrometheusMetrics(store),
+            SubmissionsPerMinute = submissionsPerMinute,
+        };
 
     [Fact]
     public async Task Health_and_readiness_answer_while_the_storage_works()
@@ -29,13 +36,8 @@ public sealed class OperationsTests
     public async Task Readiness_fails_while_the_storage_does_not_answer_and_the_process_stays_healthy()
     {
         var closedPort = TestServer.FreePort();
-        var options = new LeaderboardServerOptions
-        {
-            Storage = LeaderboardStorageKind.Postgres,
-            PostgresConnectionString = $"Host=127.0.0.1;Port={closedPort};Username=brumora;Password=x;Timeout=3",
-            MetricsUrls = ["http://127.0.0.1:0"],
-        };
-        var store = new PostgresLeaderboardStore(options.PostgresConnectionString);
+        var options = WithMetrics()(new LeaderboardServerOptions());
+        var store = new PostgresLeaderboardStore($"Host=127.0.0.1;Port={closedPort};Username=brumora;Password=x;Timeout=3");
         await using var server = await LeaderboardServer.StartAsync(options, store, initialize: false, default);
         using var http = TestServer.Client(IPAddress.Loopback);
         var address = server.BaseAddress.ToString();
@@ -268,6 +270,8 @@ public sealed class OperationsTests
     /// <summary>A store that names each submission as it reaches it, before the store itself takes it.</summary>
     private sealed class SubmissionWatch(ILeaderboardStore inner, Action<string> submitting) : ILeaderboardStore
     {
+        public string Description => inner.Description;
+
         public Task SubmitAsync(string game, string device, string name, int score, int level,
             CancellationToken cancellationToken = default)
         {

@@ -1,4 +1,5 @@
 using System.Net;
+using Brumora.Leaderboard.Postgres;
 using Brumora.Leaderboard.Service;
 
 namespace Brumora.Leaderboard.Tests;
@@ -12,8 +13,7 @@ public sealed class OutageTests
         await using var postgres = await PrivatePostgres.StartAsync();
         await using var server = await LeaderboardServer.StartAsync(new LeaderboardServerOptions
         {
-            Storage = LeaderboardStorageKind.Postgres,
-            PostgresConnectionString = postgres.ConnectionString,
+            CreateStore = () => new PostgresLeaderboardStore(postgres.ConnectionString),
             SubmissionsPerMinute = 30,
         });
         using var http = new HttpClient();

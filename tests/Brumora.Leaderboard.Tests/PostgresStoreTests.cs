@@ -1,5 +1,6 @@
 using System.Net;
 using System.Xml.Linq;
+using Brumora.Leaderboard.Postgres;
 using Brumora.Leaderboard.Service;
 using Brumora.Leaderboard.Service.Storage;
 using Npgsql;

@@ -1,3 +1,4 @@
+using Brumora.Leaderboard.Postgres;
 using Brumora.Leaderboard.Service.Storage;
 
 namespace Brumora.Leaderboard.Tests;

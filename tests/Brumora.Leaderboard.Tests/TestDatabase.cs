@@ -1,3 +1,5 @@
+using Brumora.Leaderboard.Postgres;
+using Brumora.Leaderboard.Server;
 using Brumora.Leaderboard.Service;
 using Brumora.Leaderboard.Service.Storage;
 using Npgsql;
@@ -49,9 +51,8 @@ public sealed class TestDatabase : IAsyncDisposable
 
     public LeaderboardServerOptions ServerOptions(int submissionsPerMinute = 0) => new()
     {
-        Storage = Kind,
         DatabasePath = DatabasePath,
-        PostgresConnectionString = PostgresConnectionString,
+        CreateStore = PostgresConnectionString is { } postgres ? () => new PostgresLeaderboardStore(postgres) : null,
         SubmissionsPerMinute = submissionsPerMinute,
     };
 

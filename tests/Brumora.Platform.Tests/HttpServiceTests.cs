@@ -10,10 +10,11 @@ public sealed class HttpServiceTests
     // Long enough for any loaded machine; only a hang or a lost request runs into it.
     private static readonly TimeSpan Guard = TimeSpan.FromSeconds(20);
 
-    private static HttpService Client(float stallSeconds = HttpService.DefaultStallSeconds, float timeoutSeconds = HttpService.DefaultTimeoutSeconds)
+    private static HttpService Client(float? stallSeconds = null, float? timeoutSeconds = null)
     {
         var settings = new SettingsStore();
-        settings.ApplyPairs([$"{HttpService.StallSecondsKey}={stallSeconds}", $"{HttpService.TimeoutSecondsKey}={timeoutSeconds}"]);
+        settings.ApplyPairs([$"{SettingsCatalog.HttpStallSeconds.Key}={stallSeconds ?? SettingsCatalog.HttpStallSeconds.Default}",
+            $"{SettingsCatalog.HttpTimeoutSeconds.Key}={timeoutSeconds ?? SettingsCatalog.HttpTimeoutSeconds.Default}"]);
         return new HttpService(settings);
     }
 
@@ -79,7 +80,7 @@ public sealed class HttpServiceTests
             _ => RawHttpServer.Endless(),
         });
         using var host = new HeadlessHost();
-        host.Engine.Settings.ApplyPairs([$"{HttpService.StallSecondsKey}={stall}", $"{HttpService.TimeoutSecondsKey}={timeout}"]);
+        host.Engine.Settings.ApplyPairs([$"{SettingsCatalog.HttpStallSeconds.Key}={stall}", $"{SettingsCatalog.HttpTimeoutSeconds.Key}={timeout}"]);
         var probe = host.Add("waiting");
         Download? download = null;
         var resumed = false;
@@ -135,7 +136,7 @@ public sealed class HttpServiceTests
         using var server = new RawHttpServer(RawHttpServer.Silent);
         using var host = new HeadlessHost();
         // Far below the wait below: a full download would have failed by then.
-        host.Engine.Settings.ApplyPairs([$"{HttpService.StallSecondsKey}=0.2", $"{HttpService.TimeoutSecondsKey}=0.4"]);
+        host.Engine.Settings.ApplyPairs([$"{SettingsCatalog.HttpStallSeconds.Key}=0.2", $"{SettingsCatalog.HttpTimeoutSeconds.Key}=0.4"]);
         var probe = host.Add("racer");
         Download? download = null;
         IEnumerator<Wait> Probe()

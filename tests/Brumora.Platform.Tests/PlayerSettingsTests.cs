@@ -16,7 +16,7 @@ public class PlayerSettingsTests
     {
         using var host = new HeadlessHost();
         var engine = host.Engine;
-        engine.Settings.Set(PlayerSettings.VolumeKey, value);
+        engine.Settings.Set(SettingsCatalog.Volume, value);
         using var keeper = new SettingsKeeper(engine.Settings, engine.Log);
 
         PlayerSettings.Restore(engine, keeper);
@@ -72,11 +72,11 @@ public class PlayerSettingsTests
         PlayerSettings.ApplyQuality(engine);
         Assert.Equal(("Beautiful", 0), (engine.Display.Quality.Name, changes.Count));
 
-        engine.Settings.Set(PlayerSettings.QualityKey, "fastest");
+        engine.Settings.Set(SettingsCatalog.Quality, "fastest");
         PlayerSettings.ApplyQuality(engine);
         Assert.Equal(("Fastest", 1), (engine.Display.Quality.Name, changes.Count));
 
-        engine.Settings.Set(PlayerSettings.QualityKey, "Ultra");
+        engine.Settings.Set(SettingsCatalog.Quality, "Ultra");
         PlayerSettings.ApplyQuality(engine);
         Assert.Equal("Fastest", engine.Display.Quality.Name);
         Assert.True(engine.Log.Contains("display.quality=\"Ultra\" is no quality level"));

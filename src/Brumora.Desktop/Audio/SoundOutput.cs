@@ -27,7 +27,7 @@ public sealed class SoundOutput : IDisposable
             Available = Raylib.IsAudioDeviceReady();
             if (Available) MixLimiter.Attach();
         }
-        if (!Available) _log.Info("No audio device: the game runs silent.");
+        if (!Available) _log.Warning("No audio device: the game runs silent.");
     }
 
     public bool Available { get; }
@@ -80,7 +80,7 @@ public sealed class SoundOutput : IDisposable
             var sound = Raylib.LoadSoundFromWave(wave);
             if (!Raylib.IsSoundValid(sound))
             {
-                _log.Info($"Sound {clip.Name} could not be loaded; it stays silent.");
+                _log.Warning($"Sound {clip.Name} could not be loaded; it stays silent.");
                 return null;
             }
             return new Voices(sound);

@@ -12,6 +12,9 @@ internal sealed class Canvas
 {
     private readonly float[] _px;
 
+    // The floats in use: a pooled array may be longer.
+    private readonly int _length;
+
     public Canvas(int width, int height) : this(width, height, 0, height)
     {
     }
@@ -23,7 +26,8 @@ internal sealed class Canvas
         Height = height;
         Top = top;
         Bottom = Math.Min(height, top + rows);
-        _px = new float[width * Math.Max(0, Bottom - top) * 4];
+        _length = width * Math.Max(0, Bottom - top) * 4;
+        _px = PaintBuffers.Rent(_length);
     }
 
     public int Width { get; }
@@ -39,8 +43,8 @@ internal sealed class Canvas
     /// <summary>Empties the band and moves it down to start at <paramref name="top"/> (as many rows as fit of the ones it holds).</summary>
     public void MoveTo(int top)
     {
-        var rows = _px.Length / (4 * Math.Max(1, Width));
-        Array.Clear(_px);
+        var rows = _length / (4 * Math.Max(1, Width));
+        Array.Clear(_px, 0, _length);
         Top = top;
         Bottom = Math.Min(Height, top + rows);
     }
@@ -73,13 +77,17 @@ internal sealed class Canvas
         _px[i + 3] = pa + _px[i + 3] * keep;
     }
 
-    /// <summary>The canvas as premultiplied RGBA bytes, rows top to bottom.</summary>
+    /// <summary>The canvas as premultiplied RGBA bytes, rows top to bottom; the last use of the canvas.</summary>
     public byte[] ToPremultipliedRgba()
     {
-        var bytes = new byte[_px.Length];
+        var bytes = new byte[ByteCount];
         CopyTo(bytes);
+        Release();
         return bytes;
     }
+
+    /// <summary>Hands the canvas's floats back to the pool; the last use of the canvas.</summary>
+    public void Release() => PaintBuffers.Return(_px);
 
     /// <summary>Writes the band as premultiplied RGBA bytes, rows top to bottom.</summary>
     public void CopyTo(Span<byte> into)

@@ -59,6 +59,7 @@ internal static class DesignPainter
             }
             canvas.CopyTo(into.Slice(top * width * 4, canvas.ByteCount));
         }
+        canvas.Release();
     }
 
     /// <summary>The pixel size of a caption's face (of a caption already scaled, or at the design's own size).</summary>

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Brumora.Desktop.Services;
 
 namespace Brumora.Desktop.Gui;
 
@@ -40,29 +40,17 @@ internal static class FontCatalog
     /// <summary>fontconfig's sorted list, each usable file once; empty without fontconfig.</summary>
     public static IReadOnlyList<FontCandidate> QueryFontconfig()
     {
-        try
+        using var p = HelperProgram.Start("fc-match", ["-s", "-f", "%{file}\\t%{index}\\t%{embolden}\\t%{charset}\\n", "sans:bold"],
+            readOutput: true, out _);
+        if (p is null) return [];   // no fontconfig on this machine
+        var output = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(QueryTimeout) || !output.Wait(QueryTimeout))
         {
-            var start = new ProcessStartInfo("fc-match", ["-s", "-f", "%{file}\\t%{index}\\t%{embolden}\\t%{charset}\\n", "sans:bold"])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            using var p = Process.Start(start);
-            if (p is null) return [];
-            var output = p.StandardOutput.ReadToEndAsync();
-            _ = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(QueryTimeout) || !output.Wait(QueryTimeout))
-            {
-                p.Kill();
-                return [];
-            }
-            return ParseSortList(output.Result);
+            p.Kill();
+            return [];
         }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            return [];   // no fontconfig on this machine
-        }
+        return ParseSortList(output.Result);
     }
 
     /// <summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brumora.Game.Content.Textures;
 using Brumora.Platform;
 using Brumora.Platform.Gui;
+using Brumora.Platform.Storage;
 using Raylib_cs;
 using Color = Brumora.Platform.Color;
 using RColor = Raylib_cs.Color;
@@ -21,11 +22,6 @@ namespace Brumora.Desktop.Gui;
 /// </summary>
 public sealed class GuiRenderer : IDisposable
 {
-    /// <summary>
-    /// Setting naming the GUI's font file instead of fontconfig's bold sans-serif; "builtin" uses raylib's own font.
-    /// </summary>
-    public const string FontSetting = "gui.font";
-
     private const int MaxFrameBorder = 16;
     private const float PressedShade = 0.82f;
 
@@ -90,6 +86,7 @@ public sealed class GuiRenderer : IDisposable
         if (!_paintedReported && _textures.Settled)
         {
             _paintedReported = true;
+            PaintBuffers.Release();
             _engine.Log.Info($"GUI: {_textures.Count} textures painted and uploaded {System.Diagnostics.Stopwatch.GetElapsedTime(_paintStarted).TotalMilliseconds:0} ms after the start of painting");
         }
     }
@@ -97,12 +94,12 @@ public sealed class GuiRenderer : IDisposable
     /// <summary>The font file the setting names (null: fontconfig's bold sans), or raylib's built-in font.</summary>
     private static (string? File, bool BuiltIn) ChooseFont(Engine engine)
     {
-        var chosen = engine.Settings.Get(FontSetting, "").Trim();
+        var chosen = engine.Settings.Get(SettingsCatalog.GuiFont).Trim();
         if (chosen.Equals("builtin", StringComparison.OrdinalIgnoreCase)) return (null, true);
         if (chosen.Length > 0)
         {
             if (File.Exists(chosen)) return (chosen, false);
-            engine.Log.Info($"GUI: font file {chosen} not found; looking for a bold sans-serif instead");
+            engine.Log.Warning($"GUI: font file {chosen} not found; looking for a bold sans-serif instead");
         }
         return (null, false);
     }

@@ -21,10 +21,6 @@ internal sealed class PaintedTextures : IDisposable
     private readonly Dictionary<Texture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Entry> _done = new();
 
-    // Repaints share half the cores, so the frame loop and the renderer's own threads keep theirs.
-    private readonly TaskScheduler _repaints = new ConcurrentExclusiveSchedulerPair(
-        TaskScheduler.Default, Math.Max(1, Environment.ProcessorCount / 2)).ConcurrentScheduler;
-
     private int _painting;
     private long _roundStarted;
     private int _roundCount;
@@ -49,7 +45,7 @@ internal sealed class PaintedTextures : IDisposable
     /// <summary>How long the last round of repaints for a change of scale took, from the first to the last upload (ms), and how many it painted.</summary>
     public (double Milliseconds, int Textures, float Scale)? LastRepaint { get; private set; }
 
-    /// <summary>Starts painting textures that have none yet, at the scale (at start-up: the game's whole set, with all cores).</summary>
+    /// <summary>Starts painting textures that have none yet, at the scale (at start-up: the game's whole set).</summary>
     public void Prepare(IEnumerable<Texture> textures, float scale)
     {
         foreach (var t in textures)
@@ -57,7 +53,7 @@ internal sealed class PaintedTextures : IDisposable
             if (_entries.ContainsKey(t)) continue;
             var entry = new Entry(t);
             _entries[t] = entry;
-            Start(entry, scale, TaskScheduler.Default);
+            Start(entry, scale);
         }
     }
 
@@ -72,7 +68,7 @@ internal sealed class PaintedTextures : IDisposable
         {
             entry = new Entry(texture);
             _entries[texture] = entry;
-            Start(entry, scale, TaskScheduler.Default);
+            Start(entry, scale);
         }
         if (!entry.Uploaded) Upload(entry, entry.Painting!.GetAwaiter().GetResult());
         var (w, h) = DesignPainter.PixelSize(texture, scale);
@@ -86,7 +82,7 @@ internal sealed class PaintedTextures : IDisposable
                 _roundScale = scale;
             }
             _roundCount++;
-            Start(entry, scale, _repaints);
+            Start(entry, scale);
         }
         width = entry.Width;
         height = entry.Height;
@@ -118,18 +114,19 @@ internal sealed class PaintedTextures : IDisposable
         }
     }
 
-    private void Start(Entry entry, float scale, TaskScheduler scheduler)
+    private void Start(Entry entry, float scale)
     {
         var texture = entry.Design;
         // The captions' glyphs are read here, so that the workers only look them up.
         foreach (var shape in texture.Design.Shapes)
             if (shape is Caption cap) _fonts.Prepare(DesignPainter.CaptionSize(cap, scale), cap.Text);
         var fonts = _fonts;
-        entry.Painting = Task.Factory.StartNew(() =>
+        // On the GUI's few painters, which leave the frame loop and the renderer's threads their cores.
+        entry.Painting = GuiPainters.Run(() =>
         {
             var (w, h) = DesignPainter.PixelSize(texture, scale);
             return MipChain.Of(w, h, level0 => DesignPainter.Paint(texture, size => fonts.Get(size), scale, level0));
-        }, CancellationToken.None, TaskCreationOptions.DenyChildAttach, scheduler);
+        });
         _painting++;
     }
 

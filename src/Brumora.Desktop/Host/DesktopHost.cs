@@ -20,9 +20,6 @@ public sealed class DesktopHost
 {
     public const int VirtualWidth = GuiContext.ScreenWidth;
     public const int VirtualHeight = GuiContext.ScreenHeight;
-    public const string TitleSetting = "display.title";
-    public const string DefaultTitle = "Brumora";
-    public const string MouseSteerScaleSetting = "desktop.mouseSteerScale";
 
     // Longest frame time handed to the game, so that a stalled window (dragging, a debugger) does not jump it.
     private const float MaxFrameTime = 0.25f;
@@ -42,6 +39,9 @@ public sealed class DesktopHost
     /// <summary>Frame-time figures of the run, when --stats was given.</summary>
     public FrameStats? Stats { get; private set; }
 
+    /// <summary>Where the memory was at the end of the run, with the window still open, when --stats was given.</summary>
+    public string? Memory { get; private set; }
+
     /// <summary>When the first frames were on screen.</summary>
     public StartupClock Startup { get; } = new();
 
@@ -56,7 +56,7 @@ public sealed class DesktopHost
     {
         if (X11Display.TryConnect(out var display) is { } reason)
         {
-            _engine.Log.Info($"Could not open a window: {reason}.");
+            _engine.Log.Error($"Could not open a window: {reason}.");
             return 1;
         }
 
@@ -64,11 +64,11 @@ public sealed class DesktopHost
         var flags = ConfigFlags.ResizableWindow;
         if (_engine.Display.vSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(VirtualWidth, VirtualHeight, _engine.Settings.Get(TitleSetting, DefaultTitle));
+        Raylib.InitWindow(VirtualWidth, VirtualHeight, _engine.Settings.Get(SettingsCatalog.DisplayTitle));
         display?.Dispose();
         if (!Raylib.IsWindowReady())
         {
-            _engine.Log.Info("Could not open a window: no display, or no OpenGL 3.3 driver.");
+            _engine.Log.Error("Could not open a window: no display, or no OpenGL 3.3 driver.");
             return 1;
         }
 
@@ -76,7 +76,7 @@ public sealed class DesktopHost
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key
-            Raylib.SetTargetFPS(FramePacing.DefaultFrameRate);
+            Raylib.SetTargetFPS(0);   // FramePacer paces the frames, sleeping where raylib's limiter spins
             Raylib.SetWindowMinSize(VirtualWidth / 4, VirtualHeight / 4);
             var window = new WindowPlacement(_engine.Settings, keeper, VirtualWidth / 4, VirtualHeight / 4);
             window.Restore(_options.FullScreen, VirtualWidth, VirtualHeight);
@@ -94,7 +94,7 @@ public sealed class DesktopHost
 
     private int Loop(SettingsKeeper keeper, WindowPlacement window, StartupSequence startup)
     {
-        using var screen = new VirtualScreen(VirtualWidth, VirtualHeight, SideBars.FromSettings(_engine.Settings, _engine.Log));
+        using var screen = new VirtualScreen(VirtualWidth, VirtualHeight, SideBars.FromSettings(_engine.Settings));
         using var sound = new SoundOutput(_engine.Log);
         startup.PresentSplash();
         var player = PlayerSettings.Restore(_engine, keeper);
@@ -104,7 +104,7 @@ public sealed class DesktopHost
         var gui = new GuiRenderer(_engine, Letterbox.OfWindow(VirtualWidth, VirtualHeight).Scale);
         startup.PresentSplash();
         var input = new InputMapper(_engine.Input, _options.MouseSteer,
-            _engine.Settings.GetFloat(MouseSteerScaleSetting, InputMapper.DefaultMouseSteerScale),
+            _engine.Settings.Get(SettingsCatalog.MouseSteerScale),
             new RaylibGamepads(), tapEvents: true, log: _engine.Log.Info);
         input.HostKey = window.TakesKey;
         var services = new DesktopPlatformServices();
@@ -122,11 +122,16 @@ public sealed class DesktopHost
             {
                 gui.UploadPainted();
                 startup.PresentSplash();
+                pacer.Wait();
             }
+            var presenter = new WindowPresenter();
+            var shownSplash = true;
             var frameStart = Stopwatch.GetTimestamp();
             var frameTime = 0f;
             var recorded = 0;
             var letterbox = opened;
+            long meshesDrawn = 0;
+            var worldPictures = 0;
 
             while (!Raylib.WindowShouldClose() && !_engine.Display.QuitRequested)
             {
@@ -149,6 +154,11 @@ public sealed class DesktopHost
                 gui.UploadPainted();
                 world.PictureSize = (letterbox.PixelWidth, letterbox.PixelHeight);
                 world.Render();
+                if (!world.KeptLastPicture && world.DrawnLastFrame > 0 && world.LastPicture is { } drawn)
+                {
+                    meshesDrawn += drawn.Items.Length;
+                    worldPictures++;
+                }
                 screen.Compose(letterbox, world, gui, _engine.Gui.Commands, services, out var guiStart);
                 var guiEnd = Stopwatch.GetTimestamp();
 
@@ -160,13 +170,26 @@ public sealed class DesktopHost
                 }
 
                 var splash = startup.SplashInsteadOfGame(services.MovieAwaitingFirstFrame);
-                Raylib.BeginDrawing();
-                if (splash) StartupSplash.Draw(letterbox);
-                else screen.Present(letterbox);
-                var workEnd = Stopwatch.GetTimestamp();
-                Raylib.EndDrawing();
-                if (Startup.FramePresented(splash ? null : _engine.Scenes.ActiveScene))
-                    _engine.Log.Info($"Start-up done: the game's first frame ({_engine.Scenes.ActiveScene}) {Startup.Now:0.000} s after the process started.");
+                var kept = !splash && !shownSplash && screen.Kept;
+                long workEnd;
+                if (presenter.MustPresent(kept, WindowPresenter.WindowShape.Now(), frameTime))
+                {
+                    Raylib.BeginDrawing();
+                    if (splash) StartupSplash.Draw(letterbox);
+                    else screen.Present(letterbox);
+                    workEnd = Stopwatch.GetTimestamp();
+                    WindowPresenter.Swap();
+                    shownSplash = splash;
+                    if (Startup.FramePresented(splash ? null : _engine.Scenes.ActiveScene))
+                        _engine.Log.Info($"Start-up done: the game's first frame ({_engine.Scenes.ActiveScene}) {Startup.Now:0.000} s after the process started.");
+                }
+                else
+                {
+                    workEnd = Stopwatch.GetTimestamp();
+                }
+                // Input is read right after the wait, so that the next frame answers it with as little delay as it can.
+                pacer.Wait();
+                Raylib.PollInputEvents();
 
                 var now = Stopwatch.GetTimestamp();
                 var interval = now - frameStart;
@@ -187,7 +210,11 @@ public sealed class DesktopHost
                     : "Sound: none (no audio device).");
                 var (readied, readiedMs) = world.ReadiedWithScenes;
                 var (late, lateMs) = world.UploadedAtFirstDraw;
-                _engine.Log.Info($"World: {readied} meshes readied with their scenes in {readiedMs:0.0} ms, {late} uploaded at their first draw in {lateMs:0.0} ms.");
+                _engine.Log.Info($"World: {readied} meshes readied with their scenes in {readiedMs:0.0} ms, {late} uploaded at their first draw in {lateMs:0.0} ms; "
+                    + $"{(worldPictures == 0 ? 0 : (double)meshesDrawn / worldPictures):0.0} meshes drawn a picture over {worldPictures} pictures.");
+                var (presented, keptOnScreen) = presenter.Counts;
+                _engine.Log.Info($"Window: {presented} frames presented, {keptOnScreen} kept on screen without presenting.");
+                Memory = MemoryFigures.Format();
             }
         }
         finally

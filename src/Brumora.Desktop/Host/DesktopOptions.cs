@@ -21,6 +21,7 @@ public sealed class DesktopOptions
           --stats               print frame-time figures on exit
           --record DIR          save every frame (480 x 800) as a numbered PNG in DIR, the game stepping
                                 1/30 s a frame whatever the real time (for making the intro movie)
+          --help-settings       list every setting with its type, default and values
           --version             print the version
           --help                show this text
         """;
@@ -46,6 +47,7 @@ public sealed class DesktopOptions
     public bool Stats { get; private set; }
     public string? Record { get; private set; }
     public bool Help { get; private set; }
+    public bool HelpSettings { get; private set; }
     public bool Version { get; private set; }
 
     /// <summary>Packaging aid: paint the program's icon at this size into this PNG file, and quit.</summary>
@@ -87,6 +89,7 @@ public sealed class DesktopOptions
                 case "--stats": o.Stats = Flag(); break;
                 case "--record": o.Record = NonEmpty(name, Value()); break;
                 case "--help" or "-h": o.Help = Flag(); break;
+                case "--help-settings": o.HelpSettings = Flag(); break;
                 case "--version": o.Version = Flag(); break;
                 case "--write-icon": o.WriteIcon = (IconSize(name, Value()), Png(name, Next())); break;
                 default:

@@ -4,20 +4,25 @@ using Raylib_cs;
 namespace Brumora.Desktop.Host;
 
 /// <summary>
-/// Applies the game's vertical sync and target frame rate to raylib's limiter, touching raylib only when either
-/// changes. Call once a frame on the main thread, before the frame is presented.
+/// Paces the window's frames at the game's target frame rate and vertical sync, in place of raylib's limiter (which
+/// must be off: SetTargetFPS(0)), touching raylib only when the vertical sync changes. <see cref="Apply"/> once a
+/// frame on the main thread before the frame is presented, <see cref="Wait"/> after it.
 /// </summary>
 public sealed class FramePacer
 {
     private readonly MonitorRefresh _refresh = new();
+    private readonly FrameClock _clock = new();
     private int _appliedRate;
     private bool _appliedVSync;
 
     /// <param name="vSyncAtStart">Whether the window was opened with the vertical-sync hint.</param>
     public FramePacer(bool vSyncAtStart) => _appliedVSync = vSyncAtStart;
 
-    /// <summary>The limiter's current rate in frames per second.</summary>
+    /// <summary>The current rate in frames per second.</summary>
     public int Rate => _appliedRate;
+
+    /// <summary>Waits until the frame's time is up; input is best polled right after, so it is as fresh as it can be.</summary>
+    public void Wait() => _clock.Wait();
 
     public void Apply(DisplayServices display, int targetFrameRate, double elapsedSeconds)
     {
@@ -30,10 +35,7 @@ public sealed class FramePacer
         }
         var refresh = _refresh.Update(elapsedSeconds, Raylib.IsWindowResized());
         var rate = FramePacing.FrameRate(targetFrameRate, display.vSyncCount, refresh);
-        if (rate != _appliedRate)
-        {
-            _appliedRate = rate;
-            Raylib.SetTargetFPS(rate);
-        }
+        _appliedRate = rate;
+        _clock.Rate = rate;
     }
 }

@@ -32,7 +32,7 @@ internal static unsafe partial class RaylibLog
         try
         {
             var text = Format(format, args);
-            if (!Ignored(text)) s_log?.Info($"raylib {LevelName(level)}: {text}");
+            if (!Ignored(text)) s_log?.Write(level >= (int)TraceLogLevel.Error ? GameLogLevel.Error : GameLogLevel.Warning, $"raylib {LevelName(level)}: {text}");
         }
         catch (Exception)
         {

@@ -1,4 +1,3 @@
-using Brumora.Platform.Diagnostics;
 using Brumora.Platform.Storage;
 using Raylib_cs;
 
@@ -14,10 +13,6 @@ namespace Brumora.Desktop.Host;
 /// </summary>
 public sealed class SideBars : IDisposable
 {
-    public const string Setting = "display.sideBars";
-    public const string Blurred = "blurred";
-    public const string Black = "black";
-
     // The smallest level is about this wide: blurred enough to read as light and colour, not as the picture.
     private const int SmallestWidth = 40;
 
@@ -31,15 +26,8 @@ public sealed class SideBars : IDisposable
 
     public SideBars(bool black) => IsBlack = black;
 
-    /// <summary>Reads <see cref="Setting"/>: "blurred" (the default) or "black"; anything else is logged and blurred.</summary>
-    public static SideBars FromSettings(SettingsStore settings, GameLog log)
-    {
-        var value = settings.Get(Setting, Blurred).Trim();
-        if (value.Equals(Black, StringComparison.OrdinalIgnoreCase)) return new SideBars(true);
-        if (!value.Equals(Blurred, StringComparison.OrdinalIgnoreCase))
-            log.Info($"The setting {Setting}=\"{value}\" is neither \"{Blurred}\" nor \"{Black}\"; the bars are {Blurred}.");
-        return new SideBars(false);
-    }
+    /// <summary>As <see cref="SettingsCatalog.SideBars"/> says: "blurred" (the default) or "black".</summary>
+    public static SideBars FromSettings(SettingsStore settings) => new(settings.Get(SettingsCatalog.SideBars) == "black");
 
     public bool IsBlack { get; }
 

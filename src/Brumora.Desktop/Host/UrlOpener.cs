@@ -48,35 +48,33 @@ public sealed class UrlOpener : IDisposable
         var log = _engine.Log;
         if (!IsOpenable(url))
         {
-            log.Info($"Not opening \"{url}\": only http and https addresses are opened.");
+            log.Warning($"Not opening \"{url}\": only http and https addresses are opened.");
             return;
         }
         if (_opener is null && !_shell)
         {
-            log.Info($"No program to open {url} with (no xdg-open); showing the address instead.");
+            log.Warning($"No program to open {url} with (no xdg-open); showing the address instead.");
             ShowAddress(url);
             return;
         }
-        try
+        string? problem;
+        var process = _opener is null
+            ? HelperProgram.Start(new ProcessStartInfo(url) { UseShellExecute = true }, out problem)
+            : HelperProgram.Start(_opener, [url], readOutput: false, out problem);
+        if (process is null)
         {
-            var start = _opener is null
-                ? new ProcessStartInfo(url) { UseShellExecute = true }
-                : new ProcessStartInfo(_opener) { UseShellExecute = false, ArgumentList = { url } };
-            var process = Process.Start(start);
-            if (process is null) return;
-            process.EnableRaisingEvents = true;
-            process.Exited += (_, _) =>
-            {
-                // xdg-open says by its exit code that no browser took the address.
-                if (process.ExitCode != 0) _failed.Enqueue(url);
-                process.Dispose();
-            };
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            log.Info($"Could not open {url}: {e.Message}");
+            if (problem is null) return;
+            log.Warning($"Could not open {url}: {problem}");
             ShowAddress(url);
+            return;
         }
+        process.EnableRaisingEvents = true;
+        process.Exited += (_, _) =>
+        {
+            // xdg-open says by its exit code that no browser took the address.
+            if (process.ExitCode != 0) _failed.Enqueue(url);
+            process.Dispose();
+        };
     }
 
     /// <summary>Shows the addresses that the opener could not open since the last frame.</summary>
@@ -84,7 +82,7 @@ public sealed class UrlOpener : IDisposable
     {
         while (_failed.TryDequeue(out var url))
         {
-            _engine.Log.Info($"The desktop could not open {url}; showing the address instead.");
+            _engine.Log.Warning($"The desktop could not open {url}; showing the address instead.");
             ShowAddress(url);
         }
     }

@@ -132,7 +132,7 @@ public sealed class VirtualScreen : IDisposable
 
     private static bool Failed(GameLog log, string what, string file, string? why)
     {
-        log.Info(why is null ? $"Could not write {what} {file}." : $"Could not write {what} {file}: {why}");
+        log.Error(why is null ? $"Could not write {what} {file}." : $"Could not write {what} {file}: {why}");
         return false;
     }
 

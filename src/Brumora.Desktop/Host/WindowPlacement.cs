@@ -19,18 +19,10 @@ namespace Brumora.Desktop.Host;
 /// </remarks>
 public sealed class WindowPlacement
 {
-    public const string WidthKey = "window.width";
-    public const string HeightKey = "window.height";
-    public const string XKey = "window.x";
-    public const string YKey = "window.y";
-    public const string FullScreenKey = "window.fullScreen";
-
-    // Larger than any monitor, so a typo cannot ask for a window the size of a wall.
-    private const int MaxSide = 16384;
-
     // A first window's height against its monitor's: about 85 % of the work area, once a panel or task bar and the
     // window's title bar are taken off (raylib tells the monitor's size, not its work area).
     public const float DefaultHeightShare = 0.82f;
+
     private const float LookSeconds = 0.25f;
 
     private readonly SettingsStore _settings;
@@ -70,7 +62,7 @@ public sealed class WindowPlacement
         Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
         Raylib.SetWindowPosition(_windowed.X, _windowed.Y);
 
-        _fullScreen = fullScreen || _settings.GetBool(FullScreenKey, false);
+        _fullScreen = fullScreen || _settings.Get(SettingsCatalog.WindowFullScreen);
         if (_fullScreen) Raylib.ToggleBorderlessWindowed();
     }
 
@@ -101,7 +93,7 @@ public sealed class WindowPlacement
         if (fullScreen != _fullScreen)
         {
             _fullScreen = fullScreen;
-            _keeper.Keep(FullScreenKey, JsonValue.Create(fullScreen));
+            _keeper.Keep(SettingsCatalog.WindowFullScreen.Key, JsonValue.Create(fullScreen));
         }
         // Only a plain window tells its size: full screen, maximised and minimised ones keep the size to return to.
         if (fullScreen || Raylib.IsWindowMaximized() || Raylib.IsWindowMinimized()) return;
@@ -114,30 +106,29 @@ public sealed class WindowPlacement
         if (now == _windowed) return;
         // The four are kept together, so the next start finds a whole window; a part that the command line gave and
         // that did not change stays out of the file.
-        Keep(WidthKey, now.Width, _windowed.Width);
-        Keep(HeightKey, now.Height, _windowed.Height);
-        Keep(XKey, now.X, _windowed.X);
-        Keep(YKey, now.Y, _windowed.Y);
+        Keep(SettingsCatalog.WindowWidth, now.Width, _windowed.Width);
+        Keep(SettingsCatalog.WindowHeight, now.Height, _windowed.Height);
+        Keep(SettingsCatalog.WindowX, now.X, _windowed.X);
+        Keep(SettingsCatalog.WindowY, now.Y, _windowed.Y);
         _windowed = now;
     }
 
-    private void Keep(string key, int value, int before)
+    private void Keep(Setting setting, int value, int before)
     {
-        if (value != before || !_settings.IsFromCommandLine(key)) _keeper.Keep(key, JsonValue.Create(value));
+        if (value != before || !_settings.IsFromCommandLine(setting.Key)) _keeper.Keep(setting.Key, JsonValue.Create(value));
     }
 
     private WindowRect? KeptSize()
     {
-        var w = _settings.GetInt(WidthKey, 0);
-        var h = _settings.GetInt(HeightKey, 0);
-        return w < _minWidth || h < _minHeight || w > MaxSide || h > MaxSide ? null : new WindowRect(0, 0, w, h);
+        var keptWidth = _settings.TryGet(SettingsCatalog.WindowWidth, out var w);
+        var keptHeight = _settings.TryGet(SettingsCatalog.WindowHeight, out var h);
+        return !keptWidth || !keptHeight || w < _minWidth || h < _minHeight ? null : new WindowRect(0, 0, w, h);
     }
 
     private (int X, int Y)? KeptPosition()
     {
-        var x = _settings.GetInt(XKey, int.MinValue);
-        var y = _settings.GetInt(YKey, int.MinValue);
-        return Math.Abs((long)x) <= MaxSide * 4 && Math.Abs((long)y) <= MaxSide * 4 ? (x, y) : null;
+        // Both read, so that a bad value of either is reported.
+        return _settings.TryGet(SettingsCatalog.WindowX, out var x) & _settings.TryGet(SettingsCatalog.WindowY, out var y) ? (x, y) : null;
     }
 
     /// <summary>

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Brumora.Desktop.Host;
 
 /// <summary>
@@ -8,7 +6,7 @@ namespace Brumora.Desktop.Host;
 /// held until the window is up: an X server with no other client resets when the last one leaves, and refuses new
 /// connections for a moment while it does (a bare Xvfb does), which raylib's own connection would then meet.
 /// </summary>
-public sealed partial class X11Display : IDisposable
+public sealed class X11Display : IDisposable
 {
     private IntPtr _display;
 
@@ -26,7 +24,7 @@ public sealed partial class X11Display : IDisposable
         if (string.IsNullOrEmpty(name)) return "DISPLAY is not set (for a headless run use xvfb-run)";
         try
         {
-            var display = XOpenDisplay(IntPtr.Zero);
+            var display = X11.XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero) return $"the X display \"{name}\" cannot be opened";
             connection = new X11Display(display);
             return null;
@@ -40,13 +38,7 @@ public sealed partial class X11Display : IDisposable
     public void Dispose()
     {
         if (_display == IntPtr.Zero) return;
-        XCloseDisplay(_display);
+        X11.XCloseDisplay(_display);
         _display = IntPtr.Zero;
     }
-
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
 }

@@ -1,4 +1,3 @@
-using Brumora.Game;
 using Brumora.Leaderboard.Service;
 using Brumora.Platform.Diagnostics;
 using Brumora.Platform.Storage;
@@ -36,7 +35,7 @@ public sealed class EmbeddedLeaderboard : IDisposable
     /// <summary>Starts the service on a worker when no remote one is set; null when a remote one is set.</summary>
     public static EmbeddedLeaderboard? Begin(SettingsStore settings, string dataDirectory, GameLog log)
     {
-        if (GameSettings.LeaderboardBaseAddress(settings).Length > 0) return null;
+        if (settings.Get(SettingsCatalog.LeaderboardBaseAddress).Length > 0) return null;
         var database = Path.Combine(dataDirectory, DatabaseFile);
         var start = Task.Run(() => LeaderboardServer.StartAsync(new LeaderboardServerOptions
         {
@@ -59,15 +58,15 @@ public sealed class EmbeddedLeaderboard : IDisposable
         {
             _server = _start.Result;
             var address = _server.BaseAddress.ToString();
-            _settings.Set(GameSettings.LeaderboardBaseAddressKey, address);
-            if (!_settings.Has(GameSettings.ProbeUrlKey)) _settings.Set(GameSettings.ProbeUrlKey, address);
+            _settings.Set(SettingsCatalog.LeaderboardBaseAddress, address);
+            if (!_settings.Has(SettingsCatalog.ProbeUrl)) _settings.Set(SettingsCatalog.ProbeUrl, address);
             _log.Info($"Leaderboard: kept in {_database}, served at {address}");
         }
         else
         {
             // The lists stay empty and record runs are not sent.
             var why = _start.Exception?.GetBaseException().Message ?? "cancelled";
-            _log.Info($"Leaderboard: the built-in service could not start ({why}); playing without a leaderboard.");
+            _log.Warning($"Leaderboard: the built-in service could not start ({why}); playing without a leaderboard.");
         }
         return true;
     }

@@ -19,7 +19,6 @@ public sealed class FfmpegMoviePlayer : IMovieBackend, IDisposable
     public const int Width = 480;
     public const int Height = 800;
     public const int FramesPerSecond = 30;
-    public const string DirectorySetting = "movie.directory";
 
     private const int FrameBytes = Width * Height * 4;
     private const int Buffers = 6;
@@ -85,22 +84,10 @@ public sealed class FfmpegMoviePlayer : IMovieBackend, IDisposable
             return;
         }
 
-        var start = new ProcessStartInfo(_ffmpeg)
+        _process = HelperProgram.Start(_ffmpeg, Arguments(file), readOutput: true, out var problem);
+        if (_process is null)
         {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = false,
-            CreateNoWindow = true,
-        };
-        foreach (var arg in Arguments(file)) start.ArgumentList.Add(arg);
-        try
-        {
-            _process = Process.Start(start) ?? throw new InvalidOperationException("no process");
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            Skip(playback, $"Movie {playback.File} skipped: ffmpeg could not be started ({e.Message}).");
+            Skip(playback, $"Movie {playback.File} skipped: ffmpeg could not be started ({problem}).");
             return;
         }
 
@@ -149,7 +136,7 @@ public sealed class FfmpegMoviePlayer : IMovieBackend, IDisposable
 
     private void Skip(MoviePlayback playback, string line)
     {
-        _log.Info(line);
+        _log.Warning(line);
         playback.Finish(line);
     }
 
@@ -216,13 +203,13 @@ public sealed class FfmpegMoviePlayer : IMovieBackend, IDisposable
         if (ready.IsCompleted)
         {
             var problem = _readerProblem;
-            if (problem is not null) _log.Info($"Movie {_playback.File} ended early: {problem}");
-            if (_framesShown == 0 && problem is null) _log.Info($"Movie {_playback.File} held no frames.");
+            if (problem is not null) _log.Warning($"Movie {_playback.File} ended early: {problem}");
+            if (_framesShown == 0 && problem is null) _log.Warning($"Movie {_playback.File} held no frames.");
             Finish(problem);
         }
         else if (Stopwatch.GetElapsedTime(_lastFrameAt) > StallLimit)
         {
-            _log.Info($"Movie {_playback.File} stopped: the decoder has shown nothing for {StallLimit.TotalSeconds:0} s.");
+            _log.Warning($"Movie {_playback.File} stopped: the decoder has shown nothing for {StallLimit.TotalSeconds:0} s.");
             Finish("decoder stalled");
         }
     }

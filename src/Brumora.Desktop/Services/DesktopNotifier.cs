@@ -45,27 +45,15 @@ public sealed class DesktopNotifier
     public bool Present(ScheduledNotification notification)
     {
         if (_notifySend is null) return false;
-        var start = new ProcessStartInfo(_notifySend)
+        var process = HelperProgram.Start(_notifySend, Arguments(notification), readOutput: true, out var problem);
+        if (process is null)
         {
-            UseShellExecute = false,
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            CreateNoWindow = true,
-        };
-        foreach (var arg in Arguments(notification)) start.ArgumentList.Add(arg);
-        try
-        {
-            var process = Process.Start(start);
-            if (process is null) return false;
-            // It may take a while to reach the notification daemon: watch it off the frame loop.
-            _ = WatchAsync(process, notification);
-            return true;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            _log.Info($"notify-send could not be started: {e.Message}");
+            _log.Warning($"notify-send could not be started: {problem}");
             return false;
         }
+        // It may take a while to reach the notification daemon: watch it off the frame loop.
+        _ = WatchAsync(process, notification);
+        return true;
     }
 
     private async Task WatchAsync(Process process, ScheduledNotification notification)
@@ -81,13 +69,13 @@ public sealed class DesktopNotifier
             }
             catch (OperationCanceledException)
             {
-                _log.Info("notify-send did not finish; showing the notification in the game.");
+                _log.Warning("notify-send did not finish; showing the notification in the game.");
                 _failed.Enqueue(notification);
                 return;
             }
             if (process.ExitCode == 0) return;
             var why = (await error.ConfigureAwait(false)).Trim();
-            _log.Info($"notify-send failed ({process.ExitCode}{(why.Length > 0 ? ": " + why : "")}); showing the notification in the game.");
+            _log.Warning($"notify-send failed ({process.ExitCode}{(why.Length > 0 ? ": " + why : "")}); showing the notification in the game.");
             _failed.Enqueue(notification);
         }
     }

@@ -1,10 +1,10 @@
 using Brumora.Desktop.Gui;
 using Brumora.Desktop.Host;
 using Brumora.Desktop.Media;
-using Brumora.Game;
 using Brumora.Platform;
 using Brumora.Platform.Media;
 using Brumora.Platform.Notifications;
+using Brumora.Platform.Storage;
 
 namespace Brumora.Desktop.Services;
 
@@ -40,11 +40,11 @@ public sealed class DesktopPlatformServices : IDisposable
     {
         _engine = engine ?? throw new ArgumentNullException(nameof(engine));
         _movie = new FfmpegMoviePlayer(engine.Log,
-            FfmpegMoviePlayer.DefaultDirectories(engine.Settings.Get(FfmpegMoviePlayer.DirectorySetting, "")));
+            FfmpegMoviePlayer.DefaultDirectories(engine.Settings.Get(SettingsCatalog.MovieDirectory)));
         MoviePlayer.For(engine).Backend = _movie;
 
-        var title = GameSettings.DisplayTitle(engine.Settings);
-        _notifier = new DesktopNotifier(engine.Log, string.IsNullOrWhiteSpace(title) ? GameSettings.Defaults[GameSettings.DisplayTitleKey] : title);
+        var title = engine.Settings.Get(SettingsCatalog.DisplayTitle);
+        _notifier = new DesktopNotifier(engine.Log, string.IsNullOrWhiteSpace(title) ? SettingsCatalog.DisplayTitle.Default : title);
         _scheduler = NotificationScheduler.For(engine);
         if (_notifier.Available) _scheduler.Presenter = _notifier.Present;
 

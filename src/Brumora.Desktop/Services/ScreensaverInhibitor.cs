@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Brumora.Desktop.Host;
 using Brumora.Platform.Diagnostics;
 
 namespace Brumora.Desktop.Services;
@@ -10,7 +10,7 @@ namespace Brumora.Desktop.Services;
 /// knows each desktop's own way; it needs the game window's X id, found by the window's _NET_WM_PID. Where either is
 /// missing nothing happens, as on a desktop that offers no such thing.
 /// </summary>
-public sealed partial class ScreensaverInhibitor
+public sealed class ScreensaverInhibitor
 {
     private readonly GameLog _log;
     private readonly string? _tool;
@@ -38,7 +38,7 @@ public sealed partial class ScreensaverInhibitor
             _window = FindOwnWindow();
             if (_window == 0)
             {
-                _log.Info("Screensaver: the game window's X id was not found; the screensaver is left alone.");
+                _log.Warning("Screensaver: the game window's X id was not found; the screensaver is left alone.");
                 _gaveUp = true;
                 return;
             }
@@ -50,20 +50,10 @@ public sealed partial class ScreensaverInhibitor
 
     private bool Run(string verb, string window)
     {
-        var start = new ProcessStartInfo(_tool!) { UseShellExecute = false, CreateNoWindow = true };
-        start.ArgumentList.Add(verb);
-        start.ArgumentList.Add(window);
-        try
-        {
-            // It leaves a watcher of its own behind that ends with the window; this process returns at once.
-            using var p = Process.Start(start);
-            return p is not null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            _log.Info($"Screensaver: xdg-screensaver could not be started: {e.Message}");
-            return false;
-        }
+        // It leaves a watcher of its own behind that ends with the window; this process returns at once.
+        using var p = HelperProgram.Start(_tool!, [verb, window], readOutput: false, out var problem);
+        if (p is null) _log.Warning($"Screensaver: xdg-screensaver could not be started: {problem}");
+        return p is not null;
     }
 
     /// <summary>The X window whose _NET_WM_PID is this process, searching two levels below the root (window managers frame windows).</summary>
@@ -71,17 +61,17 @@ public sealed partial class ScreensaverInhibitor
     {
         try
         {
-            var display = XOpenDisplay(IntPtr.Zero);
+            var display = X11.XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero) return 0;
             try
             {
-                var pidAtom = XInternAtom(display, "_NET_WM_PID", 1);
+                var pidAtom = X11.XInternAtom(display, "_NET_WM_PID", 1);
                 if (pidAtom == 0) return 0;
-                return Search(display, XDefaultRootWindow(display), pidAtom, (uint)Environment.ProcessId, depth: 3);
+                return Search(display, X11.XDefaultRootWindow(display), pidAtom, (uint)Environment.ProcessId, depth: 3);
             }
             finally
             {
-                XCloseDisplay(display);
+                X11.XCloseDisplay(display);
             }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -93,7 +83,7 @@ public sealed partial class ScreensaverInhibitor
     private static nuint Search(IntPtr display, nuint window, nuint pidAtom, uint pid, int depth)
     {
         if (PidOf(display, window, pidAtom) == pid) return window;
-        if (depth == 0 || XQueryTree(display, window, out _, out _, out var children, out var count) == 0) return 0;
+        if (depth == 0 || X11.XQueryTree(display, window, out _, out _, out var children, out var count) == 0) return 0;
         try
         {
             for (var i = 0; i < count; i++)
@@ -106,14 +96,14 @@ public sealed partial class ScreensaverInhibitor
         }
         finally
         {
-            if (children != IntPtr.Zero) XFree(children);
+            if (children != IntPtr.Zero) X11.XFree(children);
         }
     }
 
     private static uint PidOf(IntPtr display, nuint window, nuint pidAtom)
     {
         const nuint cardinal = 6;
-        if (XGetWindowProperty(display, window, pidAtom, 0, 1, 0, cardinal, out _, out var format, out var items, out _, out var data) != 0)
+        if (X11.XGetWindowProperty(display, window, pidAtom, 0, 1, 0, cardinal, out _, out var format, out var items, out _, out var data) != 0)
             return 0;
         try
         {
@@ -121,29 +111,7 @@ public sealed partial class ScreensaverInhibitor
         }
         finally
         {
-            if (data != IntPtr.Zero) XFree(data);
+            if (data != IntPtr.Zero) X11.XFree(data);
         }
     }
-
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial nuint XDefaultRootWindow(IntPtr display);
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nuint XInternAtom(IntPtr display, string name, int onlyIfExists);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XQueryTree(IntPtr display, nuint window, out nuint root, out nuint parent, out IntPtr children, out uint count);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length,
-        int delete, nuint type, out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out IntPtr data);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFree(IntPtr data);
 }

@@ -48,12 +48,21 @@ public sealed class GpuModel : IDisposable
         }
         for (var i = 0; i < data.Colors.Count; i++) colors[i] = data.Colors[i];
         Raylib.UploadMesh(ref mesh, false);
+        // Drawing reads only the GPU's buffers: the CPU copies would be kept for nothing.
+        Raylib.MemFree(mesh.Vertices);
+        Raylib.MemFree(mesh.Normals);
+        Raylib.MemFree(mesh.Colors);
+        Raylib.MemFree(mesh.TexCoords);
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.Colors = null;
+        mesh.TexCoords = null;
         return mesh;
     }
 
     public void Dispose()
     {
-        // UnloadMesh frees the CPU copies allocated above as well as the GPU buffers.
+        // UnloadMesh frees the GPU buffers (and would free CPU copies, of which none are left).
         if (Opaque is { } o) Raylib.UnloadMesh(o);
         if (Transparent is { } t) Raylib.UnloadMesh(t);
     }

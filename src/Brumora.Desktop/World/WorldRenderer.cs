@@ -262,7 +262,7 @@ public sealed class WorldRenderer : IDisposable
         if (_models.TryGetValue(name, out var known)) return known;
         ModelEntry? entry = null;
         if (_engine.Models.TryGet(name, out var definition)) entry = new ModelEntry(definition, _builds);
-        else _engine.Log.Info($"No model named \"{name}\" is registered; its renderers are not drawn.");
+        else _engine.Log.Warning($"No model named \"{name}\" is registered; its renderers are not drawn.");
         _models[name] = entry;
         return entry;
     }

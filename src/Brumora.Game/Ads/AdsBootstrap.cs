@@ -2,6 +2,7 @@ using Brumora.Game.Content.Ads;
 using Brumora.Platform;
 using Brumora.Platform.Ads;
 using Brumora.Platform.Scene;
+using Brumora.Platform.Storage;
 
 namespace Brumora.Game.Ads;
 
@@ -17,16 +18,16 @@ public static class AdsBootstrap
     public static GameObject Install(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (engine.Services.Get<HouseAdNetwork>() is null) HouseAdNetwork.Install(engine, AdCreatives.Create(GameSettings.StoreUrl(engine.Settings)));
+        if (engine.Services.Get<HouseAdNetwork>() is null) HouseAdNetwork.Install(engine, AdCreatives.Create(engine.Settings.Get(SettingsCatalog.StoreUrl)));
 
         var ads = engine.CreateObject(ObjectName);
         // Marked now, not only when the facade starts: the first scene load comes before any Start.
         engine.KeepOnLoad(ads);
         var wrapper = ads.AddComponent<MediationAds>();
-        wrapper.appId = AdSettings.Get(engine.Settings, AdSettings.AppIdKey);
-        wrapper.bannerUnitId = AdSettings.Get(engine.Settings, AdSettings.BannerUnitKey);
-        wrapper.interstitialUnitId = AdSettings.Get(engine.Settings, AdSettings.InterstitialUnitKey);
-        wrapper.rewardedVideoUnitId = AdSettings.Get(engine.Settings, AdSettings.RewardedUnitKey);
+        wrapper.appId = engine.Settings.Get(SettingsCatalog.AdsAppId);
+        wrapper.bannerUnitId = engine.Settings.Get(SettingsCatalog.AdsBannerUnit);
+        wrapper.interstitialUnitId = engine.Settings.Get(SettingsCatalog.AdsInterstitialUnit);
+        wrapper.rewardedVideoUnitId = engine.Settings.Get(SettingsCatalog.AdsRewardedUnit);
         ads.AddComponent<KvAdsController>();
         return ads;
     }

@@ -31,7 +31,7 @@ public class MediationAds : Behaviour
             Destroy(gameObject);
             return;
         }
-        Log.Info("**********************\n**********************\nINITIALIZING AD SYSTEM");
+        Log.Debug("**********************\n**********************\nINITIALIZING AD SYSTEM");
         instance = this;
         _network = engine.Services.Require<HouseAdNetwork>();
         _network.Initialize(appId);
@@ -81,7 +81,7 @@ public class MediationAds : Behaviour
         else
         {
             RequestInterstitial();
-            Log.Info("Interstitial is not ready yet");
+            Log.Debug("Interstitial is not ready yet");
         }
     }
 
@@ -125,49 +125,49 @@ public class MediationAds : Behaviour
 
     // ---- banner events ----
 
-    public void HandleAdLoaded(object? sender, EventArgs args) => Log.Info("HandleAdLoaded event received");
+    public void HandleAdLoaded(object? sender, EventArgs args) => Log.Debug("HandleAdLoaded event received");
 
     public void HandleAdFailedToLoad(object? sender, AdFailedToLoadEventArgs args) =>
-        Log.Info("HandleFailedToReceiveAd event received with message: " + args.Message);
+        Log.Debug("HandleFailedToReceiveAd event received with message: " + args.Message);
 
-    public void HandleAdOpened(object? sender, EventArgs args) => Log.Info("HandleAdOpened event received");
+    public void HandleAdOpened(object? sender, EventArgs args) => Log.Debug("HandleAdOpened event received");
 
-    public void HandleAdClosed(object? sender, EventArgs args) => Log.Info("HandleAdClosed event received");
+    public void HandleAdClosed(object? sender, EventArgs args) => Log.Debug("HandleAdClosed event received");
 
-    public void HandleAdLeftApplication(object? sender, EventArgs args) => Log.Info("HandleAdLeftApplication event received");
+    public void HandleAdLeftApplication(object? sender, EventArgs args) => Log.Debug("HandleAdLeftApplication event received");
 
     // ---- interstitial events ----
 
-    public void HandleInterstitialLoaded(object? sender, EventArgs args) => Log.Info("HandleInterstitialLoaded event received");
+    public void HandleInterstitialLoaded(object? sender, EventArgs args) => Log.Debug("HandleInterstitialLoaded event received");
 
     public void HandleInterstitialFailedToLoad(object? sender, AdFailedToLoadEventArgs args) =>
-        Log.Info("HandleInterstitialFailedToLoad event received with message: " + args.Message);
+        Log.Debug("HandleInterstitialFailedToLoad event received with message: " + args.Message);
 
-    public void HandleInterstitialOpened(object? sender, EventArgs args) => Log.Info("HandleInterstitialOpened event received");
+    public void HandleInterstitialOpened(object? sender, EventArgs args) => Log.Debug("HandleInterstitialOpened event received");
 
-    public void HandleInterstitialClosed(object? sender, EventArgs args) => Log.Info("HandleInterstitialClosed event received");
+    public void HandleInterstitialClosed(object? sender, EventArgs args) => Log.Debug("HandleInterstitialClosed event received");
 
     public void HandleInterstitialLeftApplication(object? sender, EventArgs args) =>
-        Log.Info("HandleInterstitialLeftApplication event received");
+        Log.Debug("HandleInterstitialLeftApplication event received");
 
     // ---- rewarded-video events ----
 
-    public void HandleRewardBasedVideoLoaded(object? sender, EventArgs args) => Log.Info("HandleRewardBasedVideoLoaded event received");
+    public void HandleRewardBasedVideoLoaded(object? sender, EventArgs args) => Log.Debug("HandleRewardBasedVideoLoaded event received");
 
     public void HandleRewardBasedVideoFailedToLoad(object? sender, AdFailedToLoadEventArgs args) =>
-        Log.Info("HandleRewardBasedVideoFailedToLoad event received with message: " + args.Message);
+        Log.Debug("HandleRewardBasedVideoFailedToLoad event received with message: " + args.Message);
 
-    public void HandleRewardBasedVideoOpened(object? sender, EventArgs args) => Log.Info("HandleRewardBasedVideoOpened event received");
+    public void HandleRewardBasedVideoOpened(object? sender, EventArgs args) => Log.Debug("HandleRewardBasedVideoOpened event received");
 
-    public void HandleRewardBasedVideoStarted(object? sender, EventArgs args) => Log.Info("HandleRewardBasedVideoStarted event received");
+    public void HandleRewardBasedVideoStarted(object? sender, EventArgs args) => Log.Debug("HandleRewardBasedVideoStarted event received");
 
     /// <summary>The reward is ignored: watching a video grants nothing.</summary>
     public void HandleRewardBasedVideoRewarded(object? sender, Reward args)
     {
     }
 
-    public void HandleRewardBasedVideoClosed(object? sender, EventArgs args) => Log.Info("HandleRewardBasedVideoClosed event received");
+    public void HandleRewardBasedVideoClosed(object? sender, EventArgs args) => Log.Debug("HandleRewardBasedVideoClosed event received");
 
     public void HandleRewardBasedVideoLeftApplication(object? sender, EventArgs args) =>
-        Log.Info("HandleRewardBasedVideoLeftApplication event received");
+        Log.Debug("HandleRewardBasedVideoLeftApplication event received");
 }

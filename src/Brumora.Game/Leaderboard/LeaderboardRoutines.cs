@@ -1,5 +1,6 @@
 using Brumora.Game.Race;
 using Brumora.Platform;
+using Brumora.Platform.Storage;
 using Brumora.Platform.Timing;
 
 namespace Brumora.Game.Leaderboard;
@@ -12,7 +13,7 @@ namespace Brumora.Game.Leaderboard;
 /// </summary>
 public static class LeaderboardRoutines
 {
-    public static string BaseAddress(Engine engine) => GameSettings.LeaderboardBaseAddress(engine.Settings);
+    public static string BaseAddress(Engine engine) => engine.Settings.Get(SettingsCatalog.LeaderboardBaseAddress);
 
     public static string PlayerName(Engine engine) =>
         engine.Prefs.HasKey(PrefKeys.Username) ? engine.Prefs.GetString(PrefKeys.Username) : LeaderboardUrls.DefaultName;
@@ -56,7 +57,7 @@ public static class LeaderboardRoutines
         var problem = download.Error ?? (rows is null ? parsing.Exception?.GetBaseException().Message : rows.Problem);
         // The device identifier is what the service knows the player by: it stays out of the log.
         if (problem is not null)
-            engine.Log.Info($"Leaderboard: the {(top ? "top" : "own-rank")} list from {url.Replace(device, "{device}", StringComparison.Ordinal)} failed: {problem}");
+            engine.Log.Warning($"Leaderboard: the {(top ? "top" : "own-rank")} list from {url.Replace(device, "{device}", StringComparison.Ordinal)} failed: {problem}");
         rows?.ApplyTo(rank, username, score, level);
     }
 
@@ -66,7 +67,7 @@ public static class LeaderboardRoutines
     private static bool Usable(Engine engine)
     {
         if (LeaderboardUrls.IsValidBaseAddress(BaseAddress(engine))) return true;
-        engine.Log.Info($"Leaderboard: no service address is set (\"{GameSettings.LeaderboardBaseAddressKey}\"); nothing is sent.");
+        engine.Log.Warning($"Leaderboard: no service address is set (\"{SettingsCatalog.LeaderboardBaseAddress.Key}\"); nothing is sent.");
         return false;
     }
 }

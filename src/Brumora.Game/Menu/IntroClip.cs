@@ -3,6 +3,7 @@ using Brumora.Platform;
 using Brumora.Platform.Media;
 using Brumora.Platform.Notifications;
 using Brumora.Platform.Scene;
+using Brumora.Platform.Storage;
 using Brumora.Platform.Timing;
 
 namespace Brumora.Game.Menu;
@@ -25,7 +26,7 @@ public class IntroClip : Behaviour
 
     /// <summary>The reminder's text, with the contact page from the settings.</summary>
     public static string ReminderMessage(Platform.Storage.SettingsStore settings) =>
-        "Gift for TOP 1 Leaderboard every month! contact Admin " + GameSettings.ContactUrl(settings) + "!!!";
+        "Gift for TOP 1 Leaderboard every month! contact Admin " + settings.Get(SettingsCatalog.ContactUrl) + "!!!";
 
     private IEnumerator<Wait> PlayIntro()
     {
@@ -33,7 +34,7 @@ public class IntroClip : Behaviour
         while (!movie.IsFinished) yield return Wait.ForSeconds(0f);
 
         var scheduler = NotificationScheduler.For(engine);
-        var title = GameSettings.DisplayTitle(Settings);
+        var title = Settings.Get(SettingsCatalog.DisplayTitle);
         var message = ReminderMessage(Settings);
         foreach (var seconds in ReminderDelays)
             scheduler.Schedule(TimeSpan.FromSeconds(seconds), title, message, ReminderTint, NotificationIcon.Message);

@@ -6,6 +6,7 @@ using Brumora.Platform;
 using Brumora.Platform.Audio;
 using Brumora.Platform.Gui;
 using Brumora.Platform.Scene;
+using Brumora.Platform.Storage;
 using Brumora.Platform.Timing;
 using Brumora.Platform.Tweening;
 
@@ -143,13 +144,13 @@ public class MainMenu : Behaviour
     /// </summary>
     public static string HelpText(Platform.Storage.SettingsStore settings) =>
         "Steer with Left/Right, A/D or a \npad's stick; hold Space, Up or \nthe mouse button to speed up.\n\n"
-        + "If you like my games, Rate it \nin " + GameSettings.Get(settings, GameSettings.StoreNameKey) + "! \n\n"
-        + "Publisher: " + GameSettings.Get(settings, GameSettings.PublisherNameKey) + "\n"
+        + "If you like my games, Rate it \nin " + settings.Get(SettingsCatalog.StoreName) + "! \n\n"
+        + "Publisher: " + settings.Get(SettingsCatalog.PublisherName) + "\n"
         + "\n"
-        + "website: \n" + GameSettings.Get(settings, GameSettings.PublisherWebsiteKey) + "\n"
-        + "contact:\n" + GameSettings.Get(settings, GameSettings.PublisherContactKey) + "\n"
+        + "website: \n" + settings.Get(SettingsCatalog.PublisherWebsite) + "\n"
+        + "contact:\n" + settings.Get(SettingsCatalog.PublisherContact) + "\n"
         + "\n\n"
-        + new string(' ', 18) + GameSettings.Get(settings, GameSettings.RightsHolderKey);
+        + new string(' ', 18) + settings.Get(SettingsCatalog.RightsHolder);
 
     /// <summary>The main screen's entrance: large buttons rise from below, the small ones slide in from the left.</summary>
     public void Movein()
@@ -324,7 +325,7 @@ public class MainMenu : Behaviour
         if (GameObject.Exists(ratemeBtnGhost) && gui.Button(new Rect(ratemeBtnGhost!.transform.position.X, 650, 72, 72), rateme))
         {
             click_btn_f();
-            engine.Display.OpenUrl(GameSettings.StoreUrl(Settings));
+            engine.Display.OpenUrl(Settings.Get(SettingsCatalog.StoreUrl));
         }
         if (GameObject.Exists(helpBtnGhost) && gui.Button(new Rect(helpBtnGhost!.transform.position.X, 650, 72, 72), help))
         {

@@ -10,8 +10,6 @@ namespace Brumora.Game.Overlay;
 /// </summary>
 public sealed class CrashAfterDelay : Platform.Scene.Behaviour
 {
-    public const string Setting = "debug.crashAfterSeconds";
-
     public float seconds;
 
     protected override void Start() => StartRoutine(Crash());

@@ -8,8 +8,6 @@ namespace Brumora.Game.Overlay;
 /// </summary>
 public sealed class EndlessRun : Platform.Scene.Behaviour
 {
-    public const string Setting = "debug.endlessRun";
-
     private int _full;
 
     protected override void Update() => TopUp();

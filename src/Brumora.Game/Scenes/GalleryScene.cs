@@ -3,6 +3,7 @@ using Brumora.Game.Content.Models;
 using Brumora.Platform;
 using Brumora.Platform.Content;
 using Brumora.Platform.Scene;
+using Brumora.Platform.Storage;
 
 namespace Brumora.Game.Scenes;
 
@@ -36,13 +37,13 @@ public static class GalleryScene
         camera.Far = 500f;
 
         // One model alone (on the floor unless it brings its own ground), the camera around it.
-        var focus = engine.Settings.Get("gallery.focus", "");
+        var focus = engine.Settings.Get(SettingsCatalog.GalleryFocus);
         if (engine.Models.TryGet(focus, out var model))
         {
             if (ModelBounds.Of(model).Min.Y > -0.1f) Spawn(engine, FloorModel, Vector3.Zero, 0);
             var target = Spawn(engine, focus, Vector3.Zero, 0);
-            FrameModel(cam.transform, target.transform, model, engine.Settings.GetFloat("gallery.yaw", 35f),
-                engine.Settings.GetFloat("gallery.distance", 2.6f));
+            FrameModel(cam.transform, target.transform, model, engine.Settings.Get(SettingsCatalog.GalleryYaw),
+                engine.Settings.Get(SettingsCatalog.GalleryDistance));
             return;
         }
 
@@ -67,7 +68,7 @@ public static class GalleryScene
         for (var i = 0; i < ModelNames.Roads.Count; i++)
             Place(engine, exhibits, ModelNames.Roads[i], new Vector3((i - 2) * 30f, 0, 50), 0);
 
-        var view = engine.Settings.Get("gallery.view", "overview");
+        var view = engine.Settings.Get(SettingsCatalog.GalleryView);
         if (view.StartsWith("race", StringComparison.Ordinal) && int.TryParse(view.AsSpan(4), out var roadType) && roadType is >= 1 and <= 5)
         {
             BuildRaceStrip(engine, roadType);

@@ -3,6 +3,7 @@ using Brumora.Game.Content.Textures;
 using Brumora.Platform;
 using Brumora.Platform.Gui;
 using Brumora.Platform.Scene;
+using Brumora.Platform.Storage;
 
 namespace Brumora.Game.Scenes;
 
@@ -14,12 +15,11 @@ namespace Brumora.Game.Scenes;
 /// </summary>
 public static class GuiGalleryScene
 {
-    public const string PageSetting = "gui_gallery.page";
     public const int PageCount = 3;
 
     public static void Build(Engine engine)
     {
-        var page = Math.Clamp(engine.Settings.GetInt(PageSetting, 1), 1, PageCount) - 1;
+        var page = engine.Settings.Get(SettingsCatalog.GuiGalleryPage) - 1;
         engine.CreateObject("GuiGallery").AddComponent(new Gallery { Page = page });
     }
 

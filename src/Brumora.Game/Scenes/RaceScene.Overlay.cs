@@ -2,6 +2,7 @@ using Brumora.Game.Content.Sounds;
 using Brumora.Game.Content.Textures;
 using Brumora.Game.Overlay;
 using Brumora.Platform;
+using Brumora.Platform.Storage;
 
 namespace Brumora.Game.Scenes;
 
@@ -31,9 +32,9 @@ public static partial class RaceScene
         overlay.text_lose_alert = OverlayArt.text_lose_alert;
         overlay.click_btn = SoundBank.click_btn();
 
-        var crashAfter = engine.Settings.GetFloat(CrashAfterDelay.Setting, 0f);
+        var crashAfter = engine.Settings.Get(SettingsCatalog.CrashAfterSeconds);
         if (crashAfter > 0f && float.IsFinite(crashAfter))
             engine.CreateObject(nameof(CrashAfterDelay)).AddComponent(new CrashAfterDelay { seconds = crashAfter });
-        if (engine.Settings.GetBool(EndlessRun.Setting, false)) engine.CreateObject(nameof(EndlessRun)).AddComponent<EndlessRun>();
+        if (engine.Settings.Get(SettingsCatalog.EndlessRun)) engine.CreateObject(nameof(EndlessRun)).AddComponent<EndlessRun>();
     }
 }

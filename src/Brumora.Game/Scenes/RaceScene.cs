@@ -5,6 +5,7 @@ using Brumora.Game.Race;
 using Brumora.Game.World;
 using Brumora.Platform;
 using Brumora.Platform.Scene;
+using Brumora.Platform.Storage;
 
 namespace Brumora.Game.Scenes;
 
@@ -27,7 +28,7 @@ public static partial class RaceScene
         // The controller rides on the camera: the bike's steps carry it forward, and its sideways follow of half the
         // bike's x keeps a bike at the road's edge well inside the picture.
         var controller = camera.AddComponent<CoreGame>();
-        controller.probeUrl = GameSettings.ProbeUrl(engine.Settings);
+        controller.probeUrl = engine.Settings.Get(SettingsCatalog.ProbeUrl);
         controller.prime_go = SoundBank.prime_go();
         controller.alert = SoundBank.alert();
         controller.accelerationTouch = SoundBank.accelerationTouch();

@@ -6,6 +6,9 @@ namespace Brumora.Leaderboard.Service.Storage;
 /// </summary>
 public interface ILeaderboardStore : IAsyncDisposable
 {
+    /// <summary>Where the rows live, for logs and errors: a file or a database and its server, never a password.</summary>
+    string Description { get; }
+
     /// <summary>
     /// Creates the tables and indexes if they are missing, or upgrades them. Safe to call from several processes
     /// at once.

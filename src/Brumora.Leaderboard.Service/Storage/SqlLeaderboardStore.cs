@@ -73,6 +73,9 @@ public abstract class SqlLeaderboardStore : ILeaderboardStore
     protected int BucketLevels { get; }
 
     /// <inheritdoc />
+    public abstract string Description { get; }
+
+    /// <inheritdoc />
     public abstract Task InitializeAsync(CancellationToken cancellationToken = default);
 
     /// <inheritdoc />

@@ -50,6 +50,9 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
     public string DatabasePath { get; }
 
     /// <inheritdoc />
+    public override string Description => "SQLite file " + DatabasePath;
+
+    /// <inheritdoc />
     public override async Task InitializeAsync(CancellationToken cancellationToken = default)
     {
         var folder = Path.GetDirectoryName(DatabasePath);

@@ -9,17 +9,8 @@ namespace Brumora.Platform.Ads;
 /// </summary>
 public sealed class HouseAdOptions
 {
-    public const string EnabledKey = "ads.enabled";
-    public const string LoadDelayKey = "ads.loadDelaySeconds";
-    public const string FailLoadsKey = "ads.failLoads";
-    public const string InterstitialIntervalKey = "ads.interstitialIntervalSeconds";
-
-    public const float DefaultLoadDelay = 1f;
-    public const float MaxLoadDelay = 60f;
-    public const float DefaultInterstitialInterval = 180f;
-
-    private float _loadDelay = DefaultLoadDelay;
-    private float _interstitialInterval = DefaultInterstitialInterval;
+    private float _loadDelay = SettingsCatalog.AdsLoadDelaySeconds.Default;
+    private float _interstitialInterval = SettingsCatalog.AdsInterstitialIntervalSeconds.Default;
 
     /// <summary>Off: every load fails with "No fill" and nothing is ever shown.</summary>
     public bool Enabled { get; set; } = true;
@@ -28,7 +19,7 @@ public sealed class HouseAdOptions
     public float LoadDelaySeconds
     {
         get => _loadDelay;
-        set => _loadDelay = float.IsNaN(value) ? DefaultLoadDelay : Math.Clamp(value, 0f, MaxLoadDelay);
+        set => _loadDelay = SettingsCatalog.AdsLoadDelaySeconds.Fit(value).Value;
     }
 
     /// <summary>Every load fails, as with no connection.</summary>
@@ -41,7 +32,7 @@ public sealed class HouseAdOptions
     public float InterstitialIntervalSeconds
     {
         get => _interstitialInterval;
-        set => _interstitialInterval = float.IsFinite(value) && value >= 0 ? value : DefaultInterstitialInterval;
+        set => _interstitialInterval = SettingsCatalog.AdsInterstitialIntervalSeconds.Fit(value).Value;
     }
 
     /// <summary>Seconds an interstitial stays up before its close button appears.</summary>
@@ -56,10 +47,10 @@ public sealed class HouseAdOptions
         ArgumentNullException.ThrowIfNull(settings);
         return new HouseAdOptions
         {
-            Enabled = settings.GetBool(EnabledKey, true),
-            LoadDelaySeconds = settings.GetFloat(LoadDelayKey, DefaultLoadDelay),
-            FailLoads = settings.GetBool(FailLoadsKey, false),
-            InterstitialIntervalSeconds = settings.GetFloat(InterstitialIntervalKey, DefaultInterstitialInterval),
+            Enabled = settings.Get(SettingsCatalog.AdsEnabled),
+            LoadDelaySeconds = settings.Get(SettingsCatalog.AdsLoadDelaySeconds),
+            FailLoads = settings.Get(SettingsCatalog.AdsFailLoads),
+            InterstitialIntervalSeconds = settings.Get(SettingsCatalog.AdsInterstitialIntervalSeconds),
         };
     }
 }

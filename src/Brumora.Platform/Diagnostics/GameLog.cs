@@ -1,14 +1,28 @@
+using System.Text;
+
 namespace Brumora.Platform.Diagnostics;
 
-/// <summary>The debug log: standard error and, when a file is set, a log file. Tests can read what was written.</summary>
+/// <summary>
+/// The debug log: every line into the log file, when one is open, and the lines from <see cref="TerminalLevel"/> up
+/// on standard error too. The file is capped: past <see cref="MaxFileBytes"/> it becomes "NAME.1" (replacing the one
+/// before) and a new file begins. Tests can read what was written.
+/// </summary>
 public sealed class GameLog : IDisposable
 {
+    /// <summary>Where the file is set aside for a fresh one.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     private readonly object _gate = new();
     private readonly List<string> _recent = new();
     private StreamWriter? _file;
+    private string? _path;
+    private long _fileBytes;
 
     /// <summary>Write to standard error too (off in tests).</summary>
     public bool ToStandardError { get; set; } = true;
+
+    /// <summary>The least level written to standard error.</summary>
+    public GameLogLevel TerminalLevel { get; set; } = GameLogLevel.Debug;
 
     /// <summary>The last lines written, newest last (at most <see cref="RecentLimit"/>).</summary>
     public IReadOnlyList<string> Recent
@@ -18,27 +32,48 @@ public sealed class GameLog : IDisposable
 
     public int RecentLimit { get; set; } = 500;
 
+    /// <summary>The log file being written, or null.</summary>
+    public string? FilePath
+    {
+        get { lock (_gate) return _path; }
+    }
+
     public void OpenFile(string path)
     {
         lock (_gate)
         {
             _file?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
-            {
-                AutoFlush = true,
-            };
+            _path = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            Open();
+            if (_fileBytes > MaxFileBytes) Rotate();
         }
     }
 
-    public void Info(string message)
+    /// <summary>The lines of the game's scripts and the like, for whoever follows what the game did.</summary>
+    public void Debug(string message) => Write(GameLogLevel.Debug, message);
+
+    public void Info(string message) => Write(GameLogLevel.Info, message);
+
+    /// <summary>Something went wrong and the game goes on (a file moved aside, a helper program missing).</summary>
+    public void Warning(string message) => Write(GameLogLevel.Warning, message);
+
+    /// <summary>Something the game cannot do at all (no window, an error that stops it).</summary>
+    public void Error(string message) => Write(GameLogLevel.Error, message);
+
+    public void Write(GameLogLevel level, string message)
     {
         lock (_gate)
         {
             _recent.Add(message);
             if (_recent.Count > RecentLimit) _recent.RemoveRange(0, _recent.Count - RecentLimit);
-            if (ToStandardError) Console.Error.WriteLine(message);
-            _file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {message}");
+            if (ToStandardError && level >= TerminalLevel) Console.Error.WriteLine(message);
+            if (_file is null) return;
+            var line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {Tag(level)} {message}";
+            var bytes = Encoding.UTF8.GetByteCount(line) + 1;
+            if (_fileBytes + bytes > MaxFileBytes && _fileBytes > 0) Rotate();
+            _file?.WriteLine(line);
+            _fileBytes += bytes;
         }
     }
 
@@ -53,6 +88,44 @@ public sealed class GameLog : IDisposable
         {
             _file?.Dispose();
             _file = null;
+        }
+    }
+
+    private static string Tag(GameLogLevel level) => level switch
+    {
+        GameLogLevel.Debug => "DEBUG",
+        GameLogLevel.Info => "INFO ",
+        GameLogLevel.Warning => "WARN ",
+        _ => "ERROR",
+    };
+
+    private void Open(FileMode mode = FileMode.Append)
+    {
+        var stream = new FileStream(_path!, mode, FileAccess.Write, FileShare.ReadWrite);
+        _fileBytes = stream.Length;
+        _file = new StreamWriter(stream) { AutoFlush = true };
+    }
+
+    // The old file goes to NAME.1; where it cannot, the file starts again in place, so that it stays bounded.
+    private void Rotate()
+    {
+        _file?.Dispose();
+        _file = null;
+        try
+        {
+            File.Move(_path!, _path + ".1", overwrite: true);
+            Open();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                Open(FileMode.Create);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                _file = null;
+            }
         }
     }
 }

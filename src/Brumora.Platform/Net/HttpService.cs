@@ -11,18 +11,13 @@ namespace Brumora.Platform.Net;
 /// </summary>
 /// <remarks>
 /// <see cref="Get"/> reads the whole reply, up to a size cap and within two time limits from the settings: a
-/// download that makes no progress for <see cref="StallSecondsKey"/> seconds fails (progress is the answer's
+/// download that makes no progress for <see cref="SettingsCatalog.HttpStallSeconds"/> seconds fails (progress is the answer's
 /// headers, <see cref="ProgressBytes"/> more of the body, or its end, so a reply that drips in a byte a second
-/// makes none), and so does one not complete after <see cref="TimeoutSecondsKey"/> seconds in all.
+/// makes none), and so does one not complete after <see cref="SettingsCatalog.HttpTimeoutSeconds"/> seconds in all.
 /// <see cref="GetStatus"/> only wants the status line and has no limit of its own.
 /// </remarks>
 public sealed class HttpService : IDisposable
 {
-    public const string StallSecondsKey = "http.stallSeconds";
-    public const string TimeoutSecondsKey = "http.timeoutSeconds";
-    public const float DefaultStallSeconds = 15f;
-    public const float DefaultTimeoutSeconds = 30f;
-
     /// <summary>Body bytes that count as progress; far less than any working connection brings in a few seconds.</summary>
     public const int ProgressBytes = 1024;
 
@@ -73,7 +68,7 @@ public sealed class HttpService : IDisposable
             return download;
         }
         Interlocked.Increment(ref _inFlight);
-        _ = statusOnly ? RunStatusAsync(download, uri) : RunAsync(download, uri, Seconds(StallSecondsKey, DefaultStallSeconds), Seconds(TimeoutSecondsKey, DefaultTimeoutSeconds));
+        _ = statusOnly ? RunStatusAsync(download, uri) : RunAsync(download, uri, Seconds(SettingsCatalog.HttpStallSeconds), Seconds(SettingsCatalog.HttpTimeoutSeconds));
         return download;
     }
 
@@ -92,11 +87,7 @@ public sealed class HttpService : IDisposable
         return false;
     }
 
-    private TimeSpan Seconds(string key, float fallback)
-    {
-        var seconds = _settings?.GetFloat(key, fallback) ?? fallback;
-        return TimeSpan.FromSeconds(float.IsFinite(seconds) && seconds > 0 ? Math.Min(seconds, 86_400f) : fallback);
-    }
+    private TimeSpan Seconds(Setting<float> setting) => TimeSpan.FromSeconds(_settings?.Get(setting) ?? setting.Default);
 
     private async Task RunAsync(Download download, Uri uri, TimeSpan stall, TimeSpan timeout)
     {

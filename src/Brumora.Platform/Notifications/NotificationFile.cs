@@ -57,7 +57,7 @@ internal sealed class NotificationFile
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _log.Info($"Notifications: could not lock {lockPath}: {e.Message}");
+                _log.Warning($"Notifications: could not lock {lockPath}: {e.Message}");
                 return null;
             }
         }
@@ -68,47 +68,27 @@ internal sealed class NotificationFile
     {
         movedAside = false;
         var entries = new List<ScheduledNotification>();
-        var file = LocalFile.Read(_path);
+        var file = JsonObjectFile.Read(_path);
         if (!file.Exists) return entries;
         var problem = file.Problem;
-        if (file.Content is { } content)
+        if (file.Root is { } root)
         {
-            try
+            if (root["notifications"] is not JsonArray list)
             {
-                using var doc = JsonDocument.Parse(content);
-                if (doc.RootElement.ValueKind != JsonValueKind.Object
-                    || !doc.RootElement.TryGetProperty("notifications", out var list)
-                    || list.ValueKind != JsonValueKind.Array)
-                {
-                    problem = "it holds no \"notifications\" list";
-                }
-                else
-                {
-                    var index = 0;
-                    foreach (var item in list.EnumerateArray())
-                    {
-                        if (TryParse(item, out var n)) entries.Add(n);
-                        else problem ??= $"entry {index} is not a notification";
-                        index++;
-                    }
-                }
+                problem = "it holds no \"notifications\" list";
             }
-            catch (JsonException e)
+            else
             {
-                problem = e.Message;
+                for (var index = 0; index < list.Count; index++)
+                {
+                    if (TryParse(list[index], out var n)) entries.Add(n);
+                    else problem ??= $"entry {index} is not a notification";
+                }
             }
         }
-        if (problem is not null) movedAside = MoveAside(problem, entries.Count);
+        if (problem is not null)
+            movedAside = JsonObjectFile.SetAside(_path, "Notifications", problem, "", Report) is not null;
         return entries;
-    }
-
-    private bool MoveAside(string problem, int kept)
-    {
-        var aside = LocalFile.MoveAside(_path, out var error);
-        Report(aside is not null
-            ? $"Notifications in {_path} could not be read ({problem}); moved to {aside}, {kept} kept."
-            : $"Notifications in {_path} could not be read ({problem}) nor moved aside ({error}).");
-        return aside is not null;
     }
 
     private bool Write(List<ScheduledNotification> entries)
@@ -127,16 +107,9 @@ internal sealed class NotificationFile
             });
         }
         var root = new JsonObject { ["version"] = Version, ["notifications"] = list };
-        try
-        {
-            AtomicFile.WriteAllText(_path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Report($"Notifications could not be written to {_path}: {e.Message}");
-            return false;
-        }
+        if (JsonObjectFile.Save(_path, root) is not { } problem) return true;
+        Report($"Notifications could not be written to {_path}: {problem}");
+        return false;
     }
 
     // The file is read and written again at every change and retry: a problem that stays is logged once.
@@ -144,13 +117,13 @@ internal sealed class NotificationFile
     {
         if (message == _lastReport) return;
         _lastReport = message;
-        _log.Info(message);
+        _log.Warning(message);
     }
 
-    private static bool TryParse(JsonElement item, out ScheduledNotification notification)
+    private static bool TryParse(JsonNode? node, out ScheduledNotification notification)
     {
         notification = null!;
-        if (item.ValueKind != JsonValueKind.Object) return false;
+        if (node is not JsonObject item) return false;
         if (!Text(item, "id", out var id) || id.Length == 0) return false;
         if (!Text(item, "due", out var dueText)
             || !DateTimeOffset.TryParse(dueText, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var due)) return false;
@@ -158,23 +131,22 @@ internal sealed class NotificationFile
         if (!Text(item, "icon", out var iconText)
             || !Enum.TryParse<NotificationIcon>(iconText, ignoreCase: true, out var icon)
             || !Enum.IsDefined(icon)) return false;
-        if (!item.TryGetProperty("tint", out var tint) || tint.ValueKind != JsonValueKind.Array || tint.GetArrayLength() != 4) return false;
+        if (item["tint"] is not JsonArray { Count: 4 } tint) return false;
         Span<float> c = stackalloc float[4];
-        var i = 0;
-        foreach (var part in tint.EnumerateArray())
+        for (var i = 0; i < 4; i++)
         {
-            if (part.ValueKind != JsonValueKind.Number || !part.TryGetSingle(out c[i]) || !float.IsFinite(c[i])) return false;
-            i++;
+            if (tint[i] is not JsonValue part || part.GetValueKind() != JsonValueKind.Number
+                || !part.GetValue<JsonElement>().TryGetSingle(out c[i]) || !float.IsFinite(c[i])) return false;
         }
         notification = new ScheduledNotification(id, due.ToUniversalTime(), title, message, new Color(c[0], c[1], c[2], c[3]), icon);
         return true;
     }
 
-    private static bool Text(JsonElement item, string name, out string value)
+    private static bool Text(JsonObject item, string name, out string value)
     {
         value = "";
-        if (!item.TryGetProperty(name, out var p) || p.ValueKind != JsonValueKind.String) return false;
-        value = p.GetString() ?? "";
+        if (item[name] is not JsonValue p || p.GetValueKind() != JsonValueKind.String) return false;
+        value = p.GetValue<string>();
         return true;
     }
 }

@@ -56,52 +56,24 @@ public sealed class PreferenceStore
     private void Load()
     {
         if (_path is null) return;
-        AtomicFile.RemoveLeftovers(_path, _log);
-        var file = LocalFile.Read(_path);
-        if (!file.Exists) return;
-        var problem = file.Problem;
-        if (file.Content is { } content)
+        var file = JsonObjectFile.Load(_path, _log);
+        foreach (var (key, node) in file.Root ?? [])
         {
-            try
-            {
-                var root = JsonNode.Parse(content) as JsonObject
-                    ?? throw new JsonException("the top level is not an object");
-                foreach (var (key, node) in root)
-                {
-                    if (node is JsonValue v && (v.TryGetValue<int>(out _) || v.TryGetValue<string>(out _)))
-                        _values[key] = JsonValue.Create(v.GetValue<JsonElement>())!;
-                    else
-                        _log?.Info($"Preferences: ignoring \"{key}\", which is neither an integer nor a text.");
-                }
-            }
-            // ArgumentException: a key that occurs twice in the object.
-            catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
-            {
-                problem = e.Message;
-            }
+            if (node is JsonValue v && (v.TryGetValue<int>(out _) || v.TryGetValue<string>(out _)))
+                _values[key] = JsonValue.Create(v.GetValue<JsonElement>())!;
+            else
+                _log?.Warning($"Preferences: ignoring \"{key}\", which is neither an integer nor a text.");
         }
-        if (problem is null) return;
-
-        _values.Clear();
-        var aside = LocalFile.MoveAside(_path, out var moveError);
-        _log?.Info(aside is not null
-            ? $"Preferences in {_path} could not be read ({problem}); moved to {aside}, starting with defaults."
-            : $"Preferences in {_path} could not be read ({problem}) nor moved aside ({moveError}); starting with defaults.");
+        if (file.Problem is { } problem)
+            JsonObjectFile.SetAside(_path, "Preferences", problem, ", starting with defaults", m => _log?.Warning(m));
     }
 
     private void Save()
     {
         if (_path is null) return;
-        try
-        {
-            var root = new JsonObject();
-            foreach (var (k, v) in _values) root[k] = v.DeepClone();
-            AtomicFile.WriteAllText(_path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Keep playing: the value stays in memory and the next change tries again.
-            _log?.Info($"Preferences could not be written to {_path}: {e.Message}");
-        }
+        var root = new JsonObject();
+        foreach (var (k, v) in _values) root[k] = v.DeepClone();
+        // Keep playing: the value stays in memory and the next change tries again.
+        if (JsonObjectFile.Save(_path, root) is { } problem) _log?.Warning($"Preferences could not be written to {_path}: {problem}");
     }
 }

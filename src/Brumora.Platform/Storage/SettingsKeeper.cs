@@ -63,7 +63,7 @@ public sealed class SettingsKeeper : IDisposable
     public void Dispose()
     {
         if (!Flush(TimeSpan.FromSeconds(5)) && _write is not null)
-            _log.Info($"Settings: gave up waiting for {_settings.FilePath}; the latest choices may not be kept.");
+            _log.Warning($"Settings: gave up waiting for {_settings.FilePath}; the latest choices may not be kept.");
     }
 
     private bool Wait(TimeSpan timeout)
@@ -104,7 +104,7 @@ public sealed class SettingsKeeper : IDisposable
             _lastFailure = null;
             return;
         }
-        if (failure != _lastFailure) _log.Info($"Settings could not be written to {failure}");
+        if (failure != _lastFailure) _log.Warning($"Settings could not be written to {failure}");
         _lastFailure = failure;
         // Newer values of the same keys win over the failed ones.
         foreach (var (key, value) in batch) _unsaved.TryAdd(key, value);

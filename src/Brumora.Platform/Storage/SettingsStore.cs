@@ -15,6 +15,7 @@ public sealed class SettingsStore
 {
     private readonly Dictionary<string, string> _values = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> _fromCommandLine = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<(string Key, string Text)> _reported = new();
 
     public string Get(string key, string defaultValue) => _values.TryGetValue(key, out var v) ? v : defaultValue;
 
@@ -31,6 +32,49 @@ public sealed class SettingsStore
 
     public void Set(string key, string value) => _values[key] = value;
 
+    /// <summary>Where a value that does not fit its setting is reported, once per key and value.</summary>
+    public GameLog? Log { get; set; }
+
+    /// <summary>The setting's value: as set, else its default; one that does not fit is reported and gives the default (or the nearest in range).</summary>
+    public T Get<T>(Setting<T> setting)
+    {
+        TryGet(setting, out var value);
+        return value;
+    }
+
+    /// <summary>As <see cref="Get{T}(Setting{T})"/>; false when the key is not set or its value does not fit.</summary>
+    public bool TryGet<T>(Setting<T> setting, out T value)
+    {
+        ArgumentNullException.ThrowIfNull(setting);
+        if (!_values.TryGetValue(setting.Key, out var text))
+        {
+            value = setting.Default;
+            return false;
+        }
+        var read = setting.Read(text);
+        if (!read.Fits) Report(setting, text);
+        value = read.Value;
+        return read.Fits;
+    }
+
+    public bool Has(Setting setting) => Has(setting.Key);
+
+    public void Set(Setting setting, string value) => Set(setting.Key, value);
+
+    /// <summary>Reports every value set that does not fit its setting (a start does this once the file and the command line are in).</summary>
+    public void CheckAll()
+    {
+        foreach (var setting in SettingsCatalog.All)
+            if (_values.TryGetValue(setting.Key, out var text) && setting.Problem(text) is not null) Report(setting, text);
+    }
+
+    private void Report(Setting setting, string text)
+    {
+        lock (_reported)
+            if (!_reported.Add((setting.Key, text))) return;
+        Log?.Warning(setting.Problem(text)!);
+    }
+
     /// <summary>Whether the value in force was given on the command line (such a value is never written to the file).</summary>
     public bool IsFromCommandLine(string key) => _fromCommandLine.Contains(key);
 
@@ -45,29 +89,15 @@ public sealed class SettingsStore
     public void LoadFile(string path, GameLog? log = null, bool ownFile = false)
     {
         FilePath = path;
-        if (ownFile) AtomicFile.RemoveLeftovers(path, log);
-        var file = LocalFile.Read(path);
-        if (!file.Exists) return;
-        if (file.Content is null)
+        var file = ownFile ? JsonObjectFile.Load(path, log) : JsonObjectFile.Read(path);
+        foreach (var (key, node) in file.Root ?? [])
         {
-            var aside = ownFile && file.State == LocalFileState.Unfit ? LocalFile.MoveAside(path, out _) : null;
-            log?.Info($"Settings file {path} was not used ({file.Problem}){(aside is null ? "" : $"; moved to {aside}")}.");
-            return;
+            if (node is JsonValue value)
+                _values[key] = value.GetValueKind() == JsonValueKind.String ? value.GetValue<string>() : value.ToJsonString();
         }
-        try
-        {
-            var root = ParseObject(file.Content);
-            foreach (var (key, node) in root)
-            {
-                if (node is JsonValue value)
-                    _values[key] = value.GetValueKind() == JsonValueKind.String ? value.GetValue<string>() : value.ToJsonString();
-            }
-        }
-        // ArgumentException: a key that occurs twice in the object.
-        catch (Exception e) when (e is JsonException or ArgumentException)
-        {
-            log?.Info($"Settings file {path} was not used: {e.Message}");
-        }
+        if (file.Problem is not { } problem) return;
+        if (ownFile && file.State == LocalFileState.Unfit) JsonObjectFile.SetAside(path, "Settings", problem, "", m => log?.Warning(m));
+        else log?.Warning($"Settings file {path} was not used: {problem}");
     }
 
     /// <summary>
@@ -82,36 +112,16 @@ public sealed class SettingsStore
     {
         ArgumentNullException.ThrowIfNull(values);
         if (FilePath is not { } path) return "no settings file is in use";
-        try
+        var file = JsonObjectFile.Read(path);
+        if (file.Problem is { } problem) return $"{path}: {problem}";
+        var root = file.Root ?? new JsonObject();
+        foreach (var (key, value) in values)
         {
-            var root = ReadObject(path) ?? new JsonObject();
-            foreach (var (key, value) in values)
-            {
-                var existing = root.Select(static p => p.Key).FirstOrDefault(k => string.Equals(k, key, StringComparison.OrdinalIgnoreCase));
-                root[existing ?? key] = value.DeepClone();
-            }
-            AtomicFile.WriteAllText(path, root.ToJsonString(WriteOptions) + Environment.NewLine);
-            return null;
+            var existing = root.Select(static p => p.Key).FirstOrDefault(k => string.Equals(k, key, StringComparison.OrdinalIgnoreCase));
+            root[existing ?? key] = value.DeepClone();
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            return $"{path}: {e.Message}";
-        }
+        return JsonObjectFile.Save(path, root) is { } failure ? $"{path}: {failure}" : null;
     }
-
-    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
-
-    // Null when there is no file. A key that occurs twice in the object throws ArgumentException, which the callers
-    // catch; so does anything that is no small regular file, which is never opened (a pipe would block the write).
-    private static JsonObject? ReadObject(string path)
-    {
-        var file = LocalFile.Read(path);
-        if (!file.Exists) return null;
-        return ParseObject(file.Content ?? throw new IOException(file.Problem));
-    }
-
-    private static JsonObject ParseObject(string text) =>
-        JsonNode.Parse(text) as JsonObject ?? throw new JsonException("the top level is not an object");
 
     /// <summary>Applies "key=value" pairs; anything without "=" is reported as an error.</summary>
     public void ApplyPairs(IEnumerable<string> pairs)

@@ -3,6 +3,7 @@ using Brumora.Game.Tests.Support;
 using Brumora.Platform;
 using Brumora.Platform.Ads;
 using Brumora.Platform.Gui;
+using Brumora.Platform.Storage;
 
 namespace Brumora.Game.Tests.Ads;
 
@@ -18,13 +19,13 @@ internal sealed class AdsHarness : IDisposable
     {
         H = new GameHarness(configure: e =>
         {
-            e.Settings.Set(HouseAdOptions.EnabledKey, "true");
-            e.Settings.Set(HouseAdOptions.LoadDelayKey, "0.5");
-            e.Settings.Set(HouseAdOptions.InterstitialIntervalKey, "0");
-            e.Settings.Set(AdSettings.AppIdKey, "app-from-settings");
-            e.Settings.Set(AdSettings.BannerUnitKey, "banner-unit");
-            e.Settings.Set(AdSettings.InterstitialUnitKey, "interstitial-unit");
-            e.Settings.Set(AdSettings.RewardedUnitKey, "rewarded-unit");
+            e.Settings.Set(SettingsCatalog.AdsEnabled, "true");
+            e.Settings.Set(SettingsCatalog.AdsLoadDelaySeconds, "0.5");
+            e.Settings.Set(SettingsCatalog.AdsInterstitialIntervalSeconds, "0");
+            e.Settings.Set(SettingsCatalog.AdsAppId, "app-from-settings");
+            e.Settings.Set(SettingsCatalog.AdsBannerUnit, "banner-unit");
+            e.Settings.Set(SettingsCatalog.AdsInterstitialUnit, "interstitial-unit");
+            e.Settings.Set(SettingsCatalog.AdsRewardedUnit, "rewarded-unit");
             configure?.Invoke(e);
         });
         Network = H.Engine.Services.Require<HouseAdNetwork>();

@@ -4,6 +4,7 @@ using Brumora.Game.Scenes;
 using Brumora.Game.Tests.Support;
 using Brumora.Platform.Ads;
 using Brumora.Platform.Scene;
+using Brumora.Platform.Storage;
 
 namespace Brumora.Game.Tests.Ads;
 
@@ -108,7 +109,7 @@ public class MediationAdsTests
     [Fact]
     public void With_the_networks_frequency_cap_screens_asking_every_20_s_get_an_interstitial_at_most_every_180_s()
     {
-        using var a = new AdsHarness(e => e.Settings.Set(HouseAdOptions.InterstitialIntervalKey, "180")).Loaded();
+        using var a = new AdsHarness(e => e.Settings.Set(SettingsCatalog.AdsInterstitialIntervalSeconds, "180")).Loaded();
         var shows = new List<int>();
         for (var second = 0; second <= 400; second += 20)
         {

@@ -5,6 +5,7 @@ using Brumora.Game.Tests.Support;
 using Brumora.Platform;
 using Brumora.Platform.Media;
 using Brumora.Platform.Notifications;
+using Brumora.Platform.Storage;
 
 namespace Brumora.Game.Tests.Intro;
 
@@ -61,8 +62,8 @@ public sealed class IntroClipTests
         NotificationScheduler? scheduler = null;
         using var h = new GameHarness(configure: e =>
         {
-            e.Settings.Set(GameSettings.DisplayTitleKey, "Brumora Test");
-            e.Settings.Set(GameSettings.ContactUrlKey, "https://social.test/page");
+            e.Settings.Set(SettingsCatalog.DisplayTitle, "Brumora Test");
+            e.Settings.Set(SettingsCatalog.ContactUrl, "https://social.test/page");
             scheduler = new NotificationScheduler(null, e.Log, clock);
             e.Services.Add(scheduler);
         });

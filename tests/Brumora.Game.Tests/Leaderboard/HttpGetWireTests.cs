@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using Brumora.Game.Leaderboard;
+using Brumora.Leaderboard.Protocol;
 
 namespace Brumora.Game.Tests.Leaderboard;
 

@@ -6,6 +6,7 @@ using Brumora.Game.Menu;
 using Brumora.Game.Scenes;
 using Brumora.Game.Tests.Menu;
 using Brumora.Game.Tests.Support;
+using Brumora.Platform.Storage;
 using Brumora.Platform.Tests;
 
 namespace Brumora.Game.Tests.Leaderboard;
@@ -52,8 +53,8 @@ public sealed class ListFetchTests
         var baseAddress = reply == "nobody listening" ? ClosedPort() : server.BaseAddress;
         using var h = new GameHarness(configure: e =>
         {
-            e.Settings.Set(GameSettings.LeaderboardBaseAddressKey, baseAddress);
-            e.Settings.Set(Platform.Net.HttpService.StallSecondsKey, "0.5");
+            e.Settings.Set(SettingsCatalog.LeaderboardBaseAddress, baseAddress);
+            e.Settings.Set(SettingsCatalog.HttpStallSeconds, "0.5");
         });
         string[][] rows = [.. Enumerable.Range(0, 4).Select(_ => LeaderboardRoutines.EmptyRows())];
 
@@ -87,7 +88,7 @@ public sealed class ListFetchTests
     public void An_unreachable_service_logs_one_line_for_each_list_of_a_menu_visit_and_none_for_the_submission()
     {
         var address = ClosedPort();
-        using var h = new GameHarness(configure: e => e.Settings.Set(GameSettings.LeaderboardBaseAddressKey, address));
+        using var h = new GameHarness(configure: e => e.Settings.Set(SettingsCatalog.LeaderboardBaseAddress, address));
         h.Load(SceneNames.Menu);
         var menu = h.Behaviour<MainMenu>();
 

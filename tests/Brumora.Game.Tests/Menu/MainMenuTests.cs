@@ -145,7 +145,7 @@ public sealed class MainMenuTests
     public void The_highlight_bar_waits_for_the_own_rank_list_whichever_list_is_shown()
     {
         using var server = new ListServer(holdOwnRank: true);
-        using var h = OpenMenu(configure: e => e.Settings.Set(GameSettings.LeaderboardBaseAddressKey, server.BaseAddress));
+        using var h = OpenMenu(configure: e => e.Settings.Set(SettingsCatalog.LeaderboardBaseAddress, server.BaseAddress));
         var menu = Menu(h);
         GoTo(h, "leaderboard");
         Assert.True(h.TickUntilReal(() => menu._rank_top[0] != "_"));
@@ -174,7 +174,7 @@ public sealed class MainMenuTests
     [Fact]
     public void Without_a_connection_the_view_shows_seven_rows_of_placeholders_and_no_bar()
     {
-        using var h = OpenMenu(configure: e => e.Settings.Set(GameSettings.LeaderboardBaseAddressKey, "http://127.0.0.1:9/"));
+        using var h = OpenMenu(configure: e => e.Settings.Set(SettingsCatalog.LeaderboardBaseAddress, "http://127.0.0.1:9/"));
         var menu = Menu(h);
         Assert.True(h.TickUntilReal(() => menu.RunningRoutines("getdata") == 0 && menu.RunningRoutines("getdataTop") == 0));
         GoTo(h, "leaderboard");
@@ -189,7 +189,7 @@ public sealed class MainMenuTests
         using var server = new ListServer();
         using var h = OpenMenu(configure: e =>
         {
-            e.Settings.Set(GameSettings.LeaderboardBaseAddressKey, server.BaseAddress);
+            e.Settings.Set(SettingsCatalog.LeaderboardBaseAddress, server.BaseAddress);
             e.Prefs.SetInt(PrefKeys.TopScore, 4321);
         });
         Assert.True(h.TickUntilReal(() => server.Paths.Length == 3));
@@ -369,7 +369,7 @@ public sealed class MainMenuTests
             PlayerSettings.Restore(again.Engine, keeper2);
             Assert.Equal(0.25f, again.Engine.Audio.ListenerVolume, 0.02f);
             Assert.Equal("Fast", again.Engine.Display.Quality.Name);
-            Assert.Equal("https://store.test/", again.Engine.Settings.Get(GameSettings.StoreUrlKey, ""));
+            Assert.Equal("https://store.test/", again.Engine.Settings.Get(SettingsCatalog.StoreUrl.Key, ""));
             GoTo(again, "quality");
             Assert.Equal(["Fast"], MarkedLevels(again, Menu(again)));
         }
@@ -391,12 +391,12 @@ public sealed class MainMenuTests
     {
         using var h = OpenMenu(configure: e =>
         {
-            e.Settings.Set(GameSettings.StoreUrlKey, "https://store.test/brumora");
-            e.Settings.Set(GameSettings.StoreNameKey, "Test Store");
-            e.Settings.Set(GameSettings.PublisherNameKey, "Test Pub");
-            e.Settings.Set(GameSettings.PublisherWebsiteKey, "https://pub.test");
-            e.Settings.Set(GameSettings.PublisherContactKey, "mail@pub.test");
-            e.Settings.Set(GameSettings.RightsHolderKey, "(c) Test Pub");
+            e.Settings.Set(SettingsCatalog.StoreUrl, "https://store.test/brumora");
+            e.Settings.Set(SettingsCatalog.StoreName, "Test Store");
+            e.Settings.Set(SettingsCatalog.PublisherName, "Test Pub");
+            e.Settings.Set(SettingsCatalog.PublisherWebsite, "https://pub.test");
+            e.Settings.Set(SettingsCatalog.PublisherContact, "mail@pub.test");
+            e.Settings.Set(SettingsCatalog.RightsHolder, "(c) Test Pub");
         });
         var menu = Menu(h);
 

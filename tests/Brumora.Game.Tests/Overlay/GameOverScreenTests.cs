@@ -3,6 +3,7 @@ using Brumora.Game.Race;
 using Brumora.Game.Scenes;
 using Brumora.Game.Tests.Support;
 using Brumora.Platform;
+using Brumora.Platform.Storage;
 
 namespace Brumora.Game.Tests.Overlay;
 
@@ -160,7 +161,7 @@ public class GameOverScreenTests
     [Fact]
     public void The_testing_setting_ends_the_run_through_an_ordinary_crash()
     {
-        using var r = new OverlayRace(wholeRace: true, configure: e => e.Settings.Set(CrashAfterDelay.Setting, "2.5"));
+        using var r = new OverlayRace(wholeRace: true, configure: e => e.Settings.Set(SettingsCatalog.CrashAfterSeconds, "2.5"));
         r.Run(2.4f);
         Assert.False(GUIManager.islosed);
         r.Run(0.2f);
@@ -179,7 +180,7 @@ public class GameOverScreenTests
             ending.Run(30f);
             Assert.True(GUIManager.islosed);        // riding straight ahead, traffic ends this run
         }
-        using var endless = new OverlayRace(wholeRace: true, configure: e => e.Settings.Set(EndlessRun.Setting, "true"));
+        using var endless = new OverlayRace(wholeRace: true, configure: e => e.Settings.Set(SettingsCatalog.EndlessRun, "true"));
         endless.Run(30f);
         Assert.False(GUIManager.islosed);
         Assert.Contains("hurt", endless.Engine.Audio.HistoryNames);     // hit all the same

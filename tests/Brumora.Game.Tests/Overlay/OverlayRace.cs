@@ -6,6 +6,7 @@ using Brumora.Game.Tests.Support;
 using Brumora.Platform;
 using Brumora.Platform.Ads;
 using Brumora.Platform.Gui;
+using Brumora.Platform.Storage;
 
 namespace Brumora.Game.Tests.Overlay;
 
@@ -21,10 +22,10 @@ internal sealed class OverlayRace : IDisposable
         {
             if (ads)
             {
-                e.Settings.Set(HouseAdOptions.EnabledKey, "true");
-                e.Settings.Set(HouseAdOptions.LoadDelayKey, "0.5");
+                e.Settings.Set(SettingsCatalog.AdsEnabled, "true");
+                e.Settings.Set(SettingsCatalog.AdsLoadDelaySeconds, "0.5");
                 // No frequency cap, so that every interstitial the screens ask for can come.
-                e.Settings.Set(HouseAdOptions.InterstitialIntervalKey, "0");
+                e.Settings.Set(SettingsCatalog.AdsInterstitialIntervalSeconds, "0");
             }
             configure?.Invoke(e);
         });

@@ -4,6 +4,7 @@ using Brumora.Game.Tests.Menu;
 using Brumora.Game.Tests.Support;
 using Brumora.Game.World;
 using Brumora.Platform.Net;
+using Brumora.Platform.Storage;
 using Brumora.Platform.Tests;
 
 namespace Brumora.Game.Tests.Race;
@@ -22,7 +23,7 @@ public sealed class ConnectivityProbeTests
         using var server = new RawHttpServer(page == "empty" ? RawHttpServer.Reply([], status) : RawHttpServer.Endless(status));
         using var h = RaceSteps.Race(configure: e =>
         {
-            e.Settings.Set(GameSettings.ProbeUrlKey, server.BaseAddress);
+            e.Settings.Set(SettingsCatalog.ProbeUrl, server.BaseAddress);
             CoreGame.hasInternet = !internet;
         });
 
@@ -40,11 +41,11 @@ public sealed class ConnectivityProbeTests
         using var leaderboard = new ListServer();
         using var h = new GameHarness(configure: e =>
         {
-            e.Settings.Set(GameSettings.ProbeUrlKey, silent.BaseAddress);
-            e.Settings.Set(GameSettings.LeaderboardBaseAddressKey, leaderboard.BaseAddress);
+            e.Settings.Set(SettingsCatalog.ProbeUrl, silent.BaseAddress);
+            e.Settings.Set(SettingsCatalog.LeaderboardBaseAddress, leaderboard.BaseAddress);
             // Full downloads give up long before the end of this test; the probe must not.
-            e.Settings.Set(HttpService.TimeoutSecondsKey, "1");
-            e.Settings.Set(HttpService.StallSecondsKey, "1");
+            e.Settings.Set(SettingsCatalog.HttpTimeoutSeconds, "1");
+            e.Settings.Set(SettingsCatalog.HttpStallSeconds, "1");
         });
         // What an earlier race's probe found.
         CoreGame.hasInternet = true;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brumora.Game;
 using Brumora.Platform;
 using Brumora.Platform.Scene;
+using Brumora.Platform.Storage;
 
 namespace Brumora.Game.Tests.Support;
 
@@ -15,9 +16,9 @@ public sealed class GameHarness : IDisposable
         GameState.ResetToProgramStart();
         Engine = new Engine(new EngineOptions { Seed = seed, DataDirectory = dataDirectory, LogToStandardError = false });
         // Nothing answers here, so the connectivity probe fails fast unless a test points it elsewhere.
-        Engine.Settings.Set(GameSettings.ProbeUrlKey, "http://127.0.0.1:9/");
+        Engine.Settings.Set(SettingsCatalog.ProbeUrl, "http://127.0.0.1:9/");
         // Ads are off unless a test turns them on, so that no interstitial holds a race test still.
-        Engine.Settings.Set(Platform.Ads.HouseAdOptions.EnabledKey, "false");
+        Engine.Settings.Set(SettingsCatalog.AdsEnabled, "false");
         Engine.Audio.KeepHistory = true;
         configure?.Invoke(Engine);
         BrumoraGame.Install(Engine);

@@ -4,6 +4,7 @@ using Brumora.Game.Race;
 using Brumora.Game.Tests.Support;
 using Brumora.Game.World;
 using Brumora.Platform.Scene;
+using Brumora.Platform.Storage;
 using Brumora.Platform.Tests;
 
 namespace Brumora.Game.Tests.World;
@@ -94,8 +95,8 @@ public class ContactTests
         using var server = new RawHttpServer(RawHttpServer.Reply(""));
         using var h = RaceSteps.Race(configure: e =>
         {
-            e.Settings.Set(GameSettings.LeaderboardBaseAddressKey, server.BaseAddress);
-            if (internet) e.Settings.Set(GameSettings.ProbeUrlKey, server.BaseAddress);
+            e.Settings.Set(SettingsCatalog.LeaderboardBaseAddress, server.BaseAddress);
+            if (internet) e.Settings.Set(SettingsCatalog.ProbeUrl, server.BaseAddress);
         });
         var controller = h.Quiet();
         h.AwaitDownloads();
@@ -124,8 +125,8 @@ public class ContactTests
         using var server = new RawHttpServer(RawHttpServer.Reply(""));
         using var h = RaceSteps.Race(configure: e =>
         {
-            e.Settings.Set(GameSettings.LeaderboardBaseAddressKey, server.BaseAddress);
-            e.Settings.Set(GameSettings.ProbeUrlKey, server.BaseAddress);
+            e.Settings.Set(SettingsCatalog.LeaderboardBaseAddress, server.BaseAddress);
+            e.Settings.Set(SettingsCatalog.ProbeUrl, server.BaseAddress);
         });
         var controller = h.Quiet();
         h.AwaitDownloads();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brumora.Platform.Ads;
 using Brumora.Platform.Gui;
+using Brumora.Platform.Storage;
 
 namespace Brumora.Platform.Tests.Ads;
 
@@ -19,8 +20,8 @@ internal sealed class AdTestHost : IDisposable
     public AdTestHost(float loadDelay = 0.5f, HouseAdCreatives? creatives = null, float interstitialInterval = 0)
     {
         Host = new HeadlessHost();
-        Host.Engine.Settings.Set(HouseAdOptions.LoadDelayKey, loadDelay.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Host.Engine.Settings.Set(HouseAdOptions.InterstitialIntervalKey, interstitialInterval.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Host.Engine.Settings.Set(SettingsCatalog.AdsLoadDelaySeconds, loadDelay.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Host.Engine.Settings.Set(SettingsCatalog.AdsInterstitialIntervalSeconds, interstitialInterval.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Network = HouseAdNetwork.Install(Host.Engine, creatives ?? new HouseAdCreatives
         {
             Banners = [Banner],

@@ -283,9 +283,9 @@ public class HouseAdNetworkTests
         bool expectEnabled, float expectDelay, bool expectFail)
     {
         var settings = new SettingsStore();
-        if (enabled is not null) settings.Set(HouseAdOptions.EnabledKey, enabled);
-        if (delay is not null) settings.Set(HouseAdOptions.LoadDelayKey, delay);
-        if (fail is not null) settings.Set(HouseAdOptions.FailLoadsKey, fail);
+        if (enabled is not null) settings.Set(SettingsCatalog.AdsEnabled, enabled);
+        if (delay is not null) settings.Set(SettingsCatalog.AdsLoadDelaySeconds, delay);
+        if (fail is not null) settings.Set(SettingsCatalog.AdsFailLoads, fail);
         var o = HouseAdOptions.FromSettings(settings);
         Assert.Equal((expectEnabled, expectDelay, expectFail), (o.Enabled, o.LoadDelaySeconds, o.FailLoads));
     }
@@ -338,7 +338,7 @@ public class HouseAdNetworkTests
     public void The_interstitial_interval_comes_from_the_settings(string? value, float interval)
     {
         var settings = new SettingsStore();
-        if (value is not null) settings.Set(HouseAdOptions.InterstitialIntervalKey, value);
+        if (value is not null) settings.Set(SettingsCatalog.AdsInterstitialIntervalSeconds, value);
         Assert.Equal(interval, HouseAdOptions.FromSettings(settings).InterstitialIntervalSeconds);
     }
 

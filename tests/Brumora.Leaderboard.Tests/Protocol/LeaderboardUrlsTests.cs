@@ -1,6 +1,5 @@
-using Brumora.Game.Leaderboard;
 
-namespace Brumora.Game.Tests.Leaderboard;
+namespace Brumora.Leaderboard.Tests.Protocol;
 
 public sealed class LeaderboardUrlsTests
 {

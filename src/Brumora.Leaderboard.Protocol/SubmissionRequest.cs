@@ -1,5 +1,5 @@
-namespace Brumora.Leaderboard.Service;
+namespace Brumora.Leaderboard.Protocol;
 
 /// <summary><c>savedata</c>: store a score under a device, with the player's current name.</summary>
-internal sealed record SubmissionRequest(string Game, string Device, string Name, int Score, int Level)
+public sealed record SubmissionRequest(string Game, string Device, string Name, int Score, int Level)
     : LeaderboardRequest(Game, Device);

@@ -1,7 +1,11 @@
 using System.Data.Common;
+using System.Net;
+using System.Threading.RateLimiting;
+using Brumora.Leaderboard.Service.Storage;
+using Microsoft.Extensions.Logging;
 using Npgsql;
 
-namespace Brumora.Leaderboard.Service.Storage;
+namespace Brumora.Leaderboard.Postgres;
 
 /// <summary>
 /// The leaderboard in a PostgreSQL database, for a shared service: any number of server instances can use the
@@ -9,7 +13,7 @@ namespace Brumora.Leaderboard.Service.Storage;
 /// each one upsert in one transaction, so that writers meet on the shared rank counts once per batch rather than
 /// once per submission.
 /// </summary>
-public sealed partial class PostgresLeaderboardStore : SqlLeaderboardStore
+public sealed partial class PostgresLeaderboardStore : SqlLeaderboardStore, ISharedSubmissionLimit
 {
     private readonly NpgsqlDataSource _dataSource;
     private readonly SubmissionBatcher _batcher;
@@ -20,7 +24,9 @@ public sealed partial class PostgresLeaderboardStore : SqlLeaderboardStore
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(connectionString);
         var builder = new NpgsqlDataSourceBuilder(connectionString);
-        ApplySessionSettings(builder.ConnectionStringBuilder);
+        var settings = builder.ConnectionStringBuilder;
+        ApplySessionSettings(settings);
+        Description = $"PostgreSQL database {settings.Database ?? settings.Username} on {settings.Host}:{settings.Port}";
         _dataSource = builder.Build();
         _batcher = new SubmissionBatcher(WriteBatchAsync, IsTransient);
     }
@@ -50,6 +56,13 @@ public sealed partial class PostgresLeaderboardStore : SqlLeaderboardStore
 
     /// <summary>The pool, shared with the submission limit kept in the same database.</summary>
     internal NpgsqlDataSource DataSource => _dataSource;
+
+    /// <inheritdoc />
+    public override string Description { get; }
+
+    /// <summary>The allowances live in a table of this database, so every instance serving it shares them.</summary>
+    public PartitionedRateLimiter<IPAddress> CreateSubmissionLimiter(int perMinute, ILogger logger) =>
+        new PostgresSubmissionLimiter(_dataSource, perMinute, logger);
 
     /// <inheritdoc />
     public override Task SubmitAsync(string game, string device, string name, int score, int level,

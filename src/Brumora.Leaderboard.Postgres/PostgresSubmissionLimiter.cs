@@ -3,7 +3,7 @@ using System.Threading.RateLimiting;
 using Microsoft.Extensions.Logging;
 using Npgsql;
 
-namespace Brumora.Leaderboard.Service.Storage;
+namespace Brumora.Leaderboard.Postgres;
 
 /// <summary>
 /// Token buckets per client address in a table of the leaderboard's database, so that every instance draws on

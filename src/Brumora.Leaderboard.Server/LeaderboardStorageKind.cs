@@ -1,4 +1,4 @@
-namespace Brumora.Leaderboard.Service;
+namespace Brumora.Leaderboard.Server;
 
 /// <summary>Which database keeps the leaderboard.</summary>
 public enum LeaderboardStorageKind

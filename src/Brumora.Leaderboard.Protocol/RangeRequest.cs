@@ -1,5 +1,5 @@
-namespace Brumora.Leaderboard.Service;
+namespace Brumora.Leaderboard.Protocol;
 
 /// <summary><c>index</c> with a start of 1 or more: <see cref="Count"/> rows from rank <see cref="FirstRank"/>.</summary>
-internal sealed record RangeRequest(string Game, string Device, int FirstRank, int Count)
+public sealed record RangeRequest(string Game, string Device, int FirstRank, int Count)
     : LeaderboardRequest(Game, Device);

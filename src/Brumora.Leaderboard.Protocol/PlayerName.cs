@@ -1,10 +1,10 @@
 using System.Text;
 using System.Text.Unicode;
 
-namespace Brumora.Leaderboard.Service;
+namespace Brumora.Leaderboard.Protocol;
 
 /// <summary>Turns the base64 name segment of a submission into the text that is stored and shown.</summary>
-internal static class PlayerName
+public static class PlayerName
 {
     /// <summary>Longest stored name, in Unicode characters (a pair of UTF-16 surrogates counts once).</summary>
     public const int MaxLength = 25;

@@ -1,11 +1,11 @@
-namespace Brumora.Leaderboard.Service;
+namespace Brumora.Leaderboard.Protocol;
 
 /// <summary>
 /// Reads the protocol's paths from the raw request target. The framework's path matching is not used because
 /// it treats empty segments specially, and the menu's submission ends in "/0//0"; each segment is percent-decoded
 /// on its own, so a name's "%2F" stays inside the name.
 /// </summary>
-internal static class RequestParser
+public static class RequestParser
 {
     public const string Prefix = "leaderboardudid";
     public const int MaxIdentifierLength = 64;

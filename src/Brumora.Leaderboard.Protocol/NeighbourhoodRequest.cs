@@ -1,5 +1,5 @@
-namespace Brumora.Leaderboard.Service;
+namespace Brumora.Leaderboard.Protocol;
 
 /// <summary><c>index</c> with start -1: the rows around the device's own row.</summary>
-internal sealed record NeighbourhoodRequest(string Game, string Device, int CountEachSide)
+public sealed record NeighbourhoodRequest(string Game, string Device, int CountEachSide)
     : LeaderboardRequest(Game, Device);

@@ -1,12 +1,11 @@
 using System.Globalization;
 using System.Text;
 using System.Xml;
-using Brumora.Leaderboard.Service.Storage;
 
-namespace Brumora.Leaderboard.Service;
+namespace Brumora.Leaderboard.Protocol;
 
 /// <summary>Writes a list reply: <c>&lt;leaderboard&gt;</c> holding one <c>&lt;id&gt;</c> per row.</summary>
-internal static class ReplyWriter
+public static class ReplyWriter
 {
     private static readonly XmlWriterSettings Settings = new()
     {
@@ -14,14 +13,16 @@ internal static class ReplyWriter
         Indent = false,
     };
 
+    private static readonly string[] Columns = ["rank", "username", "score", "level"];
+
+    /// <summary>The reply's UTF-8 bytes.</summary>
+    /// <param name="rows">The rows, in rank order.</param>
     /// <param name="leadingEmptyRows">
     /// Blank rows written before the rows: every column present and empty. They push the rows after them down, so
     /// the player stays in the row the game highlights, and since they are data (not "nothing arrived") the game
     /// still draws its highlight when the player is near the top.
     /// </param>
-    private static readonly string[] Columns = ["rank", "username", "score", "level"];
-
-    public static byte[] Write(IReadOnlyList<LeaderboardEntry> rows, int leadingEmptyRows = 0)
+    public static byte[] Write(IEnumerable<ListRow> rows, int leadingEmptyRows = 0)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(leadingEmptyRows);
         using var buffer = new MemoryStream();

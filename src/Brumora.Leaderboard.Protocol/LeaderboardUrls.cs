@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Brumora.Game.Leaderboard;
+namespace Brumora.Leaderboard.Protocol;
 
 /// <summary>
 /// The four request URLs of the leaderboard service. Every parameter is a path segment; the URLs must reach
@@ -13,8 +13,11 @@ public static class LeaderboardUrls
     /// <summary>The name sent when the player has never stored one.</summary>
     public const string DefaultName = "PlayerName";
 
-    private const string SavePath = "leaderboardudid/savedata/qelvandor/";
-    private const string IndexPath = "leaderboardudid/index/qelvandor/";
+    /// <summary>The game's own id, the path segment that names its table on the service.</summary>
+    public const string Game = "qelvandor";
+
+    private const string SavePath = "leaderboardudid/savedata/" + Game + "/";
+    private const string IndexPath = "leaderboardudid/index/" + Game + "/";
 
     /// <summary>The race submission, sent after a record run.</summary>
     /// <param name="baseAddress">The service's address, ending in "/".</param>

@@ -1,6 +1,7 @@
+using Brumora.Leaderboard.Service.Storage;
 using Npgsql;
 
-namespace Brumora.Leaderboard.Service.Storage;
+namespace Brumora.Leaderboard.Postgres;
 
 public sealed partial class PostgresLeaderboardStore
 {

@@ -1,15 +1,17 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using Brumora.Leaderboard.Service;
 using Brumora.Leaderboard.Service.Storage;
 using Prometheus;
 
-namespace Brumora.Leaderboard.Service;
+namespace Brumora.Leaderboard.Server;
 
 /// <summary>
 /// The service's Prometheus metrics, in a registry of its own so that several servers in one process keep
-/// theirs apart. The names are the ones the README lists for operators.
+/// theirs apart, with the process's own (open files, memory, garbage collection). The names are the ones the
+/// README lists for operators.
 /// </summary>
-internal sealed class LeaderboardMetrics
+internal sealed class PrometheusMetrics : ILeaderboardMetrics
 {
     // Games whose player count is reported; the game id comes from clients, so the set is kept small.
     private const int MaxGames = 16;
@@ -23,7 +25,8 @@ internal sealed class LeaderboardMetrics
     private readonly Gauge _connections;
     private readonly ConcurrentDictionary<string, byte> _games = new(StringComparer.Ordinal);
 
-    public LeaderboardMetrics()
+    /// <param name="store">The storage whose players are counted at each scrape.</param>
+    public PrometheusMetrics(ILeaderboardStore store)
     {
         var factory = Metrics.WithCustomRegistry(Registry);
         _requests = factory.CreateCounter("brumora_leaderboard_requests_total",
@@ -48,9 +51,16 @@ internal sealed class LeaderboardMetrics
         _refused.WithLabels("total");
         _players = factory.CreateGauge("brumora_leaderboard_players",
             "Players stored, by game (the games used since start-up), counted at each scrape.", ["game"]);
+        CountPlayersFrom(store);
+        DotNetStats.Register(Registry);
     }
 
-    public CollectorRegistry Registry { get; } = Metrics.NewCustomRegistry();
+    private CollectorRegistry Registry { get; } = Metrics.NewCustomRegistry();
+
+    public string ContentType => "text/plain; version=0.0.4; charset=utf-8";
+
+    public Task WriteAsync(Stream destination, CancellationToken cancellationToken) =>
+        Registry.CollectAndExportAsTextAsync(destination, cancellationToken);
 
     public void Request(string kind, int status, TimeSpan elapsed)
     {
@@ -75,8 +85,8 @@ internal sealed class LeaderboardMetrics
         }
     }
 
-    /// <summary>Counts the players of each game in use before every scrape.</summary>
-    public void CountPlayersFrom(ILeaderboardStore store) => Registry.AddBeforeCollectCallback(async cancel =>
+    // Counts the players of each game in use before every scrape.
+    private void CountPlayersFrom(ILeaderboardStore store) => Registry.AddBeforeCollectCallback(async cancel =>
     {
         foreach (var game in _games.Keys)
         {

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Xml;
 
-namespace Brumora.Game.Leaderboard;
+namespace Brumora.Leaderboard.Protocol;
 
 /// <summary>
 /// Reads a list reply into the menu's seven-row arrays. The reply comes from a server, so it is parsed with DTDs

@@ -1,6 +1,6 @@
 using System.Threading.Channels;
 
-namespace Brumora.Leaderboard.Service.Storage;
+namespace Brumora.Leaderboard.Postgres;
 
 /// <summary>
 /// Writes submissions in batches: whatever arrives while a batch is being written goes into the next one, so a

@@ -1,7 +1,6 @@
 using System.Text;
-using Brumora.Game.Leaderboard;
 
-namespace Brumora.Game.Tests.Leaderboard;
+namespace Brumora.Leaderboard.Tests.Protocol;
 
 public sealed class LeaderboardReplyReaderTests
 {

@@ -1,0 +1,83 @@
+using Brumora.Desktop.Host;
+
+namespace Brumora.Desktop.Tests;
+
+public class FrameClockTests
+{
+    private const long Frequency = 1_000_000;   // microseconds
+
+    /// <summary>A clock that moves only when slept on, spun on or worked in, waking each sleep a set time late.</summary>
+    private sealed class FakeTime(long oversleepMicros)
+    {
+        public long Now;
+        public long Slept;
+        public long Spun;
+        public int Reads;
+
+        public long Read()
+        {
+            Reads++;
+            return Now;
+        }
+
+        public void Sleep(double seconds)
+        {
+            var micros = (long)(seconds * Frequency) + oversleepMicros;
+            Now += micros;
+            Slept += micros;
+        }
+
+        public FrameClock Clock(int rate) => new(() => { var t = Read(); Now++; Spun++; return t; }, Sleep, Frequency) { Rate = rate };
+    }
+
+    [Theory]
+    [InlineData(0)]       // a precise timer
+    [InlineData(60)]      // one that wakes a little late, as Linux's does
+    [InlineData(1500)]    // a coarse one
+    public void Frames_end_on_their_deadlines_sleeping_nearly_all_the_wait(long oversleep)
+    {
+        var time = new FakeTime(oversleep);
+        var clock = time.Clock(30);
+        var ends = new List<long>();
+        for (var i = 0; i < 60; i++)
+        {
+            time.Now += 3000;   // the frame's own work
+            clock.Wait();
+            ends.Add(time.Now);
+        }
+        // After the first few frames the clock has learnt the timer's lateness: every frame ends within a few
+        // microseconds of its deadline, one period after the last, and the wait is spent asleep.
+        for (var i = 10; i < ends.Count; i++) Assert.InRange(ends[i] - ends[i - 1], 33_300, 33_370);
+        var waited = 60 * (33_333 - 3000);
+        Assert.True(time.Slept > waited * 0.9, $"slept {time.Slept} µs of {waited}");
+        Assert.True(clock.SpinSeconds <= FrameClock.MaximumSpinSeconds);
+    }
+
+    [Fact]
+    public void A_stalled_frame_starts_a_new_grid_instead_of_a_burst_of_catching_up()
+    {
+        var time = new FakeTime(0);
+        var clock = time.Clock(30);
+        time.Now += 1000;
+        clock.Wait();
+        var before = time.Now;
+        time.Now += 200_000;   // a stall of six frames
+        clock.Wait();
+        Assert.True(time.Now - before - 200_000 < 100, "the late frame does not wait");
+        var stallEnd = time.Now;
+        time.Now += 1000;
+        clock.Wait();
+        // The next frame still takes a whole period: no frames are rushed out to make up for the stall.
+        Assert.InRange(time.Now - stallEnd, 33_300, 33_400);
+    }
+
+    [Fact]
+    public void Without_a_rate_it_never_waits()
+    {
+        var time = new FakeTime(0);
+        var clock = time.Clock(0);
+        for (var i = 0; i < 5; i++) clock.Wait();
+        Assert.Equal(0, time.Slept);
+        Assert.True(time.Now < 20);
+    }
+}
