@@ -225,7 +225,7 @@ public sealed class GuiRenderer : IDisposable
         var tex = _textures.Get(frame, _scale, out var w, out var h);
         // Frames stretch to their control: nine-patch keeps the corners (radius, outline) at their painted size,
         // which is their size on screen once painted at this scale.
-        var border = (int)MathF.Round(MathF.Min(MaxFrameBorder, MathF.Min(frame.Width, frame.Height) / 3f) * w / frame.Width);
+        var border = (int)MathF.Round((int)MathF.Min(MaxFrameBorder, MathF.Min(frame.Width, frame.Height) / 3f) * (float)w / frame.Width);
         var info = new NPatchInfo
         {
             Source = new Rectangle(0, 0, w, h),
