@@ -132,6 +132,7 @@ public sealed class DesktopHost
             var letterbox = opened;
             long meshesDrawn = 0;
             var worldPictures = 0;
+            var rescaled = new ScaleChangeFrames();
 
             while (!Raylib.WindowShouldClose() && !_engine.Display.QuitRequested)
             {
@@ -195,6 +196,7 @@ public sealed class DesktopHost
                 var interval = now - frameStart;
                 Stats?.Add(Ms(tickEnd - tickStart), Ms(guiStart - worldStart), Ms(guiEnd - guiStart), Ms(workEnd - frameStart),
                     Ms(interval), GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+                rescaled.Add(letterbox.Scale, gui.TexturesReady, Ms(workEnd - frameStart), Ms(interval));
                 frameStart = now;
                 // A recording steps the game evenly, however long saving a frame takes.
                 frameTime = _options.Record is null ? MathF.Min((float)interval / Stopwatch.Frequency, MaxFrameTime) : RecordFrameTime;
@@ -214,6 +216,7 @@ public sealed class DesktopHost
                     + $"{(worldPictures == 0 ? 0 : (double)meshesDrawn / worldPictures):0.0} meshes drawn a picture over {worldPictures} pictures.");
                 var (presented, keptOnScreen) = presenter.Counts;
                 _engine.Log.Info($"Window: {presented} frames presented, {keptOnScreen} kept on screen without presenting.");
+                if (rescaled.Format() is { } repaints) _engine.Log.Info(repaints);
                 Memory = MemoryFigures.Format();
             }
         }
