@@ -181,8 +181,11 @@ public static class DesktopProgram
         if (args.Any(a => a.StartsWith("window.", StringComparison.Ordinal) || a.StartsWith("--settings", StringComparison.Ordinal))) return true;
         var at = Array.IndexOf(args, "--data-dir");
         if (at < 0 || at + 1 >= args.Length) return false;
-        var kept = Path.Combine(args[at + 1], "settings.json");
-        return File.Exists(kept) && File.ReadAllText(kept).Contains("\"window.width\"", StringComparison.Ordinal);
+        var kept = new FileInfo(Path.Combine(args[at + 1], "settings.json"));
+        // Only a small regular file: a test of odd data files puts a huge one, a link to an endless device or a named
+        // pipe there (and the game sets it aside).
+        return kept.Exists && kept.LinkTarget is null && kept.Length is > 0 and < 1 << 20
+            && File.ReadAllText(kept.FullName).Contains("\"window.width\"", StringComparison.Ordinal);
     }
 
     /// <summary>Runs a program (no shell) to its end and collects its output; one that outlasts the timeout is killed and fails the test.</summary>

@@ -157,7 +157,8 @@ public sealed class WindowScaleTests : IDisposable
         }
 
         var focus = PngImage.Load(Path.Combine(_dir, "focus.png"));
-        static bool Gold((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G is > 150 and < 230 && p.B < 130;
+        // The ring breathes, so its gold is anywhere from full to three quarters bright.
+        static bool Gold((byte R, byte G, byte B, byte A) p) => p.R > 150 && p.G is > 110 and < 235 && p.B < 120 && p.R - p.B > 90;
         var (gx0, gy0, gx1, gy1, gold) = (int.MaxValue, int.MaxValue, int.MinValue, int.MinValue, 0);
         for (var y = 0; y < focus.Height; y++)
             for (var x = 0; x < focus.Width; x++)
