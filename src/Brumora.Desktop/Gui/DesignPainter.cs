@@ -34,13 +34,17 @@ internal static class DesignPainter
     /// Paints the design at the scale into <paramref name="into"/> (<see cref="PixelSize"/>, premultiplied RGBA, rows
     /// top to bottom), a band of rows at a time, so that only the band is held as floats.
     /// </summary>
-    public static void Paint(Texture texture, Func<int, FontFace> faces, float scale, Span<byte> into)
+    public static void Paint(Texture texture, Func<int, FontFace> faces, float scale, Span<byte> into) =>
+        Paint(texture, faces, scale, into, BandPixels / PixelSize(texture, scale).Width);
+
+    /// <summary>As <see cref="Paint(Texture, Func{int, FontFace}, float, Span{byte})"/>, <paramref name="bandRows"/> rows at a time.</summary>
+    internal static void Paint(Texture texture, Func<int, FontFace> faces, float scale, Span<byte> into, int bandRows)
     {
         var (width, height) = PixelSize(texture, scale);
         var shapes = texture.Design.Shapes.Select(s => Scaled(s, scale)).ToArray();
         // A caption's ink (glyphs and outline) is made once and laid into each band it crosses.
         var inks = shapes.Select(s => s is Caption c ? CaptionInk(c, faces(CaptionSize(c))) : null).ToArray();
-        var rows = Math.Clamp(BandPixels / width, 1, height);
+        var rows = Math.Clamp(bandRows, 1, height);
         var canvas = new Canvas(width, height, 0, rows);
         for (var top = 0; top < height; top += rows)
         {
