@@ -53,7 +53,7 @@ internal sealed class PaintedTextures : IDisposable
             if (_entries.ContainsKey(t)) continue;
             var entry = new Entry(t);
             _entries[t] = entry;
-            Start(entry, scale);
+            Start(entry, t.Soft ? 1f : scale);
         }
     }
 
@@ -68,10 +68,11 @@ internal sealed class PaintedTextures : IDisposable
         {
             entry = new Entry(texture);
             _entries[texture] = entry;
-            Start(entry, scale);
+            Start(entry, texture.Soft ? 1f : scale);
         }
         if (!entry.Uploaded) Upload(entry, entry.Painting!.GetAwaiter().GetResult());
-        var (w, h) = DesignPainter.PixelSize(texture, scale);
+        // A soft design is painted at its own size, however large it is drawn.
+        var (w, h) = DesignPainter.PixelSize(texture, texture.Soft ? 1f : scale);
         entry.Drawn = true;
         if ((w != entry.Width || h != entry.Height) && entry.Painting is null)
         {
@@ -82,7 +83,7 @@ internal sealed class PaintedTextures : IDisposable
                 _roundScale = scale;
             }
             _roundCount++;
-            Start(entry, scale);
+            Start(entry, texture.Soft ? 1f : scale);
         }
         width = entry.Width;
         height = entry.Height;
