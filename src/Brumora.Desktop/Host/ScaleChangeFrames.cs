@@ -4,8 +4,9 @@ namespace Brumora.Desktop.Host;
 
 /// <summary>
 /// The frames from a change of the picture's scale (full screen, a resize, another monitor) until the GUI's
-/// textures are painted for it, for --stats: how many there were, how long the repaint took and the slowest frame's
-/// work among them, so that a stall of the frame loop during a repaint shows.
+/// textures are painted for it, for --stats: how many there were, how long the repaint took, the first frame's work
+/// (which draws everything at the new size) and the slowest of the rest, so that a stall of the frame loop during a
+/// repaint shows.
 /// </summary>
 public sealed class ScaleChangeFrames
 {
@@ -28,9 +29,9 @@ public sealed class ScaleChangeFrames
         }
         _scale = scale;
         if (!_open) return;
+        if (_frames > 0) _slowest = Math.Max(_slowest, workMs);
         _frames++;
         _elapsed += frameMs;
-        _slowest = Math.Max(_slowest, workMs);
         if (texturesReady) Close();
     }
 
@@ -39,7 +40,7 @@ public sealed class ScaleChangeFrames
         if (!_open) return;
         _open = false;
         _done.Add(string.Create(CultureInfo.InvariantCulture,
-            $"to scale {_scale:0.00}: painted in {_frames} frames, {_elapsed:0} ms; slowest frame work {_slowest:0.0} ms, the first at the new scale {_first:0.0} ms"));
+            $"to scale {_scale:0.00}: painted in {_frames} frames, {_elapsed:0} ms; the first frame at the new scale worked {_first:0.0} ms, the slowest after it {_slowest:0.0} ms"));
     }
 
     /// <summary>One line for each change of scale, or null when there was none.</summary>
