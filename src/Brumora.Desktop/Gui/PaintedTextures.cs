@@ -53,7 +53,7 @@ internal sealed class PaintedTextures : IDisposable
             if (_entries.ContainsKey(t)) continue;
             var entry = new Entry(t);
             _entries[t] = entry;
-            Start(entry, t.Soft ? 1f : scale);
+            Start(entry, scale);
         }
     }
 
@@ -68,11 +68,10 @@ internal sealed class PaintedTextures : IDisposable
         {
             entry = new Entry(texture);
             _entries[texture] = entry;
-            Start(entry, texture.Soft ? 1f : scale);
+            Start(entry, scale);
         }
         if (!entry.Uploaded) Upload(entry, entry.Painting!.GetAwaiter().GetResult());
-        // A soft design is painted at its own size, however large it is drawn.
-        var (w, h) = DesignPainter.PixelSize(texture, texture.Soft ? 1f : scale);
+        var (w, h) = DesignPainter.PixelSize(texture, scale);
         entry.Drawn = true;
         if ((w != entry.Width || h != entry.Height) && entry.Painting is null)
         {
@@ -83,7 +82,7 @@ internal sealed class PaintedTextures : IDisposable
                 _roundScale = scale;
             }
             _roundCount++;
-            Start(entry, texture.Soft ? 1f : scale);
+            Start(entry, scale);
         }
         width = entry.Width;
         height = entry.Height;

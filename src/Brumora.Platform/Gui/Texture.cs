@@ -25,11 +25,5 @@ public sealed class Texture
     /// <summary>What a button drawn with this image means to the keyboard and pads (see <see cref="GuiKeyRole"/>).</summary>
     public GuiKeyRole KeyRole { get; set; }
 
-    /// <summary>
-    /// True for a design without an edge that painting it larger would sharpen (a vignette of soft gradients): the host
-    /// may paint it at its own size and stretch it, which looks the same and saves the memory of a large painting.
-    /// </summary>
-    public bool Soft { get; set; }
-
     public override string ToString() => $"{Name} {Width}x{Height}";
 }

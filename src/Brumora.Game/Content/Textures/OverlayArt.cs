@@ -12,7 +12,7 @@ public static class OverlayArt
     public static Texture coins_bg { get; } = Make("overlay/coins_bg", 155, 75, ScorePanel());
 
     /// <summary>Full-screen damage flash: red at the edges and corners, see-through in the middle.</summary>
-    public static Texture blood { get; } = Soft(Make("overlay/blood", 480, 800, Blood()));
+    public static Texture blood { get; } = Make("overlay/blood", 480, 800, Blood());
 
     /// <summary>Pause button at (360, 7, 82, 83).</summary>
     /// <remarks>A HUD button: the steering keys stay the race's, and the pause key and a lost window pause through the back key.</remarks>
@@ -186,13 +186,6 @@ public static class OverlayArt
         yield return Text(new Rect(21, 346, 100, 30), "MENU", 18, Palette.Ink, 2.5f);
         yield return Text(new Rect(343, 346, 100, 30), "RESTART", 18, Palette.Ink, 2.5f);
         foreach (var d in CheckerStrip(new Rect(40, 396, 367, 24), 12)) yield return d;
-    }
-
-    // Its gradients look the same stretched: a full-screen painting at a 4K window's scale would cost 15 MiB for nothing.
-    private static Texture Soft(Texture texture)
-    {
-        texture.Soft = true;
-        return texture;
     }
 
     private static Texture Role(Texture texture, GuiKeyRole role)
