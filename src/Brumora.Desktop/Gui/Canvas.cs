@@ -89,6 +89,15 @@ internal sealed class Canvas
     /// <summary>Hands the canvas's floats back to the pool; the last use of the canvas.</summary>
     public void Release() => PaintBuffers.Return(_px);
 
+    /// <summary>Hands the band to <paramref name="sink"/> as premultiplied RGBA bytes, rows top to bottom.</summary>
+    public void Emit(DesignPainter.BandSink sink)
+    {
+        var bytes = System.Buffers.ArrayPool<byte>.Shared.Rent(ByteCount);
+        CopyTo(bytes);
+        sink(Top, bytes.AsSpan(0, ByteCount));
+        System.Buffers.ArrayPool<byte>.Shared.Return(bytes);
+    }
+
     /// <summary>Writes the band as premultiplied RGBA bytes, rows top to bottom.</summary>
     public void CopyTo(Span<byte> into)
     {

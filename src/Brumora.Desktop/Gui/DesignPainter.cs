@@ -38,7 +38,21 @@ internal static class DesignPainter
         Paint(texture, faces, scale, into, BandPixels / PixelSize(texture, scale).Width);
 
     /// <summary>As <see cref="Paint(Texture, Func{int, FontFace}, float, Span{byte})"/>, <paramref name="bandRows"/> rows at a time.</summary>
-    internal static void Paint(Texture texture, Func<int, FontFace> faces, float scale, Span<byte> into, int bandRows)
+    internal static unsafe void Paint(Texture texture, Func<int, FontFace> faces, float scale, Span<byte> into, int bandRows)
+    {
+        var width = PixelSize(texture, scale).Width;
+        fixed (byte* pinned = into)
+            Paint(texture, faces, scale, bandRows, new BandTarget(pinned, into.Length, width).Take);
+    }
+
+    /// <summary>Takes a painted band: its first row and its premultiplied RGBA rows, valid during the call.</summary>
+    public delegate void BandSink(int top, ReadOnlySpan<byte> rows);
+
+    /// <summary>Paints the design at the scale a band of rows at a time, handing each band to <paramref name="sink"/> in order.</summary>
+    public static void Paint(Texture texture, Func<int, FontFace> faces, float scale, BandSink sink) =>
+        Paint(texture, faces, scale, BandPixels / PixelSize(texture, scale).Width, sink);
+
+    private static void Paint(Texture texture, Func<int, FontFace> faces, float scale, int bandRows, BandSink sink)
     {
         var (width, height) = PixelSize(texture, scale);
         var shapes = texture.Design.Shapes.Select(s => Scaled(s, scale)).ToArray();
@@ -61,9 +75,15 @@ internal static class DesignPainter
                     case Caption when inks[i] is { } ink: Composite(canvas, ink); break;
                 }
             }
-            canvas.CopyTo(into.Slice(top * width * 4, canvas.ByteCount));
+            canvas.Emit(sink);
         }
         canvas.Release();
+    }
+
+    // Copies bands into one pinned picture (a span cannot be held by the sink's closure).
+    private sealed unsafe class BandTarget(byte* into, int length, int width)
+    {
+        public void Take(int top, ReadOnlySpan<byte> rows) => rows.CopyTo(new Span<byte>(into + (long)top * width * 4, length - top * width * 4));
     }
 
     /// <summary>The pixel size of a caption's face (of a caption already scaled, or at the design's own size).</summary>

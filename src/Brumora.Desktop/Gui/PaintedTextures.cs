@@ -1,5 +1,8 @@
+using System.Buffers;
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using Brumora.Platform.Gui;
+using Raylib_cs;
 using RTexture = Raylib_cs.Texture2D;
 
 namespace Brumora.Desktop.Gui;
@@ -9,7 +12,9 @@ namespace Brumora.Desktop.Gui;
 /// texel lands on one pixel of the window. A texture asked for at another scale than its painting is painted again
 /// on a worker while the one it has goes on being drawn, stretched, until the new one is uploaded; only a texture
 /// that has never been painted is waited for. Uploads are spread over frames, so that a change of scale (full screen,
-/// a resize, another monitor) never stalls one. Main thread, except the painting.
+/// a resize, another monitor) never stalls one. A texture that covers the whole screen is only ever drawn at its full
+/// size, so it is painted again without mipmaps and uploaded a band of rows at a time as the bands are painted: at a 4K
+/// window's scale it is 11 MiB, which is then never held a second time in memory. Main thread, except the painting.
 /// </summary>
 internal sealed class PaintedTextures : IDisposable
 {
@@ -95,8 +100,10 @@ internal sealed class PaintedTextures : IDisposable
         if (_painting == 0) return;
         _done.Clear();
         foreach (var entry in _entries.Values)
-            if (entry.Painting is { IsCompleted: true }) _done.Add(entry);
+            if (entry.Painting is { IsCompleted: true } && entry.Bands is null) _done.Add(entry);
         var budget = UploadBytesPerFrame;
+        foreach (var entry in _entries.Values)
+            if (entry.Bands is { } bands) budget -= UploadBands(entry, bands, budget);
         foreach (var entry in _done)
         {
             if (budget <= 0) break;
@@ -121,6 +128,23 @@ internal sealed class PaintedTextures : IDisposable
         foreach (var shape in texture.Design.Shapes)
             if (shape is Caption cap) _fonts.Prepare(DesignPainter.CaptionSize(cap, scale), cap.Text);
         var fonts = _fonts;
+        if (entry.Uploaded && texture.Width >= GuiContext.ScreenWidth && texture.Height >= GuiContext.ScreenHeight)
+        {
+            var bands = new Bands(DesignPainter.PixelSize(texture, scale));
+            entry.Bands = bands;
+            entry.Painting = GuiPainters.Run<MipChain>(() =>
+            {
+                DesignPainter.Paint(texture, size => fonts.Get(size), scale, (top, rows) =>
+                {
+                    var copy = ArrayPool<byte>.Shared.Rent(rows.Length);
+                    rows.CopyTo(copy);
+                    bands.Queue.Enqueue((top, copy, rows.Length));
+                });
+                return null!;
+            });
+            _painting++;
+            return;
+        }
         // On the GUI's few painters, which leave the frame loop and the renderer's threads their cores.
         entry.Painting = GuiPainters.Run(() =>
         {
@@ -134,7 +158,7 @@ internal sealed class PaintedTextures : IDisposable
     {
         var texture = GpuUpload.Premultiplied(chain);
         chain.Dispose();
-        if (entry.Uploaded) Raylib_cs.Raylib.UnloadTexture(entry.Texture);
+        if (entry.Uploaded) Raylib.UnloadTexture(entry.Texture);
         entry.Texture = texture;
         entry.Width = chain.Width;
         entry.Height = chain.Height;
@@ -143,16 +167,74 @@ internal sealed class PaintedTextures : IDisposable
         _painting--;
     }
 
+    /// <summary>
+    /// Uploads the bands painted so far of a texture painted a band at a time, within <paramref name="budget"/> bytes;
+    /// once the last is up, the texture takes the place of the old one. Returns the bytes uploaded.
+    /// </summary>
+    private unsafe long UploadBands(Entry entry, Bands bands, long budget)
+    {
+        var (w, h) = bands.Size;
+        if (!bands.Created)
+        {
+            var id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+            bands.Texture = new RTexture { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetTextureFilter(bands.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(bands.Texture, TextureWrap.Clamp);
+            bands.Created = true;
+        }
+        long uploaded = 0;
+        while (uploaded < budget && bands.Queue.TryDequeue(out var band))
+        {
+            fixed (byte* rows = band.Rows)
+                Rlgl.UpdateTexture(bands.Texture.Id, 0, band.Top, w, band.Length / (w * 4), PixelFormat.UncompressedR8G8B8A8, rows);
+            bands.Rows += band.Length / (w * 4);
+            uploaded += band.Length;
+            ArrayPool<byte>.Shared.Return(band.Rows);
+        }
+        var painting = entry.Painting!;
+        if (painting.IsFaulted)
+        {
+            // Drawn as it was: a design the painter could not paint is not worth a broken frame.
+            _log($"GUI: {entry.Design.Name} could not be painted again ({painting.Exception?.GetBaseException().Message})");
+            Raylib.UnloadTexture(bands.Texture);
+        }
+        else if (!painting.IsCompleted || bands.Rows < h)
+        {
+            return uploaded;
+        }
+        else
+        {
+            Raylib.UnloadTexture(entry.Texture);
+            (entry.Texture, entry.Width, entry.Height) = (bands.Texture, w, h);
+            if (entry.Drawn) Generation++;
+        }
+        entry.Bands = null;
+        entry.Painting = null;
+        _painting--;
+        return uploaded;
+    }
+
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         foreach (var entry in _entries.Values)
         {
-            if (entry.Uploaded) Raylib_cs.Raylib.UnloadTexture(entry.Texture);
-            entry.Painting?.ContinueWith(static t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+            if (entry.Uploaded) Raylib.UnloadTexture(entry.Texture);
+            if (entry.Bands is { Created: true } bands) Raylib.UnloadTexture(bands.Texture);
+            else if (entry.Bands is null) entry.Painting?.ContinueWith(static t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
         }
         _entries.Clear();
+    }
+
+    /// <summary>A texture being painted a band at a time: the bands painted and not yet uploaded, and the texture they go into.</summary>
+    private sealed class Bands((int Width, int Height) size)
+    {
+        public (int Width, int Height) Size { get; } = size;
+        public ConcurrentQueue<(int Top, byte[] Rows, int Length)> Queue { get; } = new();
+        public RTexture Texture;
+        public bool Created;
+        public int Rows;
     }
 
     private sealed class Entry(Texture design)
@@ -164,5 +246,6 @@ internal sealed class PaintedTextures : IDisposable
         public int Width;
         public int Height;
         public Task<MipChain>? Painting;
+        public Bands? Bands;
     }
 }

@@ -7,8 +7,9 @@ namespace Brumora.Desktop.Host;
 /// What fills the window beside the portrait picture (on a landscape screen; above and below it on a very tall
 /// window): the picture itself, blurred, dimmed and enlarged to cover the window, with a soft shadow where it meets
 /// the picture, so the screen around the game reads as its surroundings rather than as a hole. The blur is a chain of
-/// halvings of the picture down to a few dozen pixels across, made again only when the picture changes, so it costs
-/// about a third of one copy of the picture; the bars are drawn from the smallest level and never over the picture.
+/// halvings of the picture down to a few dozen pixels across, made again when the picture changes but at most ten times
+/// a second (a blur that late is not seen), so a race pays a fraction of one copy of its picture a frame for it; the bars
+/// are drawn from the smallest level and never over the picture.
 /// <c>display.sideBars=black</c> draws plain black bars instead.
 /// </summary>
 public sealed class SideBars : IDisposable
@@ -21,8 +22,13 @@ public sealed class SideBars : IDisposable
     private static readonly Color Shadow = new(0, 0, 0, 150);
     private const float ShadowWidth = 22f;
 
+    // How often the blur follows a picture that changes every frame.
+    private static readonly long MinInterval = System.Diagnostics.Stopwatch.Frequency / 10;
+
     private readonly List<RenderTexture2D> _levels = new();
     private bool _hasBlur;
+    private bool _stale = true;
+    private long _madeAt;
 
     public SideBars(bool black) => IsBlack = black;
 
@@ -31,11 +37,22 @@ public sealed class SideBars : IDisposable
 
     public bool IsBlack { get; }
 
-    /// <summary>Makes the blur of a new picture; call outside any texture mode, after the picture is composed.</summary>
-    public void Update(RenderTexture2D picture, Letterbox box)
+    /// <summary>Tells that the picture has changed, so the blur is to be made again.</summary>
+    public void PictureChanged() => _stale = true;
+
+    /// <summary>
+    /// Makes the blur of the picture when it has changed since the last one, unless the last one is younger than a
+    /// tenth of a second (a later call catches up); true when it did. Call outside any texture mode, after the picture
+    /// is composed.
+    /// </summary>
+    public bool Update(RenderTexture2D picture, Letterbox box)
     {
-        if (IsBlack || box.CoversWindow) return;
-        Ensure(picture.Texture.Width, picture.Texture.Height);
+        if (IsBlack || box.CoversWindow || !_stale) return false;
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        var sized = Ensure(picture.Texture.Width, picture.Texture.Height);
+        if (_hasBlur && !sized && now - _madeAt < MinInterval) return false;
+        _stale = false;
+        _madeAt = now;
         var from = picture.Texture;
         Raylib.SetTextureFilter(from, TextureFilter.Bilinear);
         foreach (var level in _levels)
@@ -47,6 +64,7 @@ public sealed class SideBars : IDisposable
             from = level.Texture;
         }
         _hasBlur = _levels.Count > 0;
+        return true;
     }
 
     /// <summary>Fills the window around the letterbox; call between BeginDrawing and EndDrawing, before the picture.</summary>
@@ -107,11 +125,11 @@ public sealed class SideBars : IDisposable
         }
     }
 
-    /// <summary>The halving chain for a picture of this size.</summary>
-    private void Ensure(int width, int height)
+    /// <summary>The halving chain for a picture of this size; true when it was made anew.</summary>
+    private bool Ensure(int width, int height)
     {
         var (w, h) = (Math.Max(1, width / 2), Math.Max(1, height / 2));
-        if (_levels.Count > 0 && _levels[0].Texture.Width == w && _levels[0].Texture.Height == h) return;
+        if (_levels.Count > 0 && _levels[0].Texture.Width == w && _levels[0].Texture.Height == h) return false;
         Release();
         while (true)
         {
@@ -121,6 +139,7 @@ public sealed class SideBars : IDisposable
             if (w <= SmallestWidth || h <= 2) break;
             (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
         }
+        return true;
     }
 
     private void Release()

@@ -50,6 +50,8 @@ public sealed class VirtualScreen : IDisposable
         if (Kept)
         {
             guiStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            // The bars catch up with a picture they were too soon for, and the window shows them.
+            if (_bars.Update(_target, box)) Kept = false;
             return;
         }
         Raylib.BeginTextureMode(_target);
@@ -59,6 +61,7 @@ public sealed class VirtualScreen : IDisposable
         services.Draw(gui);
         Raylib.EndTextureMode();
         _composed = true;
+        _bars.PictureChanged();
         _bars.Update(_target, box);
     }
 
