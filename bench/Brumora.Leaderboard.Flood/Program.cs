@@ -4,13 +4,14 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.RegularExpressions;
+using Brumora.Leaderboard.Bench;
 
 // Normal requests while a flood of idle connections is held: their latency against the same requests without one.
 var addresses = Option("--addresses", 90);
 var requests = Option("--requests", 2000);
 var churners = Option("--churn", 4);
 var overflow = Option("--overflow", 20);
-const int PerAddress = 100;
+const int perAddress = 100;
 
 var folder = Directory.CreateTempSubdirectory("brumora-flood-").FullName;
 using var server = Process.Start(new ProcessStartInfo("dotnet")
@@ -34,23 +35,34 @@ try
         (await keptAlive.GetAsync($"leaderboardudid/savedata/qelvandor/p{i}/UGxheWVyTmFtZQ==/{i * 10}/0/0")).Dispose();
     }
 
-    const string TopList = "leaderboardudid/index/qelvandor/p1/aaa/1/7";
+    const string topList = "leaderboardudid/index/qelvandor/p1/aaa/1/7";
     async Task<(double Median, double P99)> KeptAliveAsync() => await TimeAsync(requests, async () =>
     {
-        using var response = await keptAlive.GetAsync(TopList);
+        using var response = await keptAlive.GetAsync(topList);
         response.EnsureSuccessStatusCode();
     });
     async Task<(double Median, double P99)> FreshAsync() => await TimeAsync(requests / 4, async () =>
     {
         using var fresh = new HttpClient { BaseAddress = baseAddress };
-        using var response = await fresh.GetAsync(TopList);
+        using var response = await fresh.GetAsync(topList);
         response.EnsureSuccessStatusCode();
     });
 
     Console.WriteLine($"server {baseAddress}, pid {server.Id}; {requests} kept-alive and {requests / 4} fresh-connection top lists per line");
-    // Warm both sides up (JIT, pools) so that the floor is not the slowest line.
-    await KeptAliveAsync();
-    await FreshAsync();
+    // Both kinds of request are warmed up until the server's code and pools have settled, so that the floor is
+    // not measured on code the JIT has yet to optimise (the last line, after the flood, measures it again).
+    var warmUp = await WarmUp.UntilSteadyAsync(() => RoundAsync(async () =>
+    {
+        using var response = await keptAlive.GetAsync(topList);
+        response.EnsureSuccessStatusCode();
+    }));
+    warmUp += await WarmUp.UntilSteadyAsync(() => RoundAsync(async () =>
+    {
+        using var fresh = new HttpClient { BaseAddress = baseAddress };
+        using var response = await fresh.GetAsync(topList);
+        response.EnsureSuccessStatusCode();
+    }));
+    Console.WriteLine($"warmed up in {warmUp} rounds of 0.5 s");
     var floorKept = await KeptAliveAsync();
     var floorFresh = await FreshAsync();
     Report("no flood (floor)", floorKept, floorKept, floorFresh, floorFresh);
@@ -58,7 +70,7 @@ try
     var flood = new List<Socket>();
     for (var a = 0; a < addresses; a++)
     {
-        flood.AddRange(await OpenAsync(baseAddress, Address(a), PerAddress + 20));
+        flood.AddRange(await OpenAsync(baseAddress, Address(a), perAddress + 20));
     }
 
     await Task.Delay(500);
@@ -94,7 +106,7 @@ try
 
     for (var a = addresses; a < addresses + overflow; a++)
     {
-        flood.AddRange(await OpenAsync(baseAddress, Address(a), PerAddress));
+        flood.AddRange(await OpenAsync(baseAddress, Address(a), perAddress));
     }
 
     await Task.Delay(500);
@@ -107,7 +119,7 @@ try
         try
         {
             using var fresh = new HttpClient { BaseAddress = baseAddress, Timeout = TimeSpan.FromSeconds(5) };
-            (await fresh.GetAsync(TopList)).Dispose();
+            (await fresh.GetAsync(topList)).Dispose();
         }
         catch (HttpRequestException)
         {
@@ -120,7 +132,8 @@ try
     flood.ForEach(socket => socket.Dispose());
     await Task.Delay(1000);
     var after = await FreshAsync();
-    Report("flood closed", await KeptAliveAsync(), floorKept, after, floorFresh);
+    Report("flood closed (the floor again: near 1.00x unless the flood left something behind)",
+        await KeptAliveAsync(), floorKept, after, floorFresh);
 }
 finally
 {
@@ -195,6 +208,22 @@ static async Task<(double Median, double P99)> TimeAsync(int count, Func<Task> r
 
     Array.Sort(times);
     return (times[count / 2], times[(int)(count * 0.99)]);
+}
+
+// Requests one at a time for half a second; their median.
+static async Task<double> RoundAsync(Func<Task> request)
+{
+    var times = new List<double>();
+    var round = Stopwatch.StartNew();
+    while (round.Elapsed < TimeSpan.FromSeconds(0.5))
+    {
+        var start = Stopwatch.GetTimestamp();
+        await request();
+        times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+    }
+
+    times.Sort();
+    return times[times.Count / 2];
 }
 
 static void Report(string what, (double Median, double P99) kept, (double Median, double P99) keptFloor,

@@ -30,6 +30,7 @@ if (mode is "all" or "idle") Idle(Number(1, 10), (int)Number(2, 3));
 if (mode is "all" or "memory") Memory(Number(1, 8), (int)Number(2, 3));
 if (mode is "all" or "frames") Frames(Number(1, 12));
 if (mode is "all" or "crash") Crash((int)Number(1, 5));
+if (mode is "all" or "glyphs") GlyphFlood.Run(jit, (int)Number(1, 3));
 // The window at large screens' pixels (see ScaleModes): not part of "all", which they would make several times longer.
 if (mode is "scale" or "scale-frames") ScaleModes.Frames(jit, Number(1, 12));
 if (mode is "scale" or "scale-idle") ScaleModes.Idle(jit, Number(1, 10), (int)Number(2, 3));
@@ -80,7 +81,11 @@ void Startup(int runs)
             }
             finally
             {
-                try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+                try
+                {
+                    Directory.Delete(data, recursive: true);
+                }
+                catch (IOException) { }
             }
             var rest = Math.Min(1, runs - 1);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -92,7 +97,7 @@ void Startup(int runs)
     }
 }
 
-// The menu standing still beside raylib's bare window at the same 30 fps, cleared and presenting a kept render
+// The idle menu beside raylib's bare window at the same 30 fps, cleared and presenting a cached render
 // texture, all three at once, each on its own X server; repeated, the medians of the ratios.
 void Idle(double seconds, int repeats)
 {
@@ -177,7 +182,7 @@ void Frames(double seconds)
     for (var q = 0; q < levels.Length; q++)
     {
         using var game = Child.Start(jit, ["--scene", "Race", "--data-dir", Path.Combine(Path.GetTempPath(), "brumora-bench-frames"), "--seed", "1",
-            "--set", $"display.quality={q}", "--set", "debug.endlessRun=true", "--set", "ads.enabled=false", "--exit-after", s, "--stats"]);
+            "--set", $"display.quality={q}", "--set", "debug.endlessRun=true", "--set", "ads.enabled=false", "--exit-after", s, "--stats", "--verbose"]);
         using var floor = Child.Start(Command.Self(), ["floor-loop", q.ToString(CultureInfo.InvariantCulture), s]);
         Thread.Sleep(TimeSpan.FromSeconds(warm));
         var (game0, floor0) = (game.Cpu().Program, floor.Cpu().Program);
@@ -188,7 +193,7 @@ void Frames(double seconds)
         var floorOutput = floor.Finish(TimeSpan.FromSeconds(seconds + 60)).Output;
         var played = Figure(gameOutput, @"frame work \(ms\)\s+(\d+\.\d+)");
         var bare = Figure(floorOutput, @"floor frame work median (\d+\.\d+)");
-        // The game logs its counts, to standard error.
+        // The game logs its counts, to standard error with --verbose.
         var gameMeshes = Figure(gameOutput + game.Errors, @"(\d+\.\d) meshes drawn a picture");
         var floorMeshes = Figure(floorOutput, @"(\d+\.\d) meshes a picture");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -12,19 +12,22 @@ public static class DesktopProgram
 
     public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
     public static string? Xdotool { get; } = FindOnPath("xdotool");
-
-    // Where xvfb-run -a starts looking for a free display: a number of this test process's own, so that test runs
-    // side by side on one machine do not race for the same display.
-    private static readonly string FirstDisplay = (100 + Environment.ProcessId % 800).ToString(CultureInfo.InvariantCulture);
+    public static string? Openbox { get; } = FindOnPath("openbox");
 
     /// <summary>The screen the window tests run on, unless a test names another.</summary>
     public const string DefaultScreen = "1024x1280";
 
+    // Where xvfb-run -a starts looking for a free display: a number of this test process's own, so that test runs
+    // side by side on one machine do not race for the same display.
+    // -noreset: a bare X server resets when its last client leaves and refuses connections for a moment meanwhile;
+    // xdotool's short-lived connections would otherwise race the program's own.
+    private const string ServerArguments = "-screen 0 " + DefaultScreen + "x24 -noreset";
+
+    private static readonly string FirstDisplay = (100 + Environment.ProcessId % 800).ToString(CultureInfo.InvariantCulture);
+
     /// <summary>What xvfb-run is given before the command it runs: a fresh server on a free display.</summary>
     public static IReadOnlyList<string> XvfbRunArguments { get; } = XvfbArguments(DefaultScreen);
 
-    // -noreset: a bare X server resets when its last client leaves and refuses connections for a moment meanwhile;
-    // xdotool's short-lived connections would otherwise race the program's own.
     private static string[] XvfbArguments(string screen) => ["-a", "-n", FirstDisplay, "-s", $"-screen 0 {screen}x24 -noreset"];
 
     // The tests place their clicks and read their pictures for a window of the virtual screen's own size, which a
@@ -66,21 +69,40 @@ public static class DesktopProgram
     /// <summary>Runs the program in a fresh Xvfb server.</summary>
     public static Result Run(TimeSpan timeout, params string[] args) => RunWithEnvironment(new Dictionary<string, string>(), timeout, args);
 
+    /// <summary>
+    /// As <see cref="Run"/>, as an unprivileged user (nobody) when the tests run as root, who may write anything: so
+    /// that a file or directory without write permission is one for the game too. The X server then takes any local
+    /// client, since that user cannot read xvfb-run's key.
+    /// </summary>
+    public static Result RunUnprivileged(TimeSpan timeout, params string[] args)
+    {
+        if (!Environment.IsPrivilegedProcess) return Run(timeout, args);
+        Assert.True(XvfbRun is not null, "xvfb-run is missing: run .ci/desktop-deps.sh as root.");
+        var start = new ProcessStartInfo(XvfbRun!);
+        foreach (var a in new[] { "-a", "-n", FirstDisplay, "-s", ServerArguments + " -ac", "setpriv", "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet", Dll() })
+            start.ArgumentList.Add(a);
+        return Start(start, args, timeout);
+    }
+
+    /// <summary>As <see cref="Run"/>, without the --verbose that every other run adds: the terminal as a player sees it.</summary>
+    public static Result RunAsPlayer(TimeSpan timeout, params string[] args) => RunUnderXvfb(new Dictionary<string, string>(), timeout, args, verbose: false);
+
     /// <summary>Runs the program in a fresh Xvfb server with these environment variables set.</summary>
     public static Result RunWithEnvironment(IReadOnlyDictionary<string, string> environment, TimeSpan timeout, params string[] args) =>
-        RunOn(DefaultScreen, environment, timeout, args);
+        RunUnderXvfb(environment, timeout, args, verbose: true);
 
     /// <summary>Runs the program in a fresh Xvfb server whose screen is <paramref name="screen"/> ("WIDTHxHEIGHT").</summary>
     public static Result RunOnScreen(string screen, TimeSpan timeout, params string[] args) =>
-        RunOn(screen, new Dictionary<string, string>(), timeout, args);
+        RunUnderXvfb(new Dictionary<string, string>(), timeout, args, verbose: true, screen);
 
-    private static Result RunOn(string screen, IReadOnlyDictionary<string, string> environment, TimeSpan timeout, string[] args)
+    private static Result RunUnderXvfb(IReadOnlyDictionary<string, string> environment, TimeSpan timeout, string[] args, bool verbose,
+        string screen = DefaultScreen)
     {
         Assert.True(XvfbRun is not null, "xvfb-run is missing: run .ci/desktop-deps.sh as root.");
         var start = new ProcessStartInfo(XvfbRun!);
         foreach (var (k, v) in environment) start.Environment[k] = v;
         foreach (var a in XvfbArguments(screen).Concat(["dotnet", Dll()])) start.ArgumentList.Add(a);
-        return Start(start, args, timeout);
+        return Start(start, args, timeout, verbose);
     }
 
     /// <summary>
@@ -93,25 +115,28 @@ public static class DesktopProgram
 
     /// <summary>As <see cref="RunWithXdotool(string[][], TimeSpan, string[])"/>, with these environment variables set.</summary>
     public static Result RunWithXdotool(IReadOnlyDictionary<string, string> environment, string[][] commands, TimeSpan timeout, params string[] args) =>
-        RunWithXdotoolOn(DefaultScreen, environment, commands, timeout, args);
-
-    /// <summary>As <see cref="RunWithXdotool(string[][], TimeSpan, string[])"/>, on a screen of <paramref name="screen"/> ("WIDTHxHEIGHT").</summary>
-    public static Result RunWithXdotoolOnScreen(string screen, string[][] commands, TimeSpan timeout, params string[] args) =>
-        RunWithXdotoolOn(screen, new Dictionary<string, string>(), commands, timeout, args);
-
-    private static Result RunWithXdotoolOn(string screen, IReadOnlyDictionary<string, string> environment, string[][] commands, TimeSpan timeout, string[] args) =>
-        RunWithStepsOn(screen, environment, commands.Select(c => "xdotool " + string.Join(' ', c)), timeout, args);
+        RunWithSteps(environment, string.Join(" && ", commands.Select(c => "xdotool " + string.Join(' ', c))), false, timeout, args);
 
     /// <summary>
-    /// As <see cref="RunWithXdotoolOnScreen"/>, with shell commands fixed by the test (xdotool, or ffmpeg grabbing the
-    /// screen) in place of xdotool's arguments.
+    /// As <see cref="RunWithXdotool(string[][], TimeSpan, string[])"/>, with a window manager (openbox) managing the
+    /// window as on a player's desktop, so that it can be minimised and the focus can go to another window.
+    /// <paramref name="steps"/> are shell commands fixed by the test, joined by &amp;&amp;.
+    /// </summary>
+    public static Result RunUnderWindowManager(string steps, TimeSpan timeout, params string[] args) =>
+        RunWithSteps(new Dictionary<string, string>(), steps, true, timeout, args);
+
+    /// <summary>
+    /// As <see cref="RunWithXdotool(string[][], TimeSpan, string[])"/> on a screen of <paramref name="screen"/>
+    /// ("WIDTHxHEIGHT"), with shell commands fixed by the test (xdotool, or ffmpeg grabbing the screen) in place of
+    /// xdotool's arguments.
     /// </summary>
     public static Result RunWithStepsOnScreen(string screen, IEnumerable<string> steps, TimeSpan timeout, params string[] args) =>
-        RunWithStepsOn(screen, new Dictionary<string, string>(), steps, timeout, args);
+        RunWithSteps(new Dictionary<string, string>(), string.Join(" && ", steps), false, timeout, args, screen);
 
-    private static Result RunWithStepsOn(string screen, IReadOnlyDictionary<string, string> environment, IEnumerable<string> steps, TimeSpan timeout, string[] args)
+    private static Result RunWithSteps(IReadOnlyDictionary<string, string> environment, string steps, bool windowManager, TimeSpan timeout, string[] args,
+        string screen = DefaultScreen)
     {
-        var run = RunScript(screen, environment, WaitForStartUp(args) + " && " + string.Join(" && ", steps), timeout, args);
+        var run = RunWithScript(environment, WaitForStartUp(args) + " && " + steps, timeout, args, windowManager, screen);
         Assert.False(run.Errors.Contains(NeverStarted, StringComparison.Ordinal),
             $"No input was sent: the log never said \"{StartedLine}\" (exit code {run.ExitCode}).\n{run.Errors}");
         return run;
@@ -135,15 +160,20 @@ public static class DesktopProgram
     /// (shell commands fixed by the test, joined by &amp;&amp;; "$W" names the window) while it goes on to quit by itself.
     /// </summary>
     public static Result RunWithScript(IReadOnlyDictionary<string, string> environment, string steps, TimeSpan timeout, params string[] args) =>
-        RunScript(DefaultScreen, environment, steps, timeout, args);
+        RunWithScript(environment, steps, timeout, args, windowManager: false);
 
-    private static Result RunScript(string screen, IReadOnlyDictionary<string, string> environment, string steps, TimeSpan timeout, string[] args)
+    private static Result RunWithScript(IReadOnlyDictionary<string, string> environment, string steps, TimeSpan timeout, string[] args, bool windowManager,
+        string screen = DefaultScreen)
     {
         Assert.True(XvfbRun is not null, "xvfb-run is missing: run .ci/desktop-deps.sh as root.");
         Assert.True(Xdotool is not null, "xdotool is missing: run .ci/desktop-deps.sh as root.");
+        Assert.True(!windowManager || Openbox is not null, "openbox is missing: run .ci/desktop-deps.sh as root.");
         // $W is the program's window, for commands that aim at it; "$@" carries the program's arguments past the
-        // shell unparsed.
-        var script = "(W=$(xdotool search --sync --name Brumora | head -n 1) && xdotool windowfocus --sync $W && "
+        // shell unparsed. A window manager is up (it has named itself on the root window) before the window opens.
+        var manager = windowManager
+            ? "openbox --sm-disable >/dev/null 2>&1 & until xprop -root _NET_SUPPORTING_WM_CHECK 2>/dev/null | grep -q 'window id'; do sleep 0.05; done; "
+            : "";
+        var script = manager + "(W=$(xdotool search --sync --name Brumora | head -n 1) && xdotool windowfocus --sync $W && "
             + steps + ") & exec dotnet \"$@\"";
         var start = new ProcessStartInfo(XvfbRun!);
         foreach (var (k, v) in environment) start.Environment[k] = v;
@@ -168,8 +198,10 @@ public static class DesktopProgram
         return dll;
     }
 
-    private static Result Start(ProcessStartInfo start, string[] args, TimeSpan timeout)
+    // The tests read the program's log lines from its standard error, so every line goes there.
+    private static Result Start(ProcessStartInfo start, string[] args, TimeSpan timeout, bool verbose = true)
     {
+        if (verbose) start.ArgumentList.Add("--verbose");
         foreach (var a in args) start.ArgumentList.Add(a);
         if (!SetsItsWindow(args))
             foreach (var a in TestWindow) start.ArgumentList.Add(a);

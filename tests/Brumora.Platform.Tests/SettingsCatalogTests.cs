@@ -48,8 +48,8 @@ public class SettingsCatalogTests
         { SettingsCatalog.AdsEnabled, "yes", true, "ads.enabled=\"yes\" is neither true nor false; using true." },
         { SettingsCatalog.AdsEnabled, "False", false, null },
         { SettingsCatalog.WindowWidth, "50", 0, "window.width=\"50\" is no whole number from 120 to 16384; using the default (82 % of the monitor's height, in the picture's shape)." },
-        { SettingsCatalog.SideBars, " Black", "black", null },
-        { SettingsCatalog.SideBars, "pink", "blurred", "display.sideBars=\"pink\" is none of blurred, black; using blurred." },
+        { SettingsCatalog.SideBars, " Black", 1, null },
+        { SettingsCatalog.SideBars, "pink", 0, "display.sideBars=\"pink\" is none of blurred, black; using blurred." },
         { SettingsCatalog.GuiGalleryPage, "9", 3, "is no whole number from 1 to 3; using 3." },
         { SettingsCatalog.Quality, " fast ", 1, null },
         { SettingsCatalog.Quality, "Ultra", 3, "display.quality=\"Ultra\" is no quality level (Fastest, Fast, Good, Beautiful, or 0 to 3); using \"Beautiful\"." },
@@ -69,7 +69,6 @@ public class SettingsCatalogTests
             Setting<float> f => (object)settings.Get(f),
             Setting<int> i => settings.Get(i),
             Setting<bool> b => settings.Get(b),
-            Setting<string> t => settings.Get(t),
             _ => throw new ArgumentException(setting.Key),
         };
 

@@ -19,6 +19,9 @@ internal sealed class Canvas
     {
     }
 
+    /// <param name="width">The picture's width in pixels.</param>
+    /// <param name="height">The whole picture's height in pixels.</param>
+    /// <param name="top">The band's first row.</param>
     /// <param name="rows">How many rows from <paramref name="top"/> this band holds.</param>
     public Canvas(int width, int height, int top, int rows)
     {

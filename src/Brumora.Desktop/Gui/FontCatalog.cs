@@ -2,7 +2,9 @@ using Brumora.Desktop.Services;
 
 namespace Brumora.Desktop.Gui;
 
-/// <summary>A font file (and the face's index in it, for a collection) the GUI may draw with, and what fontconfig knows of it.</summary>
+/// <summary>A font the GUI may draw with, and what fontconfig knows of it.</summary>
+/// <param name="Path">The font file.</param>
+/// <param name="Index">The face's index in the file, for a collection.</param>
 /// <param name="Coverage">The codepoints it has; null when unknown (found without fontconfig), so it must be read to tell.</param>
 /// <param name="Embolden">Not bold itself: its strokes are thickened to stand beside the bold face.</param>
 internal sealed record FontCandidate(string Path, int Index, CodepointRanges? Coverage, bool Embolden);
@@ -21,6 +23,8 @@ internal static class FontCatalog
         "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
         "/usr/share/fonts/truetype/liberation2/LiberationSans-Bold.ttf",
         "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        // macOS keeps Arial Bold with its other bundled fonts; an older or a user's copy may lie in /Library/Fonts.
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
         "/Library/Fonts/Arial Bold.ttf",
         "C:\\Windows\\Fonts\\arialbd.ttf",
     ];
@@ -32,6 +36,8 @@ internal static class FontCatalog
         "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc",
         "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
         "/System/Library/Fonts/Supplemental/Arial Unicode.ttf",
+        "/System/Library/Fonts/Hiragino Sans GB.ttc",
+        "/System/Library/Fonts/AppleSDGothicNeo.ttc",
         "C:\\Windows\\Fonts\\arial.ttf",
         "C:\\Windows\\Fonts\\malgun.ttf",
         "C:\\Windows\\Fonts\\msyh.ttc",
@@ -54,7 +60,7 @@ internal static class FontCatalog
     }
 
     /// <summary>
-    /// Lines of file, face index, embolden flag and charset, tab-separated: the faces that raylib can draw (of
+    /// Lines of file, face index, embolden flag and charset, tab-separated: the faces the GUI can draw (of
     /// TrueType/OpenType files and collections that exist), in order, each once.
     /// </summary>
     public static IReadOnlyList<FontCandidate> ParseSortList(string output)

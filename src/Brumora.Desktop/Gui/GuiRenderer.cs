@@ -6,7 +6,6 @@ using Brumora.Platform.Storage;
 using Raylib_cs;
 using Color = Brumora.Platform.Color;
 using RColor = Raylib_cs.Color;
-using RTexture = Raylib_cs.Texture2D;
 
 namespace Brumora.Desktop.Gui;
 
@@ -15,7 +14,7 @@ namespace Brumora.Desktop.Gui;
 /// screen; they are drawn at <see cref="Scale"/> real pixels each, into a target that size times larger, and nothing
 /// is enlarged on the way: text is rasterized at the scaled size, texture designs are painted at the scale (see
 /// <see cref="PaintedTextures"/>: the game's from construction on, any other at its first draw, again on a change
-/// of scale) and the focus ring and sliders are drawn as shapes at it. Text lines are painted on first use and kept
+/// of scale) and the focus ring and sliders are drawn as shapes at it. Text lines are painted on first use and cached
 /// while they are drawn. Everything is premultiplied and drawn with premultiplied blending, so scaled and
 /// translucent images have no dark fringes and the render target's alpha stays opaque where the world was.
 /// Construct after the window exists; use on the main thread.
@@ -31,8 +30,7 @@ public sealed class GuiRenderer : IDisposable
     private readonly PaintedTextures _textures;
     private readonly long _paintStarted;
     private bool _paintedReported;
-    private readonly List<(int Start, int Length, float Width)> _lines = new(16);
-    private readonly TextLineCache _lineCache;
+    private readonly TextDrawer _text;
     private readonly GuiFrameMemory _memory = new();
     private int _drawnGeneration = -1;
     private int _drawnTextures = -1;
@@ -41,6 +39,7 @@ public sealed class GuiRenderer : IDisposable
     private readonly GuiSkin[] _knownSkins;
     private bool _disposed;
 
+    /// <param name="engine">The engine whose GUI commands are drawn.</param>
     /// <param name="scale">Real pixels per GUI pixel at first (see <see cref="Scale"/>).</param>
     public GuiRenderer(Engine engine, float scale = 1f)
     {
@@ -48,13 +47,13 @@ public sealed class GuiRenderer : IDisposable
         _engine = engine;
         var (fontFile, builtIn) = ChooseFont(engine);
         _fonts = new FontSet(fontFile, builtIn, engine.Log.Info);
-        _lineCache = new TextLineCache(_fonts);
+        _text = new TextDrawer(_fonts);
         _knownSkins = GameStyles.Skins.ToArray();
         _textures = new PaintedTextures(_fonts, engine.Log.Info);
         Scale = scale;
 
-        // The game's textures at their own size first, with every core, so none is ever waited for; each is painted
-        // again at the window's scale when first drawn (a picture at 480 x 800 never needs it).
+        // The game's textures at their own size first, so none is ever waited for; each is painted again at the
+        // window's scale when first drawn (a picture at 480 x 800 never needs it).
         _paintStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         _textures.Prepare(GameTextures.All, 1f);
         var fonts = _fonts.FontFile is { } file ? $"font {file}"
@@ -79,7 +78,7 @@ public sealed class GuiRenderer : IDisposable
     /// <summary>The last round of repaints for a change of scale: how long it took (ms), how many textures, at which scale.</summary>
     public (double Milliseconds, int Textures, float Scale)? LastRepaint => _textures.LastRepaint;
 
-    /// <summary>Uploads the textures the workers have finished painting since the last call; call once a frame.</summary>
+    /// <summary>Uploads the textures the workers have finished painting since the last call (a frame's share); call once a frame.</summary>
     public void UploadPainted()
     {
         _textures.UploadFinished();
@@ -109,11 +108,11 @@ public sealed class GuiRenderer : IDisposable
 
     /// <summary>
     /// True when drawing <paramref name="commands"/> would give the picture the last <see cref="Draw"/> gave. Never
-    /// after a fallback font has been read since (text drawn while it was pending gets its glyphs now), after a change
-    /// of scale, or once a texture drawn at another scale has been painted again for this one.
+    /// after a fallback font has been read since, or while text is still being painted (it gets its glyphs now), after
+    /// a change of scale, or once a texture drawn at another scale has been painted again for this one.
     /// </summary>
     public bool WouldDrawSame(IReadOnlyList<GuiCommand> commands) =>
-        _fonts.Generation == _drawnGeneration && _drawnScale == _scale && _drawnTextures == _textures.Generation
+        _fonts.Generation == _drawnGeneration && !_text.Incomplete && _drawnScale == _scale && _drawnTextures == _textures.Generation
         && _memory.Same(commands, CaretOn());
 
     /// <summary>Draws the frame's commands in order into the current render target, at <see cref="Scale"/>.</summary>
@@ -125,7 +124,7 @@ public sealed class GuiRenderer : IDisposable
         _drawnTextures = _textures.Generation;
         _memory.Remember(commands, CaretOn());
         DrawOverlay(commands);
-        _lineCache.EndDraw();
+        _text.EndDraw();
     }
 
     /// <summary>Draws commands of the host's own (a toast) over the frame's, in the game's look; call after <see cref="Draw"/>.</summary>
@@ -134,32 +133,56 @@ public sealed class GuiRenderer : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         for (var i = 0; i < commands.Count; i++) DrawCommand(commands[i]);
-        // The focus and hover marks go over everything, so that nothing drawn later hides them. They are shapes in GUI
-        // pixels, drawn through the scale, so their lines are as sharp at any size.
-        Rlgl.PushMatrix();
-        Rlgl.Scalef(_scale, _scale, 1f);
+        // The focus and hover marks go over everything, so that nothing drawn later hides them. They are placed and
+        // drawn as shapes in GUI pixels, through the scale, so their lines are as sharp at any size.
         for (var i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
-            if (c.Invisible) continue;
-            if (c.Focused) FocusRing.DrawFocus(c.Rect, (float)Raylib.GetTime());
-            else if (c.Hovered) FocusRing.DrawHover(c.Rect);
+            if (c.Invisible || !(c.Focused || c.Hovered)) continue;
+            var shown = FocusRing.Shown(c.Rect, c.Image);
+            var outer = FocusRing.Place(shown, c.Focused ? FocusRing.FocusReach : FocusRing.HoverReach, TextsBesides(commands, i), Screen);
+            Rlgl.PushMatrix();
+            Rlgl.Scalef(_scale, _scale, 1f);
+            if (c.Focused) FocusRing.DrawFocus(outer, (float)Raylib.GetTime());
+            else FocusRing.DrawHover(outer);
+            Rlgl.PopMatrix();
         }
-        Rlgl.PopMatrix();
         Raylib.EndBlendMode();
     }
+
+    private static readonly Rect Screen = new(0, 0, GuiContext.ScreenWidth, GuiContext.ScreenHeight);
+    private readonly List<Rect> _textRects = new(32);
+
+    // Where the text of every command but the one at <paramref name="skip"/> stands, for a ring to keep off it.
+    private ReadOnlySpan<Rect> TextsBesides(IReadOnlyList<GuiCommand> commands, int skip)
+    {
+        _textRects.Clear();
+        for (var i = 0; i < commands.Count; i++)
+        {
+            var c = commands[i];
+            if (i == skip || c.Invisible || c.Style is null || c.Kind is GuiCommandKind.TextField or GuiCommandKind.Slider) continue;
+            if (c.Text is not { Length: > 0 } && !c.HasNumber) continue;
+            if (TextBounds(Text(c), c.Rect, c.Style) is { } r) _textRects.Add(r);
+        }
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_textRects);
+    }
+
+    /// <summary>
+    /// Where a text drawn in the style in <paramref name="rect"/> puts its letters (from the capitals' top to below the
+    /// descenders), in GUI pixels; laid out at the scale it is drawn at, so that it is the same layout.
+    /// </summary>
+    private Rect? TextBounds(ReadOnlySpan<int> text, Rect rect, GuiStyle style) =>
+        _text.Bounds(text, ToPixelRect(rect), style, _scale) is { } r ? new Rect(r.x / _scale, r.y / _scale, r.width / _scale, r.height / _scale) : null;
 
     /// <summary>How many lines the text takes in the style within the width (wrapping as the style says).</summary>
     public int LineCount(string text, GuiStyle style, float width)
     {
         ArgumentNullException.ThrowIfNull(style);
-        var face = _fonts.Get(style.FontSize);
-        Layout(_texts.Get(text), face, style.WordWrap ? MathF.Max(0f, width - 2 * MathF.Max(0f, style.Padding)) : float.PositiveInfinity);
-        return _lines.Count;
+        return _text.LineCount(_texts.Get(text), style, width);
     }
 
     /// <summary>The distance between lines of text in the style.</summary>
-    public float LineHeight(GuiStyle style) => _fonts.Get(style.FontSize).LineHeight;
+    public float LineHeight(GuiStyle style) => _text.LineHeight(style);
 
     // ---- commands ----
 
@@ -296,170 +319,20 @@ public sealed class GuiRenderer : IDisposable
 
     // ---- text ----
 
+    // Laid out and drawn in real pixels, with the face rasterized at the scaled size.
     private void DrawText(ReadOnlySpan<int> text, Rect rect, GuiStyle style, Color color, bool field, bool focused,
-        int caretAt = -1, int selectionAt = -1)
-    {
-        if (text.IsEmpty && !focused) return;
-        var caret = focused && CaretOn();
-        // Laid out and drawn in real pixels, with the face rasterized at the scaled size.
-        var k = _scale;
-        rect = new Rect(rect.x * k, rect.y * k, rect.width * k, rect.height * k);
-        var face = _fonts.Get(ScaledFontSize(style.FontSize));
-        var pad = MathF.Max(0f, style.Padding) * k;
-        var inner = new Rect(rect.x + pad, rect.y + pad, MathF.Max(0f, rect.width - 2 * pad), MathF.Max(0f, rect.height - 2 * pad));
-        Layout(text, face, style.WordWrap && !field ? inner.width : float.PositiveInfinity);
-
-        var n = _lines.Count;
-        var column = DesignPainter.HorizontalColumn(style.Alignment);
-        var top = DesignPainter.VerticalRow(style.Alignment) switch
-        {
-            // Centre the capitals' band, so a one-word caption sits in the middle of its button.
-            1 => inner.y + inner.height / 2 - (face.CapTop + (n - 1) * face.LineHeight + face.Baseline) / 2,
-            2 => inner.yMax - ((n - 1) * face.LineHeight + face.Size),
-            _ => inner.y,
-        };
-
-        var clip = style.Clip || field;
-        // A field's text scrolls inside its padding, never over the frame drawn around it.
-        if (clip) BeginClip(field ? new Rect(inner.x, rect.y, inner.width, rect.height) : rect);
-        var tint = Premultiply(color);
-        var outlined = style.OutlineWidth > 0f && style.OutlineColor.a > 0f;
-        var caretX = 0f;
-        var caretY = top;
-        for (var i = 0; i < n; i++)
-        {
-            var (start, length, width) = _lines[i];
-            var run = text.Slice(start, length);
-            if (!field && style.MaxWidth > 0f && width > style.MaxWidth * k) run = CutToWidth(run, face, style.MaxWidth * k, out width);
-            var x = column switch
-            {
-                1 => inner.x + (inner.width - width) / 2,
-                2 => inner.xMax - width,
-                _ => inner.x,
-            };
-            var caretPrefix = field && caretAt >= 0 ? face.Measure(run[..Math.Min(caretAt, run.Length)]) : width;
-            // A field longer than its box shows its start, or while edited the part around the caret.
-            if (field && width + 3 * k > inner.width) x = focused && caretPrefix + 3 * k > inner.width ? inner.xMax - caretPrefix - 3 * k : inner.x;
-            var pen = new Vector2(MathF.Round(x), MathF.Round(top + i * face.LineHeight));
-            if (field && focused && selectionAt >= 0 && selectionAt != caretAt)
-            {
-                var from = face.Measure(run[..Math.Min(selectionAt, run.Length)]);
-                var x0 = pen.X + MathF.Min(from, caretPrefix);
-                Raylib.DrawRectangleRec(new Rectangle(x0, pen.Y + face.CapTop - 3 * k, MathF.Abs(caretPrefix - from), face.Baseline - face.CapTop + 7 * k),
-                    Premultiply(Color.Hex(0x4FC3F7, 0.55f) * color));
-            }
-            if (run.Length > 0)
-            {
-                var line = _lineCache.Get(face, run, style.TextColor, outlined ? style.OutlineColor : Color.Clear, outlined ? style.OutlineWidth * k : 0f);
-                if (line.Width > 0)
-                    Raylib.DrawTexturePro(line.Texture, new Rectangle(0, 0, line.Width, line.Height),
-                        new Rectangle(pen.X + line.OffsetX, pen.Y + line.OffsetY, line.Width, line.Height), Vector2.Zero, 0f, tint);
-            }
-            caretX = pen.X + (field && caretAt >= 0 ? caretPrefix : face.Measure(run));
-            caretY = pen.Y;
-        }
-
-        if (caret)
-        {
-            var bar = new Rectangle(MathF.Round(caretX + k), MathF.Round(caretY + face.CapTop - k), MathF.Max(2f, MathF.Round(face.Size / 12f)), MathF.Round(face.Baseline - face.CapTop + 3 * k));
-            if (outlined)
-            {
-                var o = MathF.Max(1f, MathF.Round(k));
-                Raylib.DrawRectangleRec(new Rectangle(bar.X - o, bar.Y - o, bar.Width + 2 * o, bar.Height + 2 * o), Premultiply(style.OutlineColor * color));
-            }
-            Raylib.DrawRectangleRec(bar, Premultiply(style.TextColor * color));
-        }
-        if (clip) Raylib.EndScissorMode();
-    }
-
-    private static readonly int[] Ellipsis = ['.', '.', '.'];
-    private int[] _cut = new int[64];
-
-    // The longest start of the line that fits with "..." after it, in a buffer kept for the purpose.
-    private ReadOnlySpan<int> CutToWidth(ReadOnlySpan<int> run, FontFace face, float maxWidth, out float width)
-    {
-        var room = maxWidth - face.Measure(Ellipsis);
-        var keep = 0;
-        for (var used = 0f; keep < run.Length && used + face.Advance(run[keep]) <= room; keep++) used += face.Advance(run[keep]);
-        while (keep > 0 && run[keep - 1] == ' ') keep--;
-        if (_cut.Length < keep + Ellipsis.Length) _cut = new int[keep + Ellipsis.Length + 16];
-        run[..keep].CopyTo(_cut);
-        Ellipsis.CopyTo(_cut.AsSpan(keep));
-        var cut = _cut.AsSpan(0, keep + Ellipsis.Length);
-        width = face.Measure(cut);
-        return cut;
-    }
-
-    /// <summary>
-    /// Splits into lines at line breaks and, when <paramref name="wrapWidth"/> is finite, between words (a word
-    /// wider than the line is split between letters). Widths leave out trailing spaces, for alignment.
-    /// </summary>
-    private void Layout(ReadOnlySpan<int> text, FontFace face, float wrapWidth)
-    {
-        _lines.Clear();
-        var lineStart = 0;
-        var lastSpace = -1;
-        var width = 0f;
-        for (var i = 0; i < text.Length; i++)
-        {
-            var cp = text[i];
-            if (cp == '\n')
-            {
-                AddLine(text, face, lineStart, i - lineStart);
-                lineStart = i + 1;
-                lastSpace = -1;
-                width = 0f;
-                continue;
-            }
-            var adv = face.Advance(cp);
-            if (width + adv > wrapWidth && i > lineStart && cp != ' ')
-            {
-                if (lastSpace >= lineStart)
-                {
-                    AddLine(text, face, lineStart, lastSpace - lineStart);
-                    lineStart = lastSpace + 1;
-                    width = face.Measure(text[lineStart..i]);
-                }
-                else
-                {
-                    AddLine(text, face, lineStart, i - lineStart);
-                    lineStart = i;
-                    width = 0f;
-                }
-                lastSpace = -1;
-            }
-            if (cp == ' ') lastSpace = i;
-            width += adv;
-        }
-        AddLine(text, face, lineStart, text.Length - lineStart);
-    }
-
-    private void AddLine(ReadOnlySpan<int> text, FontFace face, int start, int length)
-    {
-        var visible = length;
-        while (visible > 0 && text[start + visible - 1] == ' ') visible--;
-        _lines.Add((start, length, face.Measure(text.Slice(start, visible))));
-    }
-
-    private static void BeginClip(Rect r)
-    {
-        var x0 = (int)MathF.Floor(r.x);
-        var y0 = (int)MathF.Floor(r.y);
-        var x1 = (int)MathF.Ceiling(r.xMax);
-        var y1 = (int)MathF.Ceiling(r.yMax);
-        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-    }
+        int caretAt = -1, int selectionAt = -1) =>
+        _text.Draw(text, ToPixelRect(rect), style, color, field, focused, CaretOn(), caretAt, selectionAt, _scale);
 
     // ---- scale ----
 
-    /// <summary>The face size for text of a style at the GUI's scale.</summary>
-    private int ScaledFontSize(int size) => Math.Max(1, (int)MathF.Round(size * _scale));
+    private Rect ToPixelRect(Rect r) => new(r.x * _scale, r.y * _scale, r.width * _scale, r.height * _scale);
 
     private Rectangle ToPixels(Rect r) => new(r.x * _scale, r.y * _scale, r.width * _scale, r.height * _scale);
 
     // ---- colours ----
 
-    private static RColor Premultiply(Color c)
+    internal static RColor Premultiply(Color c)
     {
         var a = Math.Clamp(c.a, 0f, 1f);
         return new RColor(
@@ -476,6 +349,6 @@ public sealed class GuiRenderer : IDisposable
         if (_disposed) return;
         _disposed = true;
         _textures.Dispose();
-        _lineCache.Dispose();
+        _text.Dispose();
     }
 }

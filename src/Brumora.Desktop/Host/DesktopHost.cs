@@ -4,6 +4,7 @@ using Brumora.Desktop.Gui;
 using Brumora.Desktop.Services;
 using Brumora.Desktop.World;
 using Brumora.Platform;
+using Brumora.Platform.Accessibility;
 using Brumora.Platform.Gui;
 using Brumora.Platform.Storage;
 using Raylib_cs;
@@ -26,6 +27,9 @@ public sealed class DesktopHost
 
     // The movie's rate: --record steps the game by exactly this much a frame.
     private const float RecordFrameTime = 1f / 30f;
+
+    // While minimised nothing is drawn, and the loop only looks this often whether the window is back.
+    private const int MinimisedPollMilliseconds = 100;
 
     private readonly Engine _engine;
     private readonly DesktopOptions _options;
@@ -51,26 +55,37 @@ public sealed class DesktopHost
     /// </summary>
     public Func<bool>? GameMayStart { get; init; }
 
+    /// <summary>True once the window is open: an error after that is no longer one of starting.</summary>
+    public bool Started { get; private set; }
+
     /// <summary>Opens the window, runs until it closes, the game quits or --exit-after runs out; returns the exit code.</summary>
     public int Run()
     {
         if (X11Display.TryConnect(out var display) is { } reason)
         {
-            _engine.Log.Error($"Could not open a window: {reason}.");
+            StartupFailure.Report($"Could not open a window: {reason}.", _engine.Log);
             return 1;
         }
 
         RaylibLog.Route(_engine.Log);
-        var flags = ConfigFlags.ResizableWindow;
+        // Raylib would wait out a minimise inside a frame, so the game would never see it and a race would run on
+        // the moment the window came back: the loop runs on instead, slowly while minimised (see Loop).
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (_engine.Display.vSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        // raylib carries on past a context it could not make and crashes; GLFW's error comes first, so stop there.
+        RaylibLog.ContextFailed = problem => StartupFailure.Stop(
+            $"The game needs OpenGL 3.3, which this computer's graphics driver does not offer ({problem}). Updating the graphics driver may help.",
+            _engine.Log);
         Raylib.InitWindow(VirtualWidth, VirtualHeight, _engine.Settings.Get(SettingsCatalog.DisplayTitle));
+        RaylibLog.ContextFailed = null;
         display?.Dispose();
         if (!Raylib.IsWindowReady())
         {
-            _engine.Log.Error("Could not open a window: no display, or no OpenGL 3.3 driver.");
+            StartupFailure.Report("Could not open a window: no display, or no OpenGL 3.3 driver.", _engine.Log);
             return 1;
         }
+        Started = true;
 
         using var keeper = new SettingsKeeper(_engine.Settings, _engine.Log);
         try
@@ -103,7 +118,10 @@ public sealed class DesktopHost
         startup.PresentSplash();
         var gui = new GuiRenderer(_engine, Letterbox.OfWindow(VirtualWidth, VirtualHeight).Scale);
         startup.PresentSplash();
-        var input = new InputMapper(_engine.Input, _options.MouseSteer,
+        var access = AccessibilityOptions.For(_engine);
+        // Made once: a method group handed on every frame would be a new delegate every frame.
+        Action<string, System.Text.Json.Nodes.JsonNode> keep = keeper.Keep;
+        var input = new InputMapper(_engine.Input, access, () => _engine.Gui.FocusedControl is not null, _options.MouseSteer,
             _engine.Settings.Get(SettingsCatalog.MouseSteerScale),
             new RaylibGamepads(), tapEvents: true, log: _engine.Log.Info);
         input.HostKey = window.TakesKey;
@@ -139,16 +157,31 @@ public sealed class DesktopHost
                 var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 letterbox = Letterbox.OfWindow(VirtualWidth, VirtualHeight);
                 input.Update(frameTime, letterbox);
+                // Unfocused or minimised: the game is in the background, and a running race pauses.
+                var minimised = Raylib.IsWindowMinimized();
+                _engine.IsActive = Raylib.IsWindowFocused() && !minimised;
 
                 var tickStart = Stopwatch.GetTimestamp();
                 _engine.Tick(frameTime);
                 services.Update(frameTime);
                 window.Update(frameTime);
                 player.Update();
+                access.KeepChanges(keep);
                 keeper.Update(frameTime);
                 var tickEnd = Stopwatch.GetTimestamp();
 
                 sound.Play(_engine.Audio);
+                if (minimised)
+                {
+                    // Nothing can be seen: no drawing, and a slow beat of the window's events until it is back.
+                    Raylib.PollInputEvents();
+                    Thread.Sleep(MinimisedPollMilliseconds);
+                    var then = Stopwatch.GetTimestamp();
+                    frameTime = MathF.Min((float)(then - frameStart) / Stopwatch.Frequency, MaxFrameTime);
+                    frameStart = then;
+                    if (then - loopStart >= runFor) break;
+                    continue;
+                }
                 pacer.Apply(_engine.Display, _engine.Time.targetFrameRate, frameTime);
 
                 var worldStart = Stopwatch.GetTimestamp();

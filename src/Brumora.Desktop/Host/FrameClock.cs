@@ -4,10 +4,10 @@ namespace Brumora.Desktop.Host;
 
 /// <summary>
 /// Ends each frame on a grid of deadlines one period apart, sleeping for all but the last fraction of a millisecond
-/// and spinning only that: a frame limiter that spins the whole wait (as raylib's does) costs a core's worth of a
-/// frame standing still. How much to leave for the spin follows how late the sleeps have been waking lately. A frame
-/// that runs past its deadline starts the next one at once; one that falls behind by more than a period starts a new
-/// grid, so a stall is never followed by a burst of frames catching up.
+/// and spin-waiting only that: a frame limiter that busy-waits the whole wait (as raylib's does) keeps a core busy
+/// through every idle frame. How much to leave for the spin follows how late the sleeps have been waking lately. A
+/// frame that runs past its deadline starts the next one at once; one that falls behind by more than a period starts a
+/// new grid, so a stall is never followed by a burst of frames catching up.
 /// </summary>
 public sealed class FrameClock
 {
@@ -22,12 +22,11 @@ public sealed class FrameClock
     private double _spin = 0.0005;
 
     public FrameClock()
-        : this(Stopwatch.GetTimestamp, PreciseSleep.For, Stopwatch.Frequency)
-    {
-    }
+        : this(Stopwatch.GetTimestamp, PreciseSleep.For, Stopwatch.Frequency) { }
 
-    /// <param name="now">The clock, in ticks of <paramref name="frequency"/> a second.</param>
+    /// <param name="now">The clock, in ticks.</param>
     /// <param name="sleep">Sleeps about this many seconds.</param>
+    /// <param name="frequency">Ticks of <paramref name="now"/> a second.</param>
     public FrameClock(Func<long> now, Action<double> sleep, long frequency)
     {
         _now = now;

@@ -14,6 +14,8 @@ public readonly record struct Letterbox(float X, float Y, float Width, float Hei
 {
     /// <param name="windowWidth">The window's framebuffer width in pixels.</param>
     /// <param name="windowHeight">The window's framebuffer height in pixels.</param>
+    /// <param name="virtualWidth">The virtual screen's width in GUI pixels.</param>
+    /// <param name="virtualHeight">The virtual screen's height in GUI pixels.</param>
     /// <param name="pixelsPerUnit">Framebuffer pixels per unit of the window's size and of pointer positions.</param>
     public static Letterbox Fit(int windowWidth, int windowHeight, int virtualWidth, int virtualHeight, float pixelsPerUnit = 1f)
     {

@@ -33,7 +33,7 @@ public sealed class SideBars : IDisposable
     public SideBars(bool black) => IsBlack = black;
 
     /// <summary>As <see cref="SettingsCatalog.SideBars"/> says: "blurred" (the default) or "black".</summary>
-    public static SideBars FromSettings(SettingsStore settings) => new(settings.Get(SettingsCatalog.SideBars) == "black");
+    public static SideBars FromSettings(SettingsStore settings) => new(SettingsCatalog.Word(SettingsCatalog.SideBars, settings.Get(SettingsCatalog.SideBars)) == "black");
 
     public bool IsBlack { get; }
 

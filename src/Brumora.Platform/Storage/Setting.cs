@@ -19,7 +19,7 @@ public abstract class Setting
 
     public string Key { get; }
 
-    /// <summary>"text", "choice", "true/false", "whole number", "number" or "level".</summary>
+    /// <summary>"text", "true/false", "whole number", "number" or "level".</summary>
     public string Type { get; }
 
     /// <summary>The default as a player reads it (a value, or what happens when the key is not set).</summary>

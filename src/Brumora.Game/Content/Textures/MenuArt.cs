@@ -73,7 +73,7 @@ public static class MenuArt
     ]);
 
     /// <summary>The gold ring and tick over the quality level in use, 200 × 40 (the quality buttons' size).</summary>
-    public static Texture quality_mark { get; } = Make("menu/quality_mark", 200, 40,
+    public static Texture QualityMark { get; } = Make("menu/quality_mark", 200, 40,
     [
         new FillRect(new Rect(2, 2, 196, 36), Color.Hex(0xFFC93C, 0.16f), Color.Hex(0xE07A0C, 0.16f), 12, Color.Hex(0xFFC93C), 3f),
         new StrokeLine(new Vector2(14, 20), new Vector2(21, 28), 5, Palette.Ink),
@@ -112,24 +112,26 @@ public static class MenuArt
     };
 
     /// <summary>Leaderboard heads and rows, the help text and "Change Name".</summary>
-    public static GuiStyle TextSmall { get; } = new()
-    {
-        Name = "TextSmall",
-        FontSize = 17,
-        TextColor = Color.White,
-        OutlineColor = Palette.Ink,
-        OutlineWidth = 1.5f,
-    };
+    public static GuiStyle TextSmall { get; } = Small("TextSmall");
 
     /// <summary>The leaderboard's names: as <see cref="TextSmall"/>, cut short before they reach the score column.</summary>
-    public static GuiStyle TextName { get; } = new()
+    public static GuiStyle TextName { get; } = Small("TextName", maxWidth: 200);
+
+    /// <summary>The leaderboard's ranks: as <see cref="TextSmall"/>, cut short before they reach the name column.</summary>
+    public static GuiStyle TextRank { get; } = Small("TextRank", maxWidth: 90);
+
+    /// <summary>The leaderboard's scores: as <see cref="TextSmall"/>, cut short before the panel's edge.</summary>
+    public static GuiStyle TextScore { get; } = Small("TextScore", maxWidth: 100);
+
+    /// <summary>The 17-pixel outlined white text of the leaderboard and the help view.</summary>
+    private static GuiStyle Small(string name, float maxWidth = 0) => new()
     {
-        Name = "TextName",
+        Name = name,
         FontSize = 17,
         TextColor = Color.White,
         OutlineColor = Palette.Ink,
         OutlineWidth = 1.5f,
-        MaxWidth = 200,
+        MaxWidth = maxWidth,
     };
 
     /// <summary>Text buttons of the options and quality views (200 × 50 and 200 × 40).</summary>
@@ -176,14 +178,14 @@ public static class MenuArt
     public static IReadOnlyList<Texture> Textures { get; } =
     [
         race_btn, leaderboard_btn, option_btn, exit_btn, rateme, help, back_btn, myrank_btn, toprank_btn, menu_play_first,
-        menu_bg_item, leaderboard_item_bg, quality_mark,
+        menu_bg_item, leaderboard_item_bg, QualityMark,
     ];
 
     /// <summary>The frames behind the styles and the slider skin.</summary>
     public static IReadOnlyList<Texture> StyleTextures { get; } =
         [ButtonzFrame, ButtonzPressed, NameField, NameFieldFocused, SliderTrack, SliderThumb, SliderThumbHeld];
 
-    public static IReadOnlyList<GuiStyle> Styles { get; } = [Textz, TextSmall, TextName, Buttonz, Usernamebg];
+    public static IReadOnlyList<GuiStyle> Styles { get; } = [Textz, TextSmall, TextName, TextRank, TextScore, Buttonz, Usernamebg];
 
     private static IEnumerable<DesignShape> RaceButton()
     {
