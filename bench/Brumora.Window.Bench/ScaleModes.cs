@@ -113,10 +113,11 @@ public static class ScaleModes
         {
             for (var r = 0; r < repeats; r++)
             {
-                // A data directory of its own: a window kept full screen by the run before would start so.
+                // A data directory of its own: a window kept full screen by the run before would start so. The repaint's
+                // lines are information, which reaches the terminal with --verbose only.
                 var data = Data("repaint-" + Guid.NewGuid().ToString("N"));
                 using var run = Child.Start(game, ["--scene", "menu", "--data-dir", data, "--seed", "1", "--set", "ads.enabled=false",
-                    "--set", "window.width=480", "--set", "window.height=800", "--exit-after", "11", "--stats"], screen: screen);
+                    "--set", "window.width=480", "--set", "window.height=800", "--exit-after", "11", "--stats", "--verbose"], screen: screen);
                 Thread.Sleep(TimeSpan.FromSeconds(6));
                 var key = new ProcessStartInfo("sh", ["-c", $"W=$(\"$0\" search --sync --name Brumora | head -n 1) && \"$0\" windowfocus --sync $W key F11", xdotool]);
                 key.Environment["DISPLAY"] = run.Display;
