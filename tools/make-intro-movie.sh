@@ -17,9 +17,11 @@ dotnet build src/Brumora.Desktop -c Release -v quiet -nologo > /dev/null
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
-# Beautiful: the world drawn at twice the size and filtered down. No leaderboard or ads to wait for.
+# Beautiful: the world drawn at twice the size and filtered down. No leaderboard or ads to wait for. A window of the
+# movie's own 480 x 800, so the frames are drawn at that size rather than scaled down from a larger window's.
 run=(dotnet src/Brumora.Desktop/bin/Release/net10.0/Brumora.Desktop.dll --scene IntroReel --record "$work/frames"
     --data-dir "$work/data" --seed 1 --set display.quality=Beautiful --set ads.enabled=false
+    --set window.width=480 --set window.height=800
     --set leaderboard.baseAddress=http://127.0.0.1:9/ --exit-after 120)
 if [[ -n ${DISPLAY:-} ]]; then
     "${run[@]}" > "$work/log" 2>&1 || { cat "$work/log" >&2; exit 1; }

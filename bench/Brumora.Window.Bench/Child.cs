@@ -18,6 +18,7 @@ public sealed class Child : IDisposable
     }
 
     public int Pid => _process.Id;
+
     public int ServerPid => _x.Pid;
 
     /// <summary>The X display the program draws on, for input sent to it.</summary>
@@ -42,9 +43,10 @@ public sealed class Child : IDisposable
     /// <summary>CPU seconds used so far by the program and by its X server.</summary>
     public (double Program, double Server) Cpu() => (ProcessCpu.Seconds(Pid), ProcessCpu.Seconds(ServerPid));
 
-    public static Child Start(Command command, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
+    public static Child Start(Command command, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null,
+        string screen = XServer.DefaultScreen)
     {
-        var x = XServer.Start();
+        var x = XServer.Start(screen);
         var start = new ProcessStartInfo(command.File)
         {
             UseShellExecute = false,
@@ -53,6 +55,9 @@ public sealed class Child : IDisposable
         };
         foreach (var a in command.Prefix) start.ArgumentList.Add(a);
         foreach (var a in args) start.ArgumentList.Add(a);
+        // A first start sizes the game's window for the monitor; the modes measure the 480 x 800 one unless they set it.
+        if (command.IsGame && !args.Any(a => a.StartsWith("window.", StringComparison.Ordinal) || a == "--fullscreen"))
+            foreach (var a in new[] { "--set", "window.width=480", "--set", "window.height=800" }) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = x.Display;
         // Measured without a sound device, like the floors: no PulseAudio or ALSA configuration reaches it.
         start.Environment.Remove("PULSE_SERVER");
@@ -103,6 +108,9 @@ public sealed class Child : IDisposable
 /// <summary>A program to start: a file and the arguments that always come first (dotnet and its dll).</summary>
 public sealed record Command(string Name, string File, IReadOnlyList<string> Prefix)
 {
+    /// <summary>The game (a build or a package's program), not one of the floors.</summary>
+    public bool IsGame => !Name.Contains("floor", StringComparison.Ordinal);
+
     public static string RepositoryRoot
     {
         get

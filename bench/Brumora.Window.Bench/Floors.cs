@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Brumora.Desktop.Gui;
+using Brumora.Desktop.Host;
 using Brumora.Desktop.World;
 using Brumora.Game;
 using Brumora.Game.Scenes;
@@ -25,14 +26,17 @@ public static class Floors
     /// The meshes a race draws at quality level <paramref name="quality"/>, at 30 frames a second into render
     /// textures of the level's size and onto the window, with the HUD's last recorded draw commands. The race is played
     /// headless first and its pictures taken every 0.2 s of play; the loop cycles through them. What it leaves out
-    /// is all the game adds: input, the engine's frame and GUI pass, culling, sound, pacing.
+    /// is all the game adds: input, the engine's frame and GUI pass, culling, sound, pacing, the side bars.
+    /// <paramref name="fullScreen"/>: in borderless full screen, everything at the picture's pixel size there.
     /// </summary>
-    public static unsafe void BareLoop(int quality, double seconds)
+    public static unsafe void BareLoop(int quality, double seconds, bool fullScreen = false)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Width, Height, "floor");
         Raylib.SetTargetFPS(30);
+        if (fullScreen) FullScreen();
+        var box = Letterbox.OfWindow(Width, Height);
 
         GameState.ResetToProgramStart();
         using var engine = new Engine(new EngineOptions { Seed = 1, LogToStandardError = false });
@@ -43,8 +47,8 @@ public static class Floors
         engine.Display.SetQualityLevel(quality);
         engine.Scenes.LoadScene(SceneNames.Race);
 
-        var world = new WorldRenderer(engine, Width, Height);
-        var gui = new GuiRenderer(engine);
+        var world = new WorldRenderer(engine, box.PixelWidth, box.PixelHeight);
+        var gui = new GuiRenderer(engine, box.Scale);
         const float frame = 1f / 30f;
         for (var i = 0; i < 90; i++) engine.Tick(frame);
         var pictures = new List<Picture>();
@@ -54,8 +58,17 @@ public static class Floors
             world.Render();
             if (world.LastPicture is { } p) pictures.Add(Picture.Of(p, engine));
         }
-        var virtualScreen = Raylib.LoadRenderTexture(Width, Height);
+        var virtualScreen = Raylib.LoadRenderTexture(box.PixelWidth, box.PixelHeight);
         var hud = engine.Gui.Commands.ToArray();
+        // The HUD's textures painted for the picture's scale before anything is timed.
+        do
+        {
+            gui.UploadPainted();
+            Raylib.BeginTextureMode(virtualScreen);
+            gui.Draw(hud);
+            Raylib.EndTextureMode();
+        }
+        while (!gui.TexturesReady);
 
         var settings = pictures[0].Frame.Settings;
         var target = Raylib.LoadRenderTexture(settings.TargetWidth, settings.TargetHeight);
@@ -100,13 +113,13 @@ public static class Floors
             Raylib.EndTextureMode();
 
             Raylib.BeginTextureMode(virtualScreen);
-            OpaqueBlit.Draw(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height), new Rectangle(0, 0, Width, Height));
+            OpaqueBlit.Draw(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height), new Rectangle(0, 0, box.PixelWidth, box.PixelHeight));
             gui.Draw(hud);
             Raylib.EndTextureMode();
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
-            OpaqueBlit.Draw(virtualScreen.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            OpaqueBlit.Draw(virtualScreen.Texture, new Rectangle(0, 0, box.PixelWidth, -box.PixelHeight), new Rectangle(box.X, box.Y, box.PixelWidth, box.PixelHeight));
             work.Add((Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency);
             Raylib.EndDrawing();
         }
@@ -121,6 +134,19 @@ public static class Floors
         shader.Dispose();
         world.Dispose();   // GL objects go before the window and its context
         Raylib.CloseWindow();
+    }
+
+    /// <summary>Goes to borderless full screen and waits until the window has taken the monitor's size.</summary>
+    public static void FullScreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        var monitor = Raylib.GetCurrentMonitor();
+        for (var i = 0; i < 120 && (Raylib.GetScreenWidth() != Raylib.GetMonitorWidth(monitor) || Raylib.GetScreenHeight() != Raylib.GetMonitorHeight(monitor)); i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            Raylib.EndDrawing();
+        }
     }
 
     private static unsafe void Draw(Material material, WorldFrame.DrawItem d)

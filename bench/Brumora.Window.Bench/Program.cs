@@ -15,6 +15,12 @@ switch (mode)
     case "floor-loop":
         Floors.BareLoop((int)Number(1, 0), Number(2, 10));
         return 0;
+    case "floor-loop-full":
+        Floors.BareLoop((int)Number(1, 0), Number(2, 10), fullScreen: true);
+        return 0;
+    case "floor-window" or "floor-window-full":
+        ScaleModes.BareWindow((int)Number(1, 30), Number(2, 10), fullScreen: mode == "floor-window-full");
+        return 0;
 }
 
 var jit = Command.Jit(dll);
@@ -25,6 +31,11 @@ if (mode is "all" or "memory") Memory(Number(1, 8), (int)Number(2, 3));
 if (mode is "all" or "frames") Frames(Number(1, 12));
 if (mode is "all" or "crash") Crash((int)Number(1, 5));
 if (mode is "all" or "glyphs") GlyphFlood.Run(jit, (int)Number(1, 3));
+// The window at large screens' pixels (see ScaleModes): not part of "all", which they would make several times longer.
+if (mode is "scale" or "scale-frames") ScaleModes.Frames(jit, Number(1, 12));
+if (mode is "scale" or "scale-idle") ScaleModes.Idle(jit, Number(1, 10), (int)Number(2, 3));
+if (mode is "scale" or "scale-memory") ScaleModes.Memory(jit, Number(1, 8), (int)Number(2, 3));
+if (mode is "scale" or "repaint") ScaleModes.Repaint(jit, (int)Number(1, 3));
 return 0;
 
 string? Option(string name)

@@ -5,8 +5,8 @@ using Brumora.Desktop.Services;
 namespace Brumora.Window.Bench;
 
 /// <summary>
-/// A private Xvfb server (1024 x 1280, like the window tests'), one per measured process, so that a process's
-/// display costs can be counted with it and two processes never share a server.
+/// A private Xvfb server (1024 x 1280, like the window tests', unless a mode asks for another screen), one per measured
+/// process, so that a process's display costs can be counted with it and two processes never share a server.
 /// </summary>
 public sealed class XServer : IDisposable
 {
@@ -21,7 +21,10 @@ public sealed class XServer : IDisposable
     public string Display { get; }
     public int Pid => _process.Id;
 
-    public static XServer Start()
+    public const string DefaultScreen = "1024x1280";
+
+    /// <param name="screen">The screen's size, "WIDTHxHEIGHT".</param>
+    public static XServer Start(string screen = DefaultScreen)
     {
         var xvfb = ProgramFinder.Find("Xvfb") ?? throw new InvalidOperationException("Xvfb is not installed (sudo bash .ci/desktop-deps.sh).");
         // Numbers well away from the ones xvfb-run -a and the window tests pick.
@@ -35,7 +38,7 @@ public sealed class XServer : IDisposable
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
             };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1024x1280x24", "-nolisten", "tcp", "-noreset" }) start.ArgumentList.Add(a);
+            foreach (var a in new[] { $":{n}", "-screen", "0", screen + "x24", "-nolisten", "tcp", "-noreset" }) start.ArgumentList.Add(a);
             var p = Process.Start(start)!;
             p.BeginOutputReadLine();
             p.BeginErrorReadLine();

@@ -14,16 +14,26 @@ public static class DesktopProgram
     public static string? Xdotool { get; } = FindOnPath("xdotool");
     public static string? Openbox { get; } = FindOnPath("openbox");
 
+    /// <summary>The screen the window tests run on, unless a test names another.</summary>
+    public const string DefaultScreen = "1024x1280";
+
     // Where xvfb-run -a starts looking for a free display: a number of this test process's own, so that test runs
     // side by side on one machine do not race for the same display.
     // -noreset: a bare X server resets when its last client leaves and refuses connections for a moment meanwhile;
     // xdotool's short-lived connections would otherwise race the program's own.
-    private const string ServerArguments = "-screen 0 1024x1280x24 -noreset";
+    private const string ServerArguments = "-screen 0 " + DefaultScreen + "x24 -noreset";
 
     private static readonly string FirstDisplay = (100 + Environment.ProcessId % 800).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>What xvfb-run is given before the command it runs: a fresh server on a free display.</summary>
-    public static IReadOnlyList<string> XvfbRunArguments { get; } = ["-a", "-n", FirstDisplay, "-s", ServerArguments];
+    public static IReadOnlyList<string> XvfbRunArguments { get; } = XvfbArguments(DefaultScreen);
+
+    private static string[] XvfbArguments(string screen) => ["-a", "-n", FirstDisplay, "-s", $"-screen 0 {screen}x24 -noreset"];
+
+    // The tests place their clicks and read their pictures for a window of the virtual screen's own size, which a
+    // first start no longer opens (it sizes itself for the monitor): they get that window, unless they set the
+    // window themselves or find one kept in their data directory, as a test of the window's own size does.
+    private static readonly string[] TestWindow = ["--set", "window.width=480", "--set", "window.height=800"];
 
     // Logged by the ads object, which every scene keeps, as the game's first frame starts its behaviours: the
     // start-up (window, painting, built-in leaderboard) is over, however long a loaded machine took for it.
@@ -81,12 +91,17 @@ public static class DesktopProgram
     public static Result RunWithEnvironment(IReadOnlyDictionary<string, string> environment, TimeSpan timeout, params string[] args) =>
         RunUnderXvfb(environment, timeout, args, verbose: true);
 
-    private static Result RunUnderXvfb(IReadOnlyDictionary<string, string> environment, TimeSpan timeout, string[] args, bool verbose)
+    /// <summary>Runs the program in a fresh Xvfb server whose screen is <paramref name="screen"/> ("WIDTHxHEIGHT").</summary>
+    public static Result RunOnScreen(string screen, TimeSpan timeout, params string[] args) =>
+        RunUnderXvfb(new Dictionary<string, string>(), timeout, args, verbose: true, screen);
+
+    private static Result RunUnderXvfb(IReadOnlyDictionary<string, string> environment, TimeSpan timeout, string[] args, bool verbose,
+        string screen = DefaultScreen)
     {
         Assert.True(XvfbRun is not null, "xvfb-run is missing: run .ci/desktop-deps.sh as root.");
         var start = new ProcessStartInfo(XvfbRun!);
         foreach (var (k, v) in environment) start.Environment[k] = v;
-        foreach (var a in XvfbRunArguments.Concat(["dotnet", Dll()])) start.ArgumentList.Add(a);
+        foreach (var a in XvfbArguments(screen).Concat(["dotnet", Dll()])) start.ArgumentList.Add(a);
         return Start(start, args, timeout, verbose);
     }
 
@@ -110,9 +125,18 @@ public static class DesktopProgram
     public static Result RunUnderWindowManager(string steps, TimeSpan timeout, params string[] args) =>
         RunWithSteps(new Dictionary<string, string>(), steps, true, timeout, args);
 
-    private static Result RunWithSteps(IReadOnlyDictionary<string, string> environment, string steps, bool windowManager, TimeSpan timeout, string[] args)
+    /// <summary>
+    /// As <see cref="RunWithXdotool(string[][], TimeSpan, string[])"/> on a screen of <paramref name="screen"/>
+    /// ("WIDTHxHEIGHT"), with shell commands fixed by the test (xdotool, or ffmpeg grabbing the screen) in place of
+    /// xdotool's arguments.
+    /// </summary>
+    public static Result RunWithStepsOnScreen(string screen, IEnumerable<string> steps, TimeSpan timeout, params string[] args) =>
+        RunWithSteps(new Dictionary<string, string>(), string.Join(" && ", steps), false, timeout, args, screen);
+
+    private static Result RunWithSteps(IReadOnlyDictionary<string, string> environment, string steps, bool windowManager, TimeSpan timeout, string[] args,
+        string screen = DefaultScreen)
     {
-        var run = RunWithScript(environment, WaitForStartUp(args) + " && " + steps, timeout, args, windowManager);
+        var run = RunWithScript(environment, WaitForStartUp(args) + " && " + steps, timeout, args, windowManager, screen);
         Assert.False(run.Errors.Contains(NeverStarted, StringComparison.Ordinal),
             $"No input was sent: the log never said \"{StartedLine}\" (exit code {run.ExitCode}).\n{run.Errors}");
         return run;
@@ -138,7 +162,8 @@ public static class DesktopProgram
     public static Result RunWithScript(IReadOnlyDictionary<string, string> environment, string steps, TimeSpan timeout, params string[] args) =>
         RunWithScript(environment, steps, timeout, args, windowManager: false);
 
-    private static Result RunWithScript(IReadOnlyDictionary<string, string> environment, string steps, TimeSpan timeout, string[] args, bool windowManager)
+    private static Result RunWithScript(IReadOnlyDictionary<string, string> environment, string steps, TimeSpan timeout, string[] args, bool windowManager,
+        string screen = DefaultScreen)
     {
         Assert.True(XvfbRun is not null, "xvfb-run is missing: run .ci/desktop-deps.sh as root.");
         Assert.True(Xdotool is not null, "xdotool is missing: run .ci/desktop-deps.sh as root.");
@@ -152,7 +177,7 @@ public static class DesktopProgram
             + steps + ") & exec dotnet \"$@\"";
         var start = new ProcessStartInfo(XvfbRun!);
         foreach (var (k, v) in environment) start.Environment[k] = v;
-        foreach (var a in XvfbRunArguments.Concat(["sh", "-c", script, "sh", Dll()])) start.ArgumentList.Add(a);
+        foreach (var a in XvfbArguments(screen).Concat(["sh", "-c", script, "sh", Dll()])) start.ArgumentList.Add(a);
         return Start(start, args, timeout);
     }
 
@@ -178,7 +203,21 @@ public static class DesktopProgram
     {
         if (verbose) start.ArgumentList.Add("--verbose");
         foreach (var a in args) start.ArgumentList.Add(a);
+        if (!SetsItsWindow(args))
+            foreach (var a in TestWindow) start.ArgumentList.Add(a);
         return RunProcess(start, timeout);
+    }
+
+    private static bool SetsItsWindow(string[] args)
+    {
+        if (args.Any(a => a.StartsWith("window.", StringComparison.Ordinal) || a.StartsWith("--settings", StringComparison.Ordinal))) return true;
+        var at = Array.IndexOf(args, "--data-dir");
+        if (at < 0 || at + 1 >= args.Length) return false;
+        var kept = new FileInfo(Path.Combine(args[at + 1], "settings.json"));
+        // Only a small regular file: a test of odd data files puts a huge one, a link to an endless device or a named
+        // pipe there (and the game sets it aside).
+        return kept.Exists && kept.LinkTarget is null && kept.Length is > 0 and < 1 << 20
+            && File.ReadAllText(kept.FullName).Contains("\"window.width\"", StringComparison.Ordinal);
     }
 
     /// <summary>Runs a program (no shell) to its end and collects its output; one that outlasts the timeout is killed and fails the test.</summary>

@@ -72,7 +72,8 @@ public sealed class EventTapTests : IDisposable
     [WindowFact(typesKeys: true)]
     public void A_stripped_raylib_library_still_lets_a_one_millisecond_click_through()
     {
-        // The build's program with its Linux libraries, raylib's stripped of every symbol it does not export.
+        // The build's program with its Linux libraries, raylib's stripped of every symbol it does not export; in a
+        // 480 x 800 window, where the click below lands on the name dialog's play button.
         var built = Path.GetDirectoryName(Path.GetFullPath(DesktopProgram.DllPath))!;
         var copy = Path.Combine(_dir, "program");
         foreach (var file in Directory.GetFiles(built)) CopyTo(file, Path.Combine(copy, Path.GetFileName(file)));
@@ -91,7 +92,8 @@ public sealed class EventTapTests : IDisposable
             + "sleep 1 && xdotool mousemove --window $W 248 510 && sleep 0.5 && xdotool mousedown 1 sleep 0.001 mouseup 1) & "
             + "shift; exec dotnet \"$@\"";
         foreach (var a in DesktopProgram.XvfbRunArguments.Concat(["sh", "-c", script, "sh", data, Path.Combine(copy, "Brumora.Desktop.dll"),
-                     "--scene", "menu", "--data-dir", data, "--exit-after", "6", "--set", "ads.enabled=false"]))
+                     "--scene", "menu", "--data-dir", data, "--exit-after", "6", "--set", "ads.enabled=false",
+                     "--set", "window.width=480", "--set", "window.height=800"]))
             start.ArgumentList.Add(a);
         var run = DesktopProgram.RunProcess(start, TimeSpan.FromSeconds(120)).Succeeded();
 

@@ -32,6 +32,25 @@ public class HostMathTests
         Assert.True(box.ToVirtual(new Vector2(10, 500)).X < 0);
     }
 
+    [Theory]
+    [InlineData(2560, 1440, 1f, 848, 864, 1440, 1.8f)]      // full screen at 1440p: the picture at its own 864 x 1440 pixels
+    [InlineData(3840, 2160, 1f, 1272, 1296, 2160, 2.7f)]
+    [InlineData(1000, 1600, 2f, 20, 960, 1600, 2f)]        // HiDPI: a 500 x 800 window of logical units, twice the pixels
+    public void The_picture_is_drawn_at_the_framebuffers_whole_pixels_and_the_pointer_maps_through_the_windows_units(
+        int width, int height, float pixelsPerUnit, float x, int pictureWidth, int pictureHeight, float scale)
+    {
+        var box = Letterbox.Fit(width, height, 480, 800, pixelsPerUnit);
+        Assert.Equal((x, 0f, pictureWidth, pictureHeight), (box.X, box.Y, box.PixelWidth, box.PixelHeight));
+        Assert.Equal(scale, box.Scale, 3);
+        Assert.False(box.CoversWindow);
+        // The pointer reports window units: the picture's centre is at the window's centre in them.
+        var centre = box.ToVirtual(new Vector2(width / 2f / pixelsPerUnit, height / 2f / pixelsPerUnit));
+        Assert.Equal(240f, centre.X, 0);
+        Assert.Equal(400f, centre.Y, 0);
+        Assert.Equal(10f / scale * pixelsPerUnit, box.UnitsToVirtual(10f), 3);
+        Assert.True(Letterbox.Fit(pictureWidth, pictureHeight, 480, 800).CoversWindow);
+    }
+
     [Fact]
     public void Tilt_keys_lean_smoothly_to_full_tilt_and_settle_back()
     {

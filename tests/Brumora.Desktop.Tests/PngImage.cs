@@ -15,6 +15,9 @@ public sealed class PngImage
         _rgba = rgba;
     }
 
+    /// <summary>A picture from RGBA bytes, rows top to bottom.</summary>
+    public static PngImage FromRgba(int width, int height, byte[] rgba) => new(width, height, rgba);
+
     public int Width { get; }
     public int Height { get; }
 

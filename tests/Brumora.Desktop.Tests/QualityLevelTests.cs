@@ -31,6 +31,20 @@ public class QualityLevelTests
         Assert.Equal((detail, detail, shadows), (s.SceneryDensity, s.EffectParticles, s.BlobShadows));
     }
 
+    [Theory]
+    [InlineData("Fastest", 648, 1080, 324, 540, 1)]          // full screen at 1080p: the picture's pixels, not 480 x 800
+    [InlineData("Good", 648, 1080, 648, 1080, 1)]
+    [InlineData("Beautiful", 648, 1080, 1296, 2160, 2)]
+    [InlineData("Beautiful", 864, 1440, 1728, 2880, 2)]      // 1440p still supersampled
+    [InlineData("Fast", 1296, 2160, 972, 1620, 1)]
+    [InlineData("Beautiful", 1296, 2160, 1296, 2160, 1)]     // 4K: its own pixels, four times them would be too many
+    public void The_world_is_drawn_at_the_pictures_pixels_times_the_levels_scale(string level, int pictureWidth, int pictureHeight,
+        int width, int height, int supersample)
+    {
+        var s = WorldDrawSettings.For(Level(level), Fog(35, 60), pictureWidth, pictureHeight);
+        Assert.Equal((width, height, supersample), (s.TargetWidth, s.TargetHeight, s.Supersample));
+    }
+
     [Fact]
     public void No_two_levels_draw_alike()
     {

@@ -32,4 +32,24 @@ public class WindowPlacementTests
         Assert.Equal(placed, fit);
         Assert.Contains(Monitors, m => fit.X >= m.X && fit.Y >= m.Y && fit.X + fit.Width <= m.X + m.Width && fit.Y + fit.Height <= m.Y + m.Height);
     }
+
+    public static TheoryData<string, WindowRect?, WindowRect> FirstWindows => new()
+    {
+        { "1080p: 82 % of its height", new(0, 0, 1920, 1080), new(0, 0, 531, 885) },
+        { "1440p", new(0, 0, 2560, 1440), new(0, 0, 708, 1180) },
+        { "4K: no longer a small 480 x 800", new(0, 0, 3840, 2160), new(0, 0, 1062, 1770) },
+        { "a portrait monitor", new(0, 0, 1080, 1920), new(0, 0, 942, 1570) },
+        { "a narrow portrait monitor: its width decides", new(0, 0, 600, 1200), new(0, 0, 540, 900) },
+        { "a low laptop screen", new(0, 0, 1366, 768), new(0, 0, 375, 625) },
+        { "no monitor known: the virtual screen's size", null, new(0, 0, 480, 800) },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstWindows))]
+    public void A_first_window_is_portrait_and_sized_for_its_monitor(string _, WindowRect? monitor, WindowRect size)
+    {
+        var first = WindowPlacement.DefaultSize(480, 800, monitor);
+        Assert.Equal(size, first);
+        Assert.Equal(first.Width * 5, first.Height * 3);   // exactly the picture's shape: no bar beside it
+    }
 }

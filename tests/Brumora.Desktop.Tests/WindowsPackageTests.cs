@@ -71,11 +71,13 @@ public sealed class WindowsPackageTests(WinePrefix wine) : IClassFixture<WinePre
         File.WriteAllText(Path.Combine(data, "preferences.json"), """{"top_score": 1234}""");
         var png = Path.Combine(_dir, "leaderboard.png");
 
-        // The name dialog first (no name yet): type one and press Enter; then a 1 ms click on LEADERBOARD.
+        // The name dialog first (no name yet): type one and press Enter; then a 1 ms click on LEADERBOARD (in a 480 x 800
+        // window, where the click's point is the button's).
         var steps = "sleep 2 && xdotool type --delay 80 Wine && xdotool key Return && sleep 3 && "
             + "xdotool mousemove --window $W 85 545 && sleep 0.5 && xdotool mousedown 1 sleep 0.001 mouseup 1 && sleep 1";
         var run = wine.RunWithInput(steps, data,
-            ["--scene", "menu", "--data-dir", data, "--seed", "1", "--set", "ads.enabled=false", "--exit-after", "16", "--screenshot", png]);
+            ["--scene", "menu", "--data-dir", data, "--seed", "1", "--set", "ads.enabled=false", "--exit-after", "16", "--screenshot", png,
+             "--set", "window.width=480", "--set", "window.height=800"]);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Errors}");
         Assert.DoesNotContain("Unhandled exception", run.Errors, StringComparison.OrdinalIgnoreCase);
         // An info line: it goes to the log file, not the terminal.

@@ -8,40 +8,116 @@ namespace Brumora.Desktop.Gui;
 /// Paints a <see cref="TextureDesign"/> on the CPU. Each shape is a signed distance function evaluated at pixel
 /// centres, and a pixel's coverage is its distance mapped over one pixel, which antialiases every edge without
 /// supersampling. Captions come from the face's glyph bitmaps, their outline from a round dilation of the glyphs.
+/// A design painted at a scale is painted anew at that many pixels a design unit (every coordinate, radius, width
+/// and caption size multiplied), never enlarged, so it stays as sharp as at its own size.
 /// Thread-safe for different canvases once the caption faces' bitmaps are extracted.
 /// </summary>
 internal static class DesignPainter
 {
-    /// <summary>Premultiplied RGBA bytes of the design at the texture's size.</summary>
-    public static byte[] Paint(Texture texture, Func<int, FontFace> faces)
+    /// <summary>The pixel size of a texture painted at a scale: its design size times the scale, in whole pixels.</summary>
+    public static (int Width, int Height) PixelSize(Texture texture, float scale) =>
+        (Math.Max(1, (int)MathF.Round(texture.Width * scale)), Math.Max(1, (int)MathF.Round(texture.Height * scale)));
+
+    // Float pixels a band of the canvas holds: a few hundred KiB, however large the texture.
+    private const int BandPixels = 1 << 15;
+
+    /// <summary>Premultiplied RGBA bytes of the design at <see cref="PixelSize"/> for the scale (1: the texture's own size).</summary>
+    public static byte[] Paint(Texture texture, Func<int, FontFace> faces, float scale = 1f)
     {
-        var canvas = new Canvas(texture.Width, texture.Height);
-        foreach (var shape in texture.Design.Shapes)
-        {
-            switch (shape)
-            {
-                case FillRect r: PaintRect(canvas, r); break;
-                case FillEllipse e: PaintEllipse(canvas, e); break;
-                case FillPolygon p: PaintPolygon(canvas, p); break;
-                case StrokeLine l: PaintLine(canvas, l); break;
-                case Ring g: PaintRing(canvas, g); break;
-                case Caption c: PaintCaption(canvas, c, faces(CaptionSize(c))); break;
-            }
-        }
-        return canvas.ToPremultipliedRgba();
+        var (width, height) = PixelSize(texture, scale);
+        var bytes = new byte[width * height * 4];
+        Paint(texture, faces, scale, bytes);
+        return bytes;
     }
 
+    /// <summary>
+    /// Paints the design at the scale into <paramref name="into"/> (<see cref="PixelSize"/>, premultiplied RGBA, rows
+    /// top to bottom), a band of rows at a time, so that only the band is held as floats.
+    /// </summary>
+    public static void Paint(Texture texture, Func<int, FontFace> faces, float scale, Span<byte> into) =>
+        Paint(texture, faces, scale, into, BandPixels / PixelSize(texture, scale).Width);
+
+    /// <summary>As <see cref="Paint(Texture, Func{int, FontFace}, float, Span{byte})"/>, <paramref name="bandRows"/> rows at a time.</summary>
+    internal static unsafe void Paint(Texture texture, Func<int, FontFace> faces, float scale, Span<byte> into, int bandRows)
+    {
+        var width = PixelSize(texture, scale).Width;
+        fixed (byte* pinned = into)
+            Paint(texture, faces, scale, bandRows, new BandTarget(pinned, into.Length, width).Take);
+    }
+
+    /// <summary>Takes a painted band: its first row and its premultiplied RGBA rows, valid during the call.</summary>
+    public delegate void BandSink(int top, ReadOnlySpan<byte> rows);
+
+    /// <summary>Paints the design at the scale a band of rows at a time, handing each band to <paramref name="sink"/> in order.</summary>
+    public static void Paint(Texture texture, Func<int, FontFace> faces, float scale, BandSink sink) =>
+        Paint(texture, faces, scale, BandPixels / PixelSize(texture, scale).Width, sink);
+
+    private static void Paint(Texture texture, Func<int, FontFace> faces, float scale, int bandRows, BandSink sink)
+    {
+        var (width, height) = PixelSize(texture, scale);
+        var shapes = texture.Design.Shapes.Select(s => Scaled(s, scale)).ToArray();
+        // A caption's ink (glyphs and outline) is made once and laid into each band it crosses.
+        var inks = shapes.Select(s => s is Caption c ? CaptionInk(c, faces(CaptionSize(c))) : null).ToArray();
+        var rows = Math.Clamp(bandRows, 1, height);
+        var canvas = new Canvas(width, height, 0, rows);
+        for (var top = 0; top < height; top += rows)
+        {
+            if (top > 0) canvas.MoveTo(top);
+            for (var i = 0; i < shapes.Length; i++)
+            {
+                switch (shapes[i])
+                {
+                    case FillRect r: PaintRect(canvas, r); break;
+                    case FillEllipse e: PaintEllipse(canvas, e); break;
+                    case FillPolygon p: PaintPolygon(canvas, p); break;
+                    case StrokeLine l: PaintLine(canvas, l); break;
+                    case Ring g: PaintRing(canvas, g); break;
+                    case Caption when inks[i] is { } ink: Composite(canvas, ink); break;
+                }
+            }
+            canvas.Emit(sink);
+        }
+        canvas.Release();
+    }
+
+    // Copies bands into one pinned picture (a span cannot be held by the sink's closure).
+    private sealed unsafe class BandTarget(byte* into, int length, int width)
+    {
+        public void Take(int top, ReadOnlySpan<byte> rows) => rows.CopyTo(new Span<byte>(into + (long)top * width * 4, length - top * width * 4));
+    }
+
+    /// <summary>The pixel size of a caption's face (of a caption already scaled, or at the design's own size).</summary>
     public static int CaptionSize(Caption c) => Math.Max(4, (int)MathF.Round(c.Size));
+
+    /// <summary>The caption's face size when painted at a scale.</summary>
+    public static int CaptionSize(Caption c, float scale) => CaptionSize(c with { Size = c.Size * scale });
+
+    /// <summary>The shape in the pixels of a canvas painted at the scale.</summary>
+    internal static DesignShape Scaled(DesignShape shape, float s)
+    {
+        if (s == 1f) return shape;
+        static Rect Area(Rect r, float s) => new(r.x * s, r.y * s, r.width * s, r.height * s);
+        return shape switch
+        {
+            FillRect r => r with { Area = Area(r.Area, s), Radius = r.Radius * s, OutlineWidth = r.OutlineWidth * s },
+            FillEllipse e => e with { Area = Area(e.Area, s), OutlineWidth = e.OutlineWidth * s },
+            FillPolygon p => p with { Points = p.Points?.Select(v => v * s).ToArray()! },
+            StrokeLine l => l with { From = l.From * s, To = l.To * s, Width = l.Width * s },
+            Ring g => g with { Center = g.Center * s, InnerRadius = g.InnerRadius * s, OuterRadius = g.OuterRadius * s },
+            Caption c => c with { Area = Area(c.Area, s), Size = c.Size * s, OutlineWidth = c.OutlineWidth * s },
+            _ => shape,
+        };
+    }
 
     private static float Coverage(float distance) => Math.Clamp(0.5f - distance, 0f, 1f);
 
-    /// <summary>Pixel range touched by an area, one pixel wider for the antialiased edge, clipped to the canvas.</summary>
+    /// <summary>Pixel range touched by an area, one pixel wider for the antialiased edge, clipped to the canvas's band.</summary>
     private static bool Bounds(Canvas c, float left, float top, float right, float bottom, out int x0, out int y0, out int x1, out int y1)
     {
         x0 = Math.Max(0, (int)MathF.Floor(left) - 1);
-        y0 = Math.Max(0, (int)MathF.Floor(top) - 1);
+        y0 = Math.Max(c.Top, (int)MathF.Floor(top) - 1);
         x1 = Math.Min(c.Width, (int)MathF.Ceiling(right) + 1);
-        y1 = Math.Min(c.Height, (int)MathF.Ceiling(bottom) + 1);
+        y1 = Math.Min(c.Bottom, (int)MathF.Ceiling(bottom) + 1);
         return x0 < x1 && y0 < y1;
     }
 
@@ -233,9 +309,10 @@ internal static class DesignPainter
 
     // ---- captions ----
 
-    private static void PaintCaption(Canvas c, Caption cap, FontFace face)
+    /// <summary>A caption's glyphs and outline as coverage masks placed in the canvas, or null when it shows nothing.</summary>
+    private static Ink? CaptionInk(Caption cap, FontFace face)
     {
-        if (string.IsNullOrEmpty(cap.Text)) return;
+        if (string.IsNullOrEmpty(cap.Text)) return null;
         var lines = cap.Text.Split('\n');
         var lineCps = new int[lines.Length][];
         var widths = new float[lines.Length];
@@ -259,7 +336,7 @@ internal static class DesignPainter
             };
             Place(face, lineCps[i], (int)MathF.Round(pen), (int)(i * face.LineHeight), placed);
         }
-        if (!InkBounds(placed, out var inkL, out var inkT, out var inkR, out var inkB)) return;
+        if (!InkBounds(placed, out var inkL, out var inkT, out var inkR, out var inkB)) return null;
 
         // Align the ink box (not the line box) in the area: capitals then sit truly centred on a button.
         var a = cap.Area;
@@ -280,7 +357,7 @@ internal static class DesignPainter
         var left = (int)MathF.Round(ox) - inkL;
         var top = (int)MathF.Round(oy) - inkT;
         for (var i = 0; i < placed.Count; i++) placed[i] = (placed[i].Glyph, placed[i].X + left, placed[i].Y + top);
-        PaintGlyphs(c, placed, cap.Fill, cap.Outline, cap.OutlineWidth);
+        return GlyphInk(placed, cap.Fill, cap.Outline, cap.OutlineWidth);
     }
 
     /// <summary>
@@ -296,7 +373,7 @@ internal static class DesignPainter
         var pad = HasOutline(outline, outlineWidth) ? (int)MathF.Ceiling(outlineWidth) + 1 : 0;
         var canvas = new Canvas(inkR - inkL + 2 * pad, inkB - inkT + 2 * pad);
         for (var i = 0; i < placed.Count; i++) placed[i] = (placed[i].Glyph, placed[i].X - inkL + pad, placed[i].Y - inkT + pad);
-        PaintGlyphs(canvas, placed, fill, outline, outlineWidth);
+        Composite(canvas, GlyphInk(placed, fill, outline, outlineWidth));
         return (canvas.ToPremultipliedRgba(), canvas.Width, canvas.Height, inkL - pad, inkT - pad);
     }
 
@@ -327,8 +404,10 @@ internal static class DesignPainter
         return placed.Count > 0;
     }
 
-    /// <summary>Composites placed glyphs (canvas coordinates): the dilated outline first, then the fill.</summary>
-    private static void PaintGlyphs(Canvas c, List<(GlyphBitmap Glyph, int X, int Y)> placed, Color fill, Color outline, float outlineWidth)
+    /// <summary>Coverage of placed glyphs (canvas coordinates) and of their outline, a round dilation of them.</summary>
+    private sealed record Ink(float[] Fill, float[]? Outline, int Width, int Height, int Left, int Top, Color FillColor, Color OutlineColor);
+
+    private static Ink GlyphInk(List<(GlyphBitmap Glyph, int X, int Y)> placed, Color fill, Color outline, float outlineWidth)
     {
         InkBounds(placed, out var inkL, out var inkT, out var inkR, out var inkB);
         var pad = HasOutline(outline, outlineWidth) ? (int)MathF.Ceiling(outlineWidth) + 1 : 0;
@@ -346,8 +425,14 @@ internal static class DesignPainter
                     mask[i] = MathF.Max(mask[i], g.Coverage[y * g.Width + x] / 255f);
                 }
         }
-        if (pad > 0) Composite(c, Dilate(mask, mw, mh, outlineWidth), mw, mh, inkL - pad, inkT - pad, outline);
-        Composite(c, mask, mw, mh, inkL - pad, inkT - pad, fill);
+        return new Ink(mask, pad > 0 ? Dilate(mask, mw, mh, outlineWidth) : null, mw, mh, inkL - pad, inkT - pad, fill, outline);
+    }
+
+    /// <summary>Composites the ink onto the canvas's band: the outline first, then the fill.</summary>
+    private static void Composite(Canvas c, Ink ink)
+    {
+        if (ink.Outline is { } outline) Composite(c, outline, ink.Width, ink.Height, ink.Left, ink.Top, ink.OutlineColor);
+        Composite(c, ink.Fill, ink.Width, ink.Height, ink.Left, ink.Top, ink.FillColor);
     }
 
     /// <summary>The mask grown by a disc of the given radius, with a soft one-pixel rim.</summary>
@@ -384,7 +469,7 @@ internal static class DesignPainter
         for (var y = 0; y < h; y++)
         {
             var cy = top + y;
-            if (cy < 0 || cy >= c.Height) continue;
+            if (cy < c.Top || cy >= c.Bottom) continue;
             for (var x = 0; x < w; x++)
             {
                 var cx = left + x;

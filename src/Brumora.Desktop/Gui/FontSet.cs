@@ -48,7 +48,8 @@ internal sealed class FontSet
     /// <summary>The face at a pixel size.</summary>
     public FontFace Get(int size)
     {
-        size = Math.Clamp(size, 4, 256);
+        // Large enough for the title text drawn at a 5K or 8K monitor's scale.
+        size = Math.Clamp(size, 4, 512);
         lock (_faces)
         {
             if (_faces.TryGetValue(size, out var face)) return face;

@@ -8,19 +8,15 @@ internal static unsafe class GpuUpload
     /// <summary>Uploads every level of the chain, filtered between levels, so images drawn smaller stay clean.</summary>
     public static Texture2D Premultiplied(MipChain chain)
     {
-        Texture2D tex;
-        fixed (byte* data = chain.Pixels)
+        var image = new Image
         {
-            var image = new Image
-            {
-                Data = data,
-                Width = chain.Width,
-                Height = chain.Height,
-                Mipmaps = chain.Levels,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            tex = Raylib.LoadTextureFromImage(image);
-        }
+            Data = chain.Pointer,
+            Width = chain.Width,
+            Height = chain.Height,
+            Mipmaps = chain.Levels,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        var tex = Raylib.LoadTextureFromImage(image);
         Raylib.SetTextureFilter(tex, chain.Levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;

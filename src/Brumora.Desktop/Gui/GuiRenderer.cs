@@ -6,18 +6,18 @@ using Brumora.Platform.Storage;
 using Raylib_cs;
 using Color = Brumora.Platform.Color;
 using RColor = Raylib_cs.Color;
-using RTexture = Raylib_cs.Texture2D;
 
 namespace Brumora.Desktop.Gui;
 
 /// <summary>
-/// Draws the engine's recorded GUI commands with raylib, in GUI pixels of the 480 × 800 virtual screen.
-/// Texture designs are painted once, with their mipmaps, on worker threads (the game's from construction on, any
-/// other at its first draw) and cached per <see cref="Platform.Gui.Texture"/> instance; a texture drawn before its
-/// worker is done waits for it alone. Text lines are painted on first use and cached while they are drawn.
-/// Everything is premultiplied and drawn with premultiplied blending, so scaled and translucent images have no dark
-/// fringes and the render target's alpha stays opaque where the world was. Construct after the window exists; use
-/// on the main thread.
+/// Draws the engine's recorded GUI commands with raylib. The commands are in GUI pixels of the 480 × 800 virtual
+/// screen; they are drawn at <see cref="Scale"/> real pixels each, into a target that size times larger, and nothing
+/// is enlarged on the way: text is rasterized at the scaled size, texture designs are painted at the scale (see
+/// <see cref="PaintedTextures"/>: the game's from construction on, any other at its first draw, again on a change
+/// of scale) and the focus ring and sliders are drawn as shapes at it. Text lines are painted on first use and cached
+/// while they are drawn. Everything is premultiplied and drawn with premultiplied blending, so scaled and
+/// translucent images have no dark fringes and the render target's alpha stays opaque where the world was.
+/// Construct after the window exists; use on the main thread.
 /// </summary>
 public sealed class GuiRenderer : IDisposable
 {
@@ -27,16 +27,21 @@ public sealed class GuiRenderer : IDisposable
     private readonly Engine _engine;
     private readonly FontSet _fonts;
     private readonly TextCache _texts = new();
-    private readonly Dictionary<Platform.Gui.Texture, RTexture> _textures = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Platform.Gui.Texture, Task<MipChain>> _painting = new(ReferenceEqualityComparer.Instance);
+    private readonly PaintedTextures _textures;
     private readonly long _paintStarted;
+    private bool _paintedReported;
     private readonly TextDrawer _text;
     private readonly GuiFrameMemory _memory = new();
     private int _drawnGeneration = -1;
+    private int _drawnTextures = -1;
+    private float _drawnScale = float.NaN;
+    private float _scale = 1f;
     private readonly GuiSkin[] _knownSkins;
     private bool _disposed;
 
-    public GuiRenderer(Engine engine)
+    /// <param name="engine">The engine whose GUI commands are drawn.</param>
+    /// <param name="scale">Real pixels per GUI pixel at first (see <see cref="Scale"/>).</param>
+    public GuiRenderer(Engine engine, float scale = 1f)
     {
         ArgumentNullException.ThrowIfNull(engine);
         _engine = engine;
@@ -44,32 +49,42 @@ public sealed class GuiRenderer : IDisposable
         _fonts = new FontSet(fontFile, builtIn, engine.Log.Info);
         _text = new TextDrawer(_fonts);
         _knownSkins = GameStyles.Skins.ToArray();
+        _textures = new PaintedTextures(_fonts, engine.Log.Info);
+        Scale = scale;
 
+        // The game's textures at their own size first, so none is ever waited for; each is painted again at the
+        // window's scale when first drawn (a picture at 480 x 800 never needs it).
         _paintStarted = System.Diagnostics.Stopwatch.GetTimestamp();
-        StartPainting(GameTextures.All);
+        _textures.Prepare(GameTextures.All, 1f);
         var fonts = _fonts.FontFile is { } file ? $"font {file}"
             : builtIn ? "raylib's built-in font, as set" : "no TrueType bold sans found, using raylib's built-in font";
         engine.Log.Info($"GUI: {fonts} ({_fonts.Sources.Count - 1} fallbacks, found in {_fonts.LookupTime.TotalMilliseconds:0} ms); "
-            + $"painting {_painting.Count} textures");
+            + $"painting {_textures.Count} textures; drawing at scale {_scale:0.00}");
     }
 
-    /// <summary>True once every texture of the game is painted and on the GPU.</summary>
-    public bool TexturesReady => _painting.Count == 0;
-
     /// <summary>
-    /// Uploads the textures the workers have finished painting since the last call; call once a frame. Uploads of
-    /// ready pixels are quick, so a frame takes all there are.
+    /// Real pixels per GUI pixel: the GUI is drawn this many times larger than its 480 × 800 coordinates (the
+    /// letterbox's scale). Textures painted at another scale are painted again for it.
     /// </summary>
+    public float Scale
+    {
+        get => _scale;
+        set => _scale = value > 0f && float.IsFinite(value) ? value : 1f;
+    }
+
+    /// <summary>True once every texture asked for is painted at the scale it was asked for and on the GPU.</summary>
+    public bool TexturesReady => _textures.Settled;
+
+    /// <summary>The last round of repaints for a change of scale: how long it took (ms), how many textures, at which scale.</summary>
+    public (double Milliseconds, int Textures, float Scale)? LastRepaint => _textures.LastRepaint;
+
+    /// <summary>Uploads the textures the workers have finished painting since the last call (a frame's share); call once a frame.</summary>
     public void UploadPainted()
     {
-        if (_painting.Count == 0) return;
-        List<Platform.Gui.Texture>? done = null;
-        foreach (var (texture, painted) in _painting)
-            if (painted.IsCompleted) (done ??= new()).Add(texture);
-        if (done is null) return;
-        foreach (var texture in done) TextureOf(texture);
-        if (_painting.Count == 0)
+        _textures.UploadFinished();
+        if (!_paintedReported && _textures.Settled)
         {
+            _paintedReported = true;
             PaintBuffers.Release();
             _engine.Log.Info($"GUI: {_textures.Count} textures painted and uploaded {System.Diagnostics.Stopwatch.GetElapsedTime(_paintStarted).TotalMilliseconds:0} ms after the start of painting");
         }
@@ -93,16 +108,20 @@ public sealed class GuiRenderer : IDisposable
 
     /// <summary>
     /// True when drawing <paramref name="commands"/> would give the picture the last <see cref="Draw"/> gave. Never
-    /// after a fallback font has been read since, or while text is still being painted: it gets its glyphs now.
+    /// after a fallback font has been read since, or while text is still being painted (it gets its glyphs now), after
+    /// a change of scale, or once a texture drawn at another scale has been painted again for this one.
     /// </summary>
     public bool WouldDrawSame(IReadOnlyList<GuiCommand> commands) =>
-        _fonts.Generation == _drawnGeneration && !_text.Incomplete && _memory.Same(commands, CaretOn());
+        _fonts.Generation == _drawnGeneration && !_text.Incomplete && _drawnScale == _scale && _drawnTextures == _textures.Generation
+        && _memory.Same(commands, CaretOn());
 
-    /// <summary>Draws the frame's commands in order into the current render target (GUI pixel coordinates).</summary>
+    /// <summary>Draws the frame's commands in order into the current render target, at <see cref="Scale"/>.</summary>
     public void Draw(IReadOnlyList<GuiCommand> commands)
     {
         // Taken before drawing, so that a font read while this frame's text is painted draws it again.
         _drawnGeneration = _fonts.Generation;
+        _drawnScale = _scale;
+        _drawnTextures = _textures.Generation;
         _memory.Remember(commands, CaretOn());
         DrawOverlay(commands);
         _text.EndDraw();
@@ -114,15 +133,19 @@ public sealed class GuiRenderer : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         for (var i = 0; i < commands.Count; i++) DrawCommand(commands[i]);
-        // The focus and hover marks go over everything, so that nothing drawn later hides them.
+        // The focus and hover marks go over everything, so that nothing drawn later hides them. They are placed and
+        // drawn as shapes in GUI pixels, through the scale, so their lines are as sharp at any size.
         for (var i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
             if (c.Invisible || !(c.Focused || c.Hovered)) continue;
             var shown = FocusRing.Shown(c.Rect, c.Image);
             var outer = FocusRing.Place(shown, c.Focused ? FocusRing.FocusReach : FocusRing.HoverReach, TextsBesides(commands, i), Screen);
+            Rlgl.PushMatrix();
+            Rlgl.Scalef(_scale, _scale, 1f);
             if (c.Focused) FocusRing.DrawFocus(outer, (float)Raylib.GetTime());
             else FocusRing.DrawHover(outer);
+            Rlgl.PopMatrix();
         }
         Raylib.EndBlendMode();
     }
@@ -144,8 +167,12 @@ public sealed class GuiRenderer : IDisposable
         return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_textRects);
     }
 
-    /// <summary>Where a text drawn in the style in <paramref name="rect"/> puts its letters (from the capitals' top to below the descenders).</summary>
-    private Rect? TextBounds(ReadOnlySpan<int> text, Rect rect, GuiStyle style) => _text.Bounds(text, rect, style);
+    /// <summary>
+    /// Where a text drawn in the style in <paramref name="rect"/> puts its letters (from the capitals' top to below the
+    /// descenders), in GUI pixels; laid out at the scale it is drawn at, so that it is the same layout.
+    /// </summary>
+    private Rect? TextBounds(ReadOnlySpan<int> text, Rect rect, GuiStyle style) =>
+        _text.Bounds(text, ToPixelRect(rect), style, _scale) is { } r ? new Rect(r.x / _scale, r.y / _scale, r.width / _scale, r.height / _scale) : null;
 
     /// <summary>How many lines the text takes in the style within the width (wrapping as the style says).</summary>
     public int LineCount(string text, GuiStyle style, float width)
@@ -213,31 +240,36 @@ public sealed class GuiRenderer : IDisposable
         if (style is null || tint.a <= 0f) return;
         var frame = active && style.ActiveBackground is not null ? style.ActiveBackground : style.Background;
         if (frame is null) return;
-        var tex = TextureOf(frame);
         if (Native(frame, rect))
         {
             DrawImage(frame, rect, tint);
             return;
         }
-        // Frames stretch to their control: nine-patch keeps the corners (radius, outline) at their painted size.
-        var border = (int)MathF.Min(MaxFrameBorder, MathF.Min(frame.Width, frame.Height) / 3f);
+        var tex = _textures.Get(frame, _scale, out var w, out var h);
+        // Frames stretch to their control: nine-patch keeps the corners (radius, outline) at their painted size,
+        // which is their size on screen once painted at this scale.
+        var border = (int)MathF.Round((int)MathF.Min(MaxFrameBorder, MathF.Min(frame.Width, frame.Height) / 3f) * (float)w / frame.Width);
         var info = new NPatchInfo
         {
-            Source = new Rectangle(0, 0, frame.Width, frame.Height),
+            Source = new Rectangle(0, 0, w, h),
             Left = border, Top = border, Right = border, Bottom = border,
             Layout = NPatchLayout.NinePatch,
         };
-        Raylib.DrawTextureNPatch(tex, info, ToRectangle(rect), Vector2.Zero, 0f, Premultiply(tint));
+        Raylib.DrawTextureNPatch(tex, info, ToPixels(rect), Vector2.Zero, 0f, Premultiply(tint));
     }
 
     private void DrawImage(Platform.Gui.Texture image, Rect rect, Color tint)
     {
-        var tex = TextureOf(image);
-        // At its own size an image lands on whole pixels, so it stays as sharp as it was painted.
-        var dest = Native(image, rect)
-            ? new Rectangle(MathF.Round(rect.x), MathF.Round(rect.y), image.Width, image.Height)
-            : ToRectangle(rect);
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, image.Width, image.Height), dest, Vector2.Zero, 0f, Premultiply(tint));
+        var tex = _textures.Get(image, _scale, out var w, out var h);
+        // At its own size an image lands on whole pixels at its painted size, so it stays as sharp as it was painted.
+        Rectangle dest;
+        if (Native(image, rect))
+        {
+            var (pw, ph) = DesignPainter.PixelSize(image, _scale);
+            dest = new Rectangle(MathF.Round(rect.x * _scale), MathF.Round(rect.y * _scale), pw, ph);
+        }
+        else dest = ToPixels(rect);
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, w, h), dest, Vector2.Zero, 0f, Premultiply(tint));
     }
 
     private static bool Native(Platform.Gui.Texture t, Rect r) =>
@@ -257,18 +289,19 @@ public sealed class GuiRenderer : IDisposable
         if (track?.Background is not null) DrawFrame(track, false, rect, frameTint);
         else
         {
-            var bar = new Rectangle(rect.x, rect.y + rect.height * 0.35f, rect.width, rect.height * 0.3f);
+            var bar = ToPixels(new Rect(rect.x, rect.y + rect.height * 0.35f, rect.width, rect.height * 0.3f));
             Raylib.DrawRectangleRounded(bar, 1f, 8, Premultiply(Color.Hex(0x1B2B4A, 0.9f) * frameTint));
-            var filled = bar with { Width = thumb.x + thumbW / 2 - rect.x };
+            var filled = bar with { Width = (thumb.x + thumbW / 2 - rect.x) * _scale };
             Raylib.DrawRectangleRounded(filled, 1f, 8, Premultiply(Color.Hex(0x4FC3F7) * frameTint));
         }
 
         if (thumbStyle?.Background is not null) DrawFrame(thumbStyle, c.Active, thumb, frameTint);
         else
         {
-            var knob = ToRectangle(thumb);
+            var knob = ToPixels(thumb);
             Raylib.DrawRectangleRounded(knob, 0.5f, 8, Premultiply(Color.Hex(0x0D1B33) * frameTint));
-            var inner = new Rectangle(knob.X + 2, knob.Y + 2, knob.Width - 4, knob.Height - 4);
+            var edge = 2 * _scale;
+            var inner = new Rectangle(knob.X + edge, knob.Y + edge, knob.Width - 2 * edge, knob.Height - 2 * edge);
             Raylib.DrawRectangleRounded(inner, 0.5f, 8, Premultiply((c.Active ? Color.Hex(0xFFE082) : Color.White) * frameTint));
         }
     }
@@ -286,41 +319,16 @@ public sealed class GuiRenderer : IDisposable
 
     // ---- text ----
 
+    // Laid out and drawn in real pixels, with the face rasterized at the scaled size.
     private void DrawText(ReadOnlySpan<int> text, Rect rect, GuiStyle style, Color color, bool field, bool focused,
         int caretAt = -1, int selectionAt = -1) =>
-        _text.Draw(text, rect, style, color, field, focused, CaretOn(), caretAt, selectionAt);
+        _text.Draw(text, ToPixelRect(rect), style, color, field, focused, CaretOn(), caretAt, selectionAt, _scale);
 
-    // ---- textures ----
+    // ---- scale ----
 
-    /// <summary>The texture on the GPU: uploaded already, or now (waiting for its painting, or painting it here).</summary>
-    private RTexture TextureOf(Platform.Gui.Texture texture)
-    {
-        if (_textures.TryGetValue(texture, out var tex)) return tex;
-        if (!_painting.Remove(texture, out var painted))
-        {
-            StartPainting([texture]);
-            _painting.Remove(texture, out painted);
-        }
-        tex = GpuUpload.Premultiplied(painted!.GetAwaiter().GetResult());
-        _textures[texture] = tex;
-        return tex;
-    }
+    private Rect ToPixelRect(Rect r) => new(r.x * _scale, r.y * _scale, r.width * _scale, r.height * _scale);
 
-    /// <summary>
-    /// Paints designs with their mipmaps on the thread pool (CPU only); the uploads stay on this thread. The faces
-    /// their captions use are readied here first, so the workers only read glyphs.
-    /// </summary>
-    private void StartPainting(IEnumerable<Platform.Gui.Texture> textures)
-    {
-        foreach (var t in textures)
-        {
-            if (_textures.ContainsKey(t) || _painting.ContainsKey(t)) continue;
-            foreach (var shape in t.Design.Shapes)
-                if (shape is Caption cap) _fonts.Prepare(DesignPainter.CaptionSize(cap), cap.Text);
-            var fonts = _fonts;
-            _painting[t] = GuiPainters.Run(() => MipChain.Of(DesignPainter.Paint(t, size => fonts.Get(size)), t.Width, t.Height));
-        }
-    }
+    private Rectangle ToPixels(Rect r) => new(r.x * _scale, r.y * _scale, r.width * _scale, r.height * _scale);
 
     // ---- colours ----
 
@@ -336,14 +344,11 @@ public sealed class GuiRenderer : IDisposable
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
-    private static Rectangle ToRectangle(Rect r) => new(r.x, r.y, r.width, r.height);
-
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (var tex in _textures.Values) Raylib.UnloadTexture(tex);
-        _textures.Clear();
+        _textures.Dispose();
         _text.Dispose();
     }
 }

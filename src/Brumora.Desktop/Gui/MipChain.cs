@@ -1,29 +1,22 @@
+using System.Runtime.InteropServices;
+
 namespace Brumora.Desktop.Gui;
 
 /// <summary>
 /// Premultiplied RGBA pixels followed by every smaller level down to 1 x 1, each the box-filtered half of the one
 /// before (exact for premultiplied colour), laid out one level after another as a texture upload takes them.
 /// Made on the CPU, where painting happens, because a software renderer makes mipmaps slowly on the main thread.
+/// The pixels live outside the managed heap and go the moment the chain is disposed (once uploaded), so painting a
+/// screenful of large textures leaves no copy of them waiting for a collection.
 /// </summary>
-public sealed class MipChain
+public sealed unsafe class MipChain : IDisposable
 {
-    private MipChain(byte[] pixels, int width, int height, int levels)
+    private byte* _pixels;
+
+    private MipChain(int width, int height)
     {
-        Pixels = pixels;
         Width = width;
         Height = height;
-        Levels = levels;
-    }
-
-    public byte[] Pixels { get; }
-    public int Width { get; }
-    public int Height { get; }
-    public int Levels { get; }
-
-    /// <summary>Level sizes follow OpenGL's rule: each is half the last, rounded down, and never below 1.</summary>
-    public static MipChain Of(byte[] rgba, int width, int height)
-    {
-        ArgumentOutOfRangeException.ThrowIfLessThan(rgba.Length, width * height * 4);
         var levels = 1;
         var total = (long)width * height * 4;
         for (int w = width, h = height; w > 1 || h > 1; levels++)
@@ -32,20 +25,67 @@ public sealed class MipChain
             h = Math.Max(1, h / 2);
             total += (long)w * h * 4;
         }
-        var pixels = new byte[total];
-        Array.Copy(rgba, pixels, width * height * 4);
-        var from = 0;
-        for (int level = 1, w = width, h = height; level < levels; level++)
+        Levels = levels;
+        Length = total;
+        _pixels = (byte*)NativeMemory.AllocZeroed((nuint)total);
+        GC.AddMemoryPressure(total);
+    }
+
+    ~MipChain() => Free();
+
+    public int Width { get; }
+    public int Height { get; }
+    public int Levels { get; }
+
+    /// <summary>Bytes of all levels together.</summary>
+    public long Length { get; }
+
+    /// <summary>Every level, the largest first.</summary>
+    public ReadOnlySpan<byte> Pixels => new(Pointer, checked((int)Length));
+
+    /// <summary>Where the levels start, for an upload; valid until the chain is disposed.</summary>
+    public byte* Pointer => _pixels != null ? _pixels : throw new ObjectDisposedException(nameof(MipChain));
+
+    /// <summary>Level sizes follow OpenGL's rule: each is half the last, rounded down, and never below 1.</summary>
+    public static MipChain Of(byte[] rgba, int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(rgba.Length, width * height * 4);
+        return Of(width, height, level0 => rgba.AsSpan(0, width * height * 4).CopyTo(level0));
+    }
+
+    /// <summary>A chain whose largest level <paramref name="paint"/> writes (rows top to bottom, premultiplied RGBA).</summary>
+    public static MipChain Of(int width, int height, SpanAction paint)
+    {
+        ArgumentNullException.ThrowIfNull(paint);
+        var chain = new MipChain(width, height);
+        try
+        {
+            paint(new Span<byte>(chain._pixels, width * height * 4));
+            chain.Halve();
+            return chain;
+        }
+        catch
+        {
+            chain.Dispose();
+            throw;
+        }
+    }
+
+    public delegate void SpanAction(Span<byte> level0);
+
+    private void Halve()
+    {
+        long from = 0;
+        for (int level = 1, w = Width, h = Height; level < Levels; level++)
         {
             var w2 = Math.Max(1, w / 2);
             var h2 = Math.Max(1, h / 2);
-            var to = from + w * h * 4;
-            Halve(pixels.AsSpan(from, w * h * 4), w, h, pixels.AsSpan(to, w2 * h2 * 4), w2, h2);
+            var to = from + (long)w * h * 4;
+            Halve(new ReadOnlySpan<byte>(_pixels + from, w * h * 4), w, h, new Span<byte>(_pixels + to, w2 * h2 * 4), w2, h2);
             from = to;
             w = w2;
             h = h2;
         }
-        return new MipChain(pixels, width, height, levels);
     }
 
     private static void Halve(ReadOnlySpan<byte> src, int w, int h, Span<byte> dst, int w2, int h2)
@@ -65,5 +105,19 @@ public sealed class MipChain
                 }
             }
         }
+    }
+
+    private void Free()
+    {
+        if (_pixels == null) return;
+        NativeMemory.Free(_pixels);
+        _pixels = null;
+        GC.RemoveMemoryPressure(Length);
+    }
+
+    public void Dispose()
+    {
+        Free();
+        GC.SuppressFinalize(this);
     }
 }

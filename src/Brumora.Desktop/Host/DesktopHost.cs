@@ -14,7 +14,8 @@ namespace Brumora.Desktop.Host;
 
 /// <summary>
 /// The raylib window around an engine. Each frame: feed input, tick the engine, play its sounds, draw the 3D
-/// world and then the GUI into the 480 x 800 virtual screen, and draw that letterboxed into the window.
+/// world and then the GUI into the 480 x 800 virtual screen at the letterbox's own pixel size, and copy that into
+/// the window with the side bars around it.
 /// </summary>
 public sealed class DesktopHost
 {
@@ -108,13 +109,14 @@ public sealed class DesktopHost
 
     private int Loop(SettingsKeeper keeper, WindowPlacement window, StartupSequence startup)
     {
-        using var screen = new VirtualScreen(VirtualWidth, VirtualHeight);
+        using var screen = new VirtualScreen(VirtualWidth, VirtualHeight, SideBars.FromSettings(_engine.Settings));
         using var sound = new SoundOutput(_engine.Log);
         startup.PresentSplash();
         var player = PlayerSettings.Restore(_engine, keeper);
-        using var world = new WorldRenderer(_engine, VirtualWidth, VirtualHeight);
+        var opened = Letterbox.OfWindow(VirtualWidth, VirtualHeight);
+        using var world = new WorldRenderer(_engine, opened.PixelWidth, opened.PixelHeight);
         startup.PresentSplash();
-        var gui = new GuiRenderer(_engine);
+        var gui = new GuiRenderer(_engine, Letterbox.OfWindow(VirtualWidth, VirtualHeight).Scale);
         startup.PresentSplash();
         var access = AccessibilityOptions.For(_engine);
         // Made once: a method group handed on every frame would be a new delegate every frame.
@@ -145,13 +147,15 @@ public sealed class DesktopHost
             var frameStart = Stopwatch.GetTimestamp();
             var frameTime = 0f;
             var recorded = 0;
+            var letterbox = opened;
             long meshesDrawn = 0;
             var worldPictures = 0;
+            var rescaled = new ScaleChangeFrames();
 
             while (!Raylib.WindowShouldClose() && !_engine.Display.QuitRequested)
             {
                 var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-                var letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), VirtualWidth, VirtualHeight);
+                letterbox = Letterbox.OfWindow(VirtualWidth, VirtualHeight);
                 input.Update(frameTime, letterbox);
                 // Unfocused or minimised: the game is in the background, and a running race pauses.
                 var minimised = Raylib.IsWindowMinimized();
@@ -182,13 +186,14 @@ public sealed class DesktopHost
 
                 var worldStart = Stopwatch.GetTimestamp();
                 gui.UploadPainted();
+                world.PictureSize = (letterbox.PixelWidth, letterbox.PixelHeight);
                 world.Render();
                 if (!world.KeptLastPicture && world.DrawnLastFrame > 0 && world.LastPicture is { } drawn)
                 {
                     meshesDrawn += drawn.Items.Length;
                     worldPictures++;
                 }
-                screen.Compose(world, gui, _engine.Gui.Commands, services, out var guiStart);
+                screen.Compose(letterbox, world, gui, _engine.Gui.Commands, services, out var guiStart);
                 var guiEnd = Stopwatch.GetTimestamp();
 
                 if (_options.Record is { } folder
@@ -224,6 +229,7 @@ public sealed class DesktopHost
                 var interval = now - frameStart;
                 Stats?.Add(Ms(tickEnd - tickStart), Ms(guiStart - worldStart), Ms(guiEnd - guiStart), Ms(workEnd - frameStart),
                     Ms(interval), GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+                rescaled.Add(letterbox.Scale, gui.TexturesReady, Ms(workEnd - frameStart), Ms(interval));
                 frameStart = now;
                 // A recording steps the game evenly, however long saving a frame takes.
                 frameTime = _options.Record is null ? MathF.Min((float)interval / Stopwatch.Frequency, MaxFrameTime) : RecordFrameTime;
@@ -231,6 +237,7 @@ public sealed class DesktopHost
             }
 
             if (_options.Screenshot is { } file && !screen.SavePng(file, _engine.Log, "the screenshot")) exitCode = 1;
+            if (_options.ScreenshotWindow is { } whole && !screen.SaveWindowPng(letterbox, whole, _engine.Log, "the window's screenshot")) exitCode = 1;
             if (_options.Stats)
             {
                 _engine.Log.Info(sound.Available
@@ -242,6 +249,7 @@ public sealed class DesktopHost
                     + $"{(worldPictures == 0 ? 0 : (double)meshesDrawn / worldPictures):0.0} meshes drawn a picture over {worldPictures} pictures.");
                 var (presented, keptOnScreen) = presenter.Counts;
                 _engine.Log.Info($"Window: {presented} frames presented, {keptOnScreen} kept on screen without presenting.");
+                if (rescaled.Format() is { } repaints) _engine.Log.Info(repaints);
                 Memory = MemoryFigures.Format();
             }
         }

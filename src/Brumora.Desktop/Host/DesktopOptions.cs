@@ -15,6 +15,9 @@ public sealed class DesktopOptions
           --mouse-steer         steer with the mouse (desktop platform) instead of the tilt keys
           --exit-after SECONDS  quit by itself after this much real time
           --screenshot FILE     save the last frame (480 x 800) as PNG before quitting
+          --screenshot-window FILE
+                                save the last frame as the window shows it (its own pixels, with the
+                                bars beside the picture) as PNG before quitting
           --stats               print frame-time figures on exit
           --verbose             every log line on the terminal too (else only warnings and errors; all are in the
                                 log file, brumora.log in the data directory)
@@ -45,6 +48,7 @@ public sealed class DesktopOptions
     public bool MouseSteer { get; private set; }
     public double? ExitAfter { get; private set; }
     public string? Screenshot { get; private set; }
+    public string? ScreenshotWindow { get; private set; }
     public bool Stats { get; private set; }
     public bool Verbose { get; private set; }
     public string? Record { get; private set; }
@@ -82,6 +86,7 @@ public sealed class DesktopOptions
                 case "--data-dir": o.DataDirectory = NonEmpty(name, Value()); break;
                 case "--settings": o.SettingsFile = NonEmpty(name, Value()); break;
                 case "--screenshot": o.Screenshot = Png(name, Value()); break;
+                case "--screenshot-window": o.ScreenshotWindow = Png(name, Value()); break;
                 case "--set": o._settings.Add(Setting(Value())); break;
                 case "--seed": o.Seed = Integer(name, Value()); break;
                 case "--exit-after": o.ExitAfter = Seconds(name, Value()); break;

@@ -174,7 +174,7 @@ public sealed class InputMapper
             // the cursor was last seen: they are not a movement.
             var onWindow = Raylib.IsCursorOnScreen();
             var dx = Raylib.GetMouseDelta().X;
-            if (onWindow && _cursorWasOnWindow && dx != 0) _input.MoveMouseX(dx / letterbox.Scale * _mouseSteerScale);
+            if (onWindow && _cursorWasOnWindow && dx != 0) _input.MoveMouseX(letterbox.UnitsToVirtual(dx) * _mouseSteerScale);
             _cursorWasOnWindow = onWindow;
         }
 

@@ -18,7 +18,7 @@ public static class StartupSplash
     public static void Present(int virtualWidth, int virtualHeight)
     {
         Raylib.BeginDrawing();
-        Draw(Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), virtualWidth, virtualHeight));
+        Draw(Letterbox.OfWindow(virtualWidth, virtualHeight));
         Raylib.EndDrawing();
     }
 
@@ -26,14 +26,15 @@ public static class StartupSplash
     public static void Draw(Letterbox box)
     {
         Raylib.ClearBackground(Color.Black);
-        var horizon = (int)(box.Height * 0.42f);
-        var x = (int)box.X;
-        var y = (int)box.Y;
-        var w = (int)box.Width;
+        var units = box.ToUnits(box.X, box.Y, box.Width, box.Height);
+        var horizon = (int)(units.Height * 0.42f);
+        var x = (int)units.X;
+        var y = (int)units.Y;
+        var w = (int)units.Width;
         Raylib.DrawRectangleGradientV(x, y, w, horizon, SkyTop, Horizon);
-        Raylib.DrawRectangle(x, y + horizon, w, (int)box.Height - horizon, Ground);
+        Raylib.DrawRectangle(x, y + horizon, w, (int)units.Height - horizon, Ground);
         // The road running to the horizon.
-        var bottom = y + (int)box.Height;
+        var bottom = y + (int)units.Height;
         Raylib.DrawTriangle(new(x + w * 0.5f, y + horizon), new(x + w * 0.1f, bottom), new(x + w * 0.9f, bottom), Road);
     }
 }

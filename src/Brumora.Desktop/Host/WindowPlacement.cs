@@ -7,7 +7,10 @@ namespace Brumora.Desktop.Host;
 /// <summary>
 /// The window's size, position and borderless full screen, kept for the next start in the settings file. F11 and
 /// Alt+Enter toggle full screen at any time. At start the kept window comes back on a monitor: a spot off every
-/// screen moves to the middle of the current one, and a size larger than its monitor shrinks to fit.
+/// screen moves to the middle of the current one, and a size larger than its monitor shrinks to fit. A first window
+/// is portrait and tall for its monitor (<see cref="DefaultSize"/>), not the virtual screen's 480 x 800, which is small
+/// on a large monitor. Sizes are the window's units, which on a HiDPI screen are logical pixels (the picture is drawn
+/// at the framebuffer's own pixels, see <see cref="Letterbox"/>).
 /// </summary>
 /// <remarks>
 /// <see cref="Restore"/> once the window is open; <see cref="Update"/> once a frame with the frame time; <see cref="TakesKey"/> sees each
@@ -16,6 +19,10 @@ namespace Brumora.Desktop.Host;
 /// </remarks>
 public sealed class WindowPlacement
 {
+    // A first window's height against its monitor's: about 85 % of the work area, once a panel or task bar and the
+    // window's title bar are taken off (raylib tells the monitor's size, not its work area).
+    public const float DefaultHeightShare = 0.82f;
+
     private const float LookSeconds = 0.25f;
 
     private readonly SettingsStore _settings;
@@ -36,8 +43,8 @@ public sealed class WindowPlacement
     }
 
     /// <summary>
-    /// Sizes and places the open window as kept (a new one at <paramref name="defaultWidth"/> ×
-    /// <paramref name="defaultHeight"/>, smaller on a low screen), and goes full screen if kept so or if
+    /// Sizes and places the open window as kept (a new one in the shape of <paramref name="defaultWidth"/> ×
+    /// <paramref name="defaultHeight"/>, sized for its monitor), and goes full screen if kept so or if
     /// <paramref name="fullScreen"/> (the command line) asks.
     /// </summary>
     public void Restore(bool fullScreen, int defaultWidth, int defaultHeight)
@@ -124,14 +131,21 @@ public sealed class WindowPlacement
         return _settings.TryGet(SettingsCatalog.WindowX, out var x) & _settings.TryGet(SettingsCatalog.WindowY, out var y) ? (x, y) : null;
     }
 
-    // A first window keeps the game's shape and 10 % of a low screen free for panels and the title bar.
-    private static WindowRect DefaultSize(int width, int height, WindowRect? monitor)
+    /// <summary>
+    /// A first window: the game's shape at <see cref="DefaultHeightShare"/> of the monitor's height (narrower where a
+    /// portrait monitor is not wide enough), in steps that keep the shape exact; without a monitor, the shape's own size.
+    /// </summary>
+    public static WindowRect DefaultSize(int width, int height, WindowRect? monitor)
     {
-        var maxHeight = (int)((monitor?.Height ?? 0) * 0.9f);
-        return maxHeight > 0 && maxHeight < height
-            ? new WindowRect(0, 0, width * maxHeight / height, maxHeight)
-            : new WindowRect(0, 0, width, height);
+        if (monitor is not { Width: > 0, Height: > 0 } m) return new WindowRect(0, 0, width, height);
+        // Whole steps of the shape's smallest whole-number form (3 x 5 for 480 x 800): no bar of a pixel beside the picture.
+        var g = Gcd(width, height);
+        var (stepW, stepH) = (width / g, height / g);
+        var steps = Math.Min((int)(m.Height * DefaultHeightShare) / stepH, (int)(m.Width * 0.9f) / stepW);
+        return steps < 1 ? new WindowRect(0, 0, width, height) : new WindowRect(0, 0, steps * stepW, steps * stepH);
     }
+
+    private static int Gcd(int a, int b) => b == 0 ? Math.Max(1, a) : Gcd(b, a % b);
 
     /// <summary>
     /// Where a window of <paramref name="wanted"/>'s size goes: at its own spot when that lies on a monitor (pulled

@@ -15,7 +15,7 @@ namespace Brumora.Desktop.Services;
 /// </summary>
 /// <remarks>
 /// The host calls <see cref="Attach"/> once the window is open and before the first frame, <see cref="Update"/>
-/// once a frame after the engine's tick, <see cref="Draw"/> last inside the 480 x 800 virtual-screen target (over
+/// once a frame after the engine's tick, <see cref="Draw"/> last inside the virtual-screen target (over
 /// the world and the GUI, whose renderer also draws the toast), and <see cref="Dispose"/> before closing the window. While <see cref="IsMoviePlaying"/>
 /// the movie covers the whole screen.
 /// </remarks>
@@ -66,7 +66,11 @@ public sealed class DesktopPlatformServices : IDisposable
     public void Draw(GuiRenderer gui)
     {
         if (_engine is null) return;
+        // The movie's frames are the virtual screen's size: drawn over the whole picture at the GUI's scale.
+        Raylib_cs.Rlgl.PushMatrix();
+        Raylib_cs.Rlgl.Scalef(gui.Scale, gui.Scale, 1f);
         _movie!.Draw();
+        Raylib_cs.Rlgl.PopMatrix();
         NotificationToast.Draw(_scheduler!, gui, _engine.IsSuspended);
     }
 

@@ -14,8 +14,8 @@ namespace Brumora.Desktop.World;
 /// meshes, then see-through ones far to near. Meshes are built from the model catalogue on other threads and
 /// uploaded when the scene that names them loads. Without a camera (menus) the target is cleared to the environment's background colour.
 /// The current graphics quality level sets each frame's <see cref="Settings"/>: the world is drawn into its own
-/// render texture at the level's render scale (times two where it supersamples, which smooths the edges of the
-/// low-poly shapes) and filtered into the virtual screen; the fog closes in, blob shadows may be left out, and
+/// render texture at the level's render scale of the picture's pixel size (<see cref="PictureSize"/>, the window's
+/// letterbox; more where it supersamples, which smooths the edges of the low-poly shapes) and filtered into the picture; the fog closes in, blob shadows may be left out, and
 /// models with scenery props or effect particles are drawn from thinned variants, built with the scene or when
 /// the level changes. A world that has not changed since the last picture keeps that picture (see <see cref="WorldFrame"/>).
 /// </summary>
@@ -36,8 +36,8 @@ public sealed class WorldRenderer : IDisposable
 
     private RenderTexture2D _target;
     private bool _hasTarget;
-    private readonly int _width;
-    private readonly int _height;
+    private int _width;
+    private int _height;
     private bool _hasCamera;
     private WorldFrame _frame = new();
     private WorldFrame _shown = new();
@@ -49,19 +49,25 @@ public sealed class WorldRenderer : IDisposable
     private double _lateMs;
 
     /// <param name="engine">Whose scenes are drawn.</param>
-    /// <param name="width">Width of the virtual screen in pixels.</param>
-    /// <param name="height">Height of the virtual screen in pixels.</param>
+    /// <param name="width">Width of the picture the world is presented on, in pixels (see <see cref="PictureSize"/>).</param>
+    /// <param name="height">Height of the picture in pixels.</param>
     public WorldRenderer(Engine engine, int width, int height)
     {
         _engine = engine;
-        _width = width;
-        _height = height;
+        PictureSize = (width, height);
         _shader = new WorldShader();
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
         // Every model's full meshes, built on other threads while the first frames are shown, so that the
         // first scene with a world finds them ready for upload.
         _builds.Prefetch(engine.Models.All.Select(static m => MeshBuilds.Variant.Of(m, 1f, 1f)));
+    }
+
+    /// <summary>The pixel size of the picture the world is presented on (the window's letterbox); the next frame follows a change.</summary>
+    public (int Width, int Height) PictureSize
+    {
+        get => (_width, _height);
+        set => (_width, _height) = (Math.Max(1, value.Width), Math.Max(1, value.Height));
     }
 
     /// <summary>What the last frame was drawn with (from the quality level and the environment at the time).</summary>
