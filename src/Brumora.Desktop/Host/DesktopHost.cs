@@ -129,6 +129,9 @@ public sealed class DesktopHost
             var recorded = 0;
             long meshesDrawn = 0;
             var worldPictures = 0;
+            var frameStep = _engine.Settings.Get(SettingsCatalog.FrameStep);
+            var frameLogFile = _engine.Settings.Get(SettingsCatalog.FrameLog);
+            var frameLog = frameLogFile.Length > 0 ? new FrameLog() : null;
 
             while (!Raylib.WindowShouldClose() && !_engine.Display.QuitRequested)
             {
@@ -168,7 +171,8 @@ public sealed class DesktopHost
                 var splash = startup.SplashInsteadOfGame(services.MovieAwaitingFirstFrame);
                 var kept = !splash && !shownSplash && screen.Kept;
                 long workEnd;
-                if (presenter.MustPresent(kept, WindowPresenter.WindowShape.Now(), frameTime))
+                var presented = presenter.MustPresent(kept, WindowPresenter.WindowShape.Now(), frameTime);
+                if (presented)
                 {
                     Raylib.BeginDrawing();
                     if (splash) StartupSplash.Draw(letterbox);
@@ -183,6 +187,13 @@ public sealed class DesktopHost
                 {
                     workEnd = Stopwatch.GetTimestamp();
                 }
+                if (frameLog is not null)
+                {
+                    var picture = world.HasCamera ? world.LastPicture : null;
+                    frameLog.Add(new FrameRecord(frameTime, world.DrewPicture, world.DrewPicture ? picture!.Count : 0,
+                        !screen.Kept, screen.Kept ? 0 : _engine.Gui.Commands.Count, presented,
+                        FrameRecord.DigestOf(picture, _engine.Gui.Commands)));
+                }
                 // Input is read right after the wait, so that the next frame answers it with as little delay as it can.
                 pacer.Wait();
                 Raylib.PollInputEvents();
@@ -192,12 +203,15 @@ public sealed class DesktopHost
                 Stats?.Add(Ms(tickEnd - tickStart), Ms(guiStart - worldStart), Ms(guiEnd - guiStart), Ms(workEnd - frameStart),
                     Ms(interval), GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
                 frameStart = now;
-                // A recording steps the game evenly, however long saving a frame takes.
-                frameTime = _options.Record is null ? MathF.Min((float)interval / Stopwatch.Frequency, MaxFrameTime) : RecordFrameTime;
+                // A recording steps the game evenly, however long saving a frame takes; so does a bench's fixed step.
+                frameTime = _options.Record is not null ? RecordFrameTime
+                    : frameStep > 0f ? frameStep
+                    : MathF.Min((float)interval / Stopwatch.Frequency, MaxFrameTime);
                 if (now - loopStart >= runFor) break;
             }
 
             if (_options.Screenshot is { } file && !screen.SavePng(file, _engine.Log, "the screenshot")) exitCode = 1;
+            if (frameLog is not null) WriteFrameLog(frameLog, frameLogFile);
             if (_options.Stats)
             {
                 _engine.Log.Info(sound.Available
@@ -218,6 +232,19 @@ public sealed class DesktopHost
             gui.Dispose();
         }
         return exitCode;
+    }
+
+    private void WriteFrameLog(FrameLog log, string file)
+    {
+        try
+        {
+            log.Write(file);
+            _engine.Log.Info($"Frame log: {log.Frames.Count} frames written to {Path.GetFullPath(file)}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _engine.Log.Error($"Could not write the frame log {file}: {e.Message}");
+        }
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
