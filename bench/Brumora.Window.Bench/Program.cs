@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Brumora.Desktop.Host;
 using Brumora.Window.Bench;
 
 // The real window's costs, each against a floor run side by side; see README.md.
@@ -13,7 +14,7 @@ double Number(int at, double fallback) =>
 switch (mode)
 {
     case "floor-loop":
-        Floors.BareLoop((int)Number(1, 0), Number(2, 10));
+        Floors.ReplayLoop((int)Number(1, 0), Number(2, 10), rest[3], rest[4]);
         return 0;
 }
 
@@ -22,7 +23,7 @@ var aotCommand = Command.Aot(aot);
 if (mode is "all" or "startup") Startup((int)Number(1, 5));
 if (mode is "all" or "idle") Idle(Number(1, 10), (int)Number(2, 3));
 if (mode is "all" or "memory") Memory(Number(1, 8), (int)Number(2, 3));
-if (mode is "all" or "frames") Frames(Number(1, 12));
+if (mode is "all" or "frames") Frames(Number(1, 12), (int)Number(2, 3), rest.Count > 3 ? rest[3] : null);
 if (mode is "all" or "crash") Crash((int)Number(1, 5));
 return 0;
 
@@ -155,19 +156,55 @@ void Memory(double seconds, int repeats)
     }
 }
 
-// A race's frame work at each quality level against the bare loop drawing that level's geometry.
-void Frames(double seconds)
+// A race's frame work at each quality level against the bare loop replaying the same race's frames, side by side;
+// repeated, the medians of the ratios.
+void Frames(double seconds, int repeats, string? onlyLevel)
 {
     const double warm = 4;
-    Console.WriteLine($"frames: an endless race at 30 fps for {seconds:0} s against the bare loop, side by side: median frame work (ms), "
-        + $"and CPU of all threads over the {seconds - warm - 1:0} s after {warm:0} s of warm-up (% of a core)");
-    var s = seconds.ToString(CultureInfo.InvariantCulture);
+    Console.WriteLine($"frames: an endless race at 30 fps for {seconds:0} s, each frame stepping 1/30 s, against the bare loop drawing the same frames, side by side, {repeats} times: "
+        + $"median frame work (ms), CPU of all threads over the {seconds - warm - 1:0} s after {warm:0} s of warm-up (% of a core), and what each side drew");
     string[] levels = ["Fastest", "Fast", "Good", "Beautiful"];
     for (var q = 0; q < levels.Length; q++)
     {
-        using var game = Child.Start(jit, ["--scene", "Race", "--data-dir", Path.Combine(Path.GetTempPath(), "brumora-bench-frames"), "--seed", "1",
-            "--set", $"display.quality={q}", "--set", "debug.endlessRun=true", "--set", "ads.enabled=false", "--exit-after", s, "--stats"]);
-        using var floor = Child.Start(Command.Self(), ["floor-loop", q.ToString(CultureInfo.InvariantCulture), s]);
+        if (onlyLevel is not null && !levels[q].Equals(onlyLevel, StringComparison.OrdinalIgnoreCase)) continue;
+        var runs = new List<FramesRun>();
+        for (var r = 0; r < repeats; r++)
+        {
+            var run = FramesOnce(q, seconds, warm);
+            runs.Add(run);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {levels[q],-10} run {r + 1}: frame work game {run.Game:0.000} bare {run.Bare:0.000} ({run.Game / run.Bare:0.00}), "
+                + $"CPU game {run.GameCpu * 100:0.0} % bare {run.BareCpu * 100:0.0} % ({run.GameCpu / run.BareCpu:0.00}); frames alike {run.Alike} of the first {run.Common}{run.Differs}"));
+        }
+        var last = runs[^1];
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {levels[q],-10} median ratio game / bare loop: frame work {Median(runs.Select(x => x.Game / x.Bare)):0.00} ({Median(runs.Select(x => x.Game)):0.000} ms against {Median(runs.Select(x => x.Bare)):0.000}), "
+            + $"CPU of all threads {Median(runs.Select(x => x.GameCpu / x.BareCpu)):0.00} ({Median(runs.Select(x => x.GameCpu)) * 100:0.0} % against {Median(runs.Select(x => x.BareCpu)) * 100:0.0} %)"));
+        Console.WriteLine($"             drew (last run, over the {last.Common} frames both drew; game {last.GameFrames.Count} frames in all, bare {last.BareFrames.Count})");
+        Console.WriteLine($"               game: {Drew(last.GameFrames.Take(last.Common).ToList())}");
+        Console.WriteLine($"               bare: {Drew(last.BareFrames.Take(last.Common).ToList())}");
+    }
+}
+
+// One side-by-side run: the bare loop readies its frames first, then both start at once.
+FramesRun FramesOnce(int quality, double seconds, double warm)
+{
+    const string step = "0.0333333333";   // 1/30 s: the race's own rate
+    var s = seconds.ToString(CultureInfo.InvariantCulture);
+    var work = Path.Combine(Path.GetTempPath(), "brumora-bench-frames-" + Guid.NewGuid().ToString("N"));
+    Directory.CreateDirectory(work);
+    try
+    {
+        var gameLog = Path.Combine(work, "game.frames");
+        var floorLog = Path.Combine(work, "floor.frames");
+        using var floor = Child.Start(Command.Self(), ["floor-loop", quality.ToString(CultureInfo.InvariantCulture), s, step, floorLog]);
+        floor.WaitForLine("floor ready", TimeSpan.FromSeconds(180));
+        var settings = Floors.RaceSettings.Select(kv => $"{kv.Key}={kv.Value}").Concat([
+            $"display.quality={quality}", $"debug.frameStep={step}", $"debug.frameLog={gameLog}",
+            $"window.width={Floors.Width}", $"window.height={Floors.Height}"]);
+        using var game = Child.Start(jit, ["--scene", "Race", "--data-dir", Path.Combine(work, "data"), "--seed", "1",
+            .. settings.SelectMany(kv => new[] { "--set", kv }), "--exit-after", s, "--stats"]);
+        floor.Send("go");
         Thread.Sleep(TimeSpan.FromSeconds(warm));
         var (game0, floor0) = (game.Cpu().Program, floor.Cpu().Program);
         Thread.Sleep(TimeSpan.FromSeconds(seconds - warm - 1));
@@ -175,16 +212,28 @@ void Frames(double seconds)
         var floorCpu = (floor.Cpu().Program - floor0) / (seconds - warm - 1);
         var gameOutput = game.Finish(TimeSpan.FromSeconds(seconds + 60)).Output;
         var floorOutput = floor.Finish(TimeSpan.FromSeconds(seconds + 60)).Output;
-        var played = Figure(gameOutput, @"frame work \(ms\)\s+(\d+\.\d+)");
-        var bare = Figure(floorOutput, @"floor frame work median (\d+\.\d+)");
-        // The game logs its counts, to standard error.
-        var gameMeshes = Figure(gameOutput + game.Errors, @"(\d+\.\d) meshes drawn a picture");
-        var floorMeshes = Figure(floorOutput, @"(\d+\.\d) meshes a picture");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {levels[q],-10} frame work: game {played,7:0.000}  bare loop {bare,7:0.000}  ratio {played / bare:0.00}    "
-            + $"CPU: game {gameCpu * 100,5:0.0}  bare loop {floorCpu * 100,5:0.0}  ratio {gameCpu / floorCpu:0.00}    "
-            + $"meshes a picture: game {gameMeshes:0.0}  bare loop {floorMeshes:0.0}"));
+        var gameFrames = FrameLog.Read(gameLog);
+        var floorFrames = FrameLog.Read(floorLog);
+        var common = Math.Min(gameFrames.Count, floorFrames.Count);
+        var alike = Enumerable.Range(0, common).Count(i => gameFrames[i] == floorFrames[i]);
+        var differs = alike < common ? $" (the first that differs: frame {Enumerable.Range(0, common).First(i => gameFrames[i] != floorFrames[i])})" : "";
+        return new FramesRun(Figure(gameOutput, @"frame work \(ms\)\s+(\d+\.\d+)"), Figure(floorOutput, @"floor frame work median (\d+\.\d+)"),
+            gameCpu, floorCpu, gameFrames, floorFrames, alike, common, differs);
     }
+    finally
+    {
+        try { Directory.Delete(work, recursive: true); } catch (IOException) { }
+    }
+}
+
+// What a run's frames drew, counted: pictures of the world and their meshes, composed screens and their GUI commands, presented frames.
+static string Drew(IReadOnlyList<FrameRecord> frames)
+{
+    var pictures = frames.Count(f => f.WorldDrawn);
+    var composed = frames.Count(f => f.Composed);
+    return string.Create(CultureInfo.InvariantCulture,
+        $"{pictures} world pictures of {(pictures == 0 ? 0 : frames.Where(f => f.WorldDrawn).Average(f => f.Meshes)):0.0} meshes, "
+        + $"{composed} screens composed of {(composed == 0 ? 0 : frames.Where(f => f.Composed).Average(f => f.GuiCommands)):0.0} GUI commands, {frames.Count(f => f.Presented)} presented");
 }
 
 // The frame in which a crash's explosion first shows, against the race's median frame.
@@ -220,3 +269,7 @@ static double Median(IEnumerable<double> values)
     var sorted = values.Order().ToArray();
     return sorted.Length == 0 ? double.NaN : sorted[sorted.Length / 2];
 }
+
+/// <summary>One side-by-side run of a race's frames: median frame work (ms), CPU (cores), what each side drew, and how many frames matched.</summary>
+internal sealed record FramesRun(double Game, double Bare, double GameCpu, double BareCpu,
+    IReadOnlyList<FrameRecord> GameFrames, IReadOnlyList<FrameRecord> BareFrames, int Alike, int Common, string Differs);
