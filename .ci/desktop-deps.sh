@@ -4,7 +4,8 @@
 # the rest with dlopen), plus xdotool to send real key and mouse events to the window, and the fonts the GUI draws
 # with: DejaVu's bold sans for the game's text and WenQuanYi Micro Hei (5 MB) as the fallback for Chinese, Japanese
 # and Korean names. PulseAudio (server, and parec to record) gives the sound tests a real audio device: each test
-# run starts its own server with a null sink and listens to it.
+# run starts its own server with a null sink and listens to it. Wine (wine64) runs the Windows package in the tests,
+# and binutils' strip makes the stripped raylib library that the input test checks.
 #
 # Run as root on Debian 12. Safe to run any number of times: it installs only what is missing.
 set -euo pipefail
@@ -17,6 +18,7 @@ packages=(
     xdotool
     fontconfig fonts-dejavu-core fonts-wqy-microhei
     ffmpeg
+    wine64 binutils
 )
 
 exec bash "$(dirname "$0")/apt-install.sh" desktop-deps.sh "${packages[@]}"

@@ -1,14 +1,16 @@
 #!/usr/bin/env bash
 # Makes the intro movie, src/Brumora.Desktop/Media/aaa.mp4, from the game itself: the program plays its IntroReel
 # scene (a bike riding the five road types under the title) with --record, which steps the game 1/30 s a frame
-# and saves each frame of its own renderer, and ffmpeg encodes the frames as H.264 (under half a megabyte for its
-# four and a half seconds). Under Xvfb when there is no display, so it runs on a build machine too.
-# Needs the .NET SDK, ffmpeg with libx264, and Xvfb or a display (Debian: sudo bash .ci/desktop-deps.sh).
+# and saves each frame of its own renderer, and ffmpeg encodes the frames as JPEG pictures in an MP4 file: the game
+# decodes those itself on every system (about 5 MB for its four and a half seconds, where H.264 would need a codec
+# library in every package). Under Xvfb when there is no display, so it runs on a build machine too.
+# Needs the .NET SDK, ffmpeg, and Xvfb or a display (Debian: sudo bash .ci/desktop-deps.sh). QUALITY (2 best to 31,
+# default 8) trades picture for size.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
 out=${1:-src/Brumora.Desktop/Media/aaa.mp4}
-crf=${CRF:-32}
+quality=${QUALITY:-8}
 command -v ffmpeg > /dev/null || { echo "make-intro-movie.sh: ffmpeg is not installed" >&2; exit 1; }
 
 dotnet build src/Brumora.Desktop -c Release -v quiet -nologo > /dev/null
@@ -30,6 +32,6 @@ frames=$(find "$work/frames" -name '*.png' | wc -l)
 
 mkdir -p "$(dirname "$out")"
 ffmpeg -nostdin -hide_banner -loglevel error -y -framerate 30 -i "$work/frames/%05d.png" \
-    -an -c:v libx264 -preset veryslow -crf "$crf" -tune animation -x264-params keyint=150:bframes=8 \
-    -pix_fmt yuv420p -movflags +faststart "$out"
+    -an -c:v mjpeg -q:v "$quality" -huffman optimal -pix_fmt yuvj420p -movflags +faststart \
+    -fflags +bitexact -flags:v +bitexact "$out"
 echo "wrote $out: $frames frames, $(stat -c %s "$out") bytes"

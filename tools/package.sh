@@ -8,6 +8,9 @@
 #   brumora-leaderboard-VERSION-linux-x64.tar.gz
 #                                           the leaderboard server (Native AOT) with a systemd unit
 #   SHA256SUMS
+# Every package carries LICENSE and THIRD-PARTY-NOTICES (made from the NuGet packages the build resolved).
+# Packages built from the same commit are the same bytes wherever the checkout lies: the build is deterministic,
+# file times come from the commit, and the script fails if a build path is left in what it packed.
 # Arguments pick some of them: linux windows macos server (default: all). As root it first installs the Debian
 # packages the build needs (.ci/package-deps.sh).
 set -euo pipefail
@@ -61,16 +64,46 @@ fill() {
     local text name key
     text=$(< "$1")
     for name in APP_ID APP_NAME APP_SUMMARY PUBLISHER_NAME PUBLISHER_WEBSITE PUBLISHER_CONTACT \
-        PROJECT_LICENSE version releases; do
+        PROJECT_LICENSE RIGHTS_HOLDER version releases; do
         key=${name^^}
         text=${text//@$key@/${!name}}
     done
     printf '%s\n' "$text"
 }
 
-publish() { # project, runtime, output directory, extra arguments
+# A value for an MSBuild property on the command line, where ; and , would split it.
+msbuild_value() {
+    local v=${1//%/%25}
+    v=${v//;/%3B}
+    printf '%s' "${v//,/%2C}"
+}
+
+publish() { # project, runtime, output directory, program's title, extra arguments
     log "publishing $1 for $2"
-    dotnet publish "$1" -c Release -r "$2" -o "$3" -nologo -v:minimal "${@:4}" >&2
+    # ContinuousIntegrationBuild: source paths in the programs are the same wherever the checkout lies.
+    dotnet publish "$1" -c Release -r "$2" -o "$3" -nologo -v:minimal -p:ContinuousIntegrationBuild=true \
+        -p:Product="$(msbuild_value "$APP_NAME")" -p:AssemblyTitle="$(msbuild_value "$4")" \
+        -p:Company="$(msbuild_value "$PUBLISHER_NAME")" -p:Copyright="$(msbuild_value "$RIGHTS_HOLDER")" "${@:5}" >&2
+    python3 tools/third-party-notices.py "$1/obj/project.assets.json" "$2" "$3/THIRD-PARTY-NOTICES"
+}
+
+# The game's licence: the publisher's own text, or the all-rights-reserved one the default licence names.
+license_file() { # output
+    if [[ $PROJECT_LICENSE == LicenseRef-proprietary ]]; then
+        fill packaging/LICENSE.proprietary.in > "$1"
+    elif [[ -f packaging/LICENSE ]]; then
+        cp packaging/LICENSE "$1"
+    else
+        fail "PROJECT_LICENSE is $PROJECT_LICENSE: put that licence's text into packaging/LICENSE"
+    fi
+}
+
+# Fails when a package holds a path of this build (the checkout or the temporary folder): it would differ from a
+# build of the same commit elsewhere.
+no_build_paths() { # staged folder
+    local found
+    found=$(grep -rlF -e "$root/" -e "$work/" "$1" || true)
+    [[ -z $found ]] || fail "build paths left in: ${found//$'\n'/, }"
 }
 
 tarball() { # directory under $work, archive name
@@ -98,6 +131,34 @@ icons() {
     mkdir -p "$work/icons"
     for size in "${icon_sizes[@]}"; do
         dotnet src/Brumora.Desktop/bin/Release/net10.0/Brumora.Desktop.dll --write-icon "$size" "$work/icons/$size.png"
+    done
+}
+
+# ---- the AppStream screenshots, taken by the game itself ----
+
+# --record steps the game 1/30 s a frame, so frame 90 is the same picture on every build of a commit.
+screenshots() {
+    [[ -d $work/screenshots ]] && return
+    icons
+    command -v xvfb-run > /dev/null || fail "the screenshots need xvfb-run: run .ci/desktop-deps.sh as root"
+    log "taking the screenshots"
+    mkdir -p "$work/screenshots"
+    local scene shot
+    for shot in menu:menu selectcar:selection Race:race; do
+        scene=${shot%%:*}
+        mkdir -p "$work/shot-$scene/data"
+        printf '{"username": "Rider", "top_score": 2400}\n' > "$work/shot-$scene/data/preferences.json"
+        # A session of its own, so that the server, the game and xvfb-run stop together once the frame is there.
+        setsid xvfb-run -a -s "-screen 0 1024x1280x24" dotnet src/Brumora.Desktop/bin/Release/net10.0/Brumora.Desktop.dll \
+            --scene "$scene" --seed 1 --data-dir "$work/shot-$scene/data" --record "$work/shot-$scene/frames" \
+            --set ads.enabled=false --set leaderboard.baseAddress=http://127.0.0.1:9/ --exit-after 30 \
+            > "$work/shot-$scene/log" 2>&1 &
+        local pid=$! frame=$work/shot-$scene/frames/00091.png
+        while kill -0 "$pid" 2> /dev/null && [[ ! -f $frame ]]; do sleep 0.2; done
+        kill -- -"$pid" 2> /dev/null || true
+        wait "$pid" 2> /dev/null || true
+        [[ -f $work/shot-$scene/frames/00090.png ]] || { cat "$work/shot-$scene/log" >&2; fail "the game took no $scene screenshot"; }
+        cp "$work/shot-$scene/frames/00090.png" "$work/screenshots/${shot#*:}.png"
     done
 }
 
@@ -142,20 +203,28 @@ write_icns() { # output
 linux() {
     icons
     local name=brumora-$version-linux-x64 out=$work/linux-publish
-    publish src/Brumora.Desktop linux-x64 "$out"
+    screenshots
+    publish src/Brumora.Desktop linux-x64 "$out" "$APP_NAME"
     local stage=$work/$name
     mkdir -p "$stage/Media" "$stage/share/applications" "$stage/share/metainfo"
     install -m 755 "$out/Brumora.Desktop" "$stage/brumora"
     install -m 644 "$out"/*.so "$stage/"
     install -m 644 "$out"/Media/* "$stage/Media/"
+    # hicolor's largest folder is 512x512: the 1024 px icon serves the macOS bundle only.
     for size in "${icon_sizes[@]}"; do
+        ((size <= 512)) || continue
         install -D -m 644 "$work/icons/$size.png" "$stage/share/icons/hicolor/${size}x$size/apps/$APP_ID.png"
+    done
+    for shot in "$work"/screenshots/*.png; do
+        install -D -m 644 "$shot" "$stage/share/$APP_ID/screenshots/$(basename "$shot")"
     done
     fill packaging/linux/brumora.desktop.in > "$stage/share/applications/$APP_ID.desktop"
     fill packaging/linux/metainfo.xml.in > "$stage/share/metainfo/$APP_ID.metainfo.xml"
     fill packaging/linux/install.sh > "$stage/install.sh"
     chmod 755 "$stage/install.sh"
-    install -m 644 CHANGELOG.md "$stage/"
+    install -m 644 CHANGELOG.md "$out/THIRD-PARTY-NOTICES" "$stage/"
+    license_file "$stage/LICENSE"
+    no_build_paths "$stage"
     if command -v desktop-file-validate > /dev/null; then
         desktop-file-validate "$stage/share/applications/$APP_ID.desktop"
     fi
@@ -169,13 +238,16 @@ windows() {
     icons
     write_ico "$work/brumora.ico" 16 24 32 48 64 128 256
     local name=brumora-$version-windows-x64 out=$work/windows-publish
-    publish src/Brumora.Desktop win-x64 "$out" -p:BrumoraWindowsIcon="$work/brumora.ico"
+    publish src/Brumora.Desktop win-x64 "$out" "$APP_NAME" -p:BrumoraWindowsIcon="$work/brumora.ico"
     local stage=$work/windows/$name
     mkdir -p "$stage/Media"
     install -m 755 "$out/Brumora.Desktop.exe" "$stage/Brumora.exe"
     install -m 644 "$out"/raylib.dll "$out"/e_sqlite3.dll "$stage/"
     install -m 644 "$out"/Media/* "$stage/Media/"
     install -m 644 CHANGELOG.md "$stage/"
+    install -m 644 "$out/THIRD-PARTY-NOTICES" "$stage/THIRD-PARTY-NOTICES.txt"
+    license_file "$stage/LICENSE.txt"
+    no_build_paths "$stage"
     zipball windows "$name.zip" "$name"
 }
 
@@ -185,13 +257,16 @@ macos() {
     local arch
     for arch in arm64 x64; do
         local name=brumora-$version-macos-$arch out=$work/macos-$arch-publish
-        publish src/Brumora.Desktop "osx-$arch" "$out"
+        publish src/Brumora.Desktop "osx-$arch" "$out" "$APP_NAME"
         local contents=$work/macos-$arch/$APP_NAME.app/Contents
-        mkdir -p "$contents/MacOS/Media" "$contents/Resources"
+        # Code in MacOS/, data in Resources/, as a bundle's signature expects.
+        mkdir -p "$contents/MacOS" "$contents/Resources/Media"
         install -m 755 "$out/Brumora.Desktop" "$contents/MacOS/brumora"
         install -m 644 "$out"/*.dylib "$contents/MacOS/"
-        install -m 644 "$out"/Media/* "$contents/MacOS/Media/"
-        install -m 644 "$work/brumora.icns" "$contents/Resources/"
+        install -m 644 "$out"/Media/* "$contents/Resources/Media/"
+        install -m 644 "$work/brumora.icns" "$out/THIRD-PARTY-NOTICES" "$contents/Resources/"
+        license_file "$contents/Resources/LICENSE"
+        no_build_paths "$contents"
         fill packaging/macos/Info.plist.in > "$contents/Info.plist"
         printf 'APPL????' > "$contents/PkgInfo"
         zipball "macos-$arch" "$name.zip" "$APP_NAME.app"
@@ -200,13 +275,15 @@ macos() {
 
 server() {
     local name=brumora-leaderboard-$version-linux-x64 out=$work/server-publish
-    publish src/Brumora.Leaderboard.Server linux-x64 "$out"
+    publish src/Brumora.Leaderboard.Server linux-x64 "$out" "$APP_NAME leaderboard server"
     local stage=$work/$name
     mkdir -p "$stage"
     install -m 755 "$out/Brumora.Leaderboard.Server" "$stage/brumora-leaderboard"
     install -m 644 "$out"/*.so "$out/appsettings.json" "$stage/"
     install -m 644 packaging/server/brumora-leaderboard.service packaging/server/leaderboard.env.example "$stage/"
-    install -m 644 CHANGELOG.md "$stage/"
+    install -m 644 CHANGELOG.md "$out/THIRD-PARTY-NOTICES" "$stage/"
+    license_file "$stage/LICENSE"
+    no_build_paths "$stage"
     tarball "$name" "$name.tar.gz"
 }
 

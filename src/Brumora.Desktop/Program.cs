@@ -3,6 +3,7 @@ using Brumora.Desktop.Host;
 using Brumora.Desktop.Leaderboard;
 using Brumora.Game;
 using Brumora.Platform;
+using Brumora.Platform.Diagnostics;
 using Brumora.Platform.Storage;
 
 namespace Brumora.Desktop;
@@ -15,6 +16,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // Whatever the command line says back (the version, the help, a mistake) reaches the console it came from.
+        if (args.Length > 0) StartupFailure.UseParentConsole();
         DesktopOptions options;
         try
         {
@@ -58,7 +61,14 @@ public static class Program
         Engine engine;
         try
         {
-            engine = new Engine(new EngineOptions { DataDirectory = dataDirectory, Seed = options.Seed, Settings = settings });
+            engine = new Engine(new EngineOptions
+            {
+                DataDirectory = dataDirectory,
+                Seed = options.Seed,
+                Settings = settings,
+                // The game's own lines go to the log file; the terminal hears of trouble only, unless asked.
+                TerminalLogLevel = options.Verbose ? GameLogLevel.Debug : GameLogLevel.Warning,
+            });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -91,10 +101,16 @@ public static class Program
             {
                 code = host.Run();
             }
+            catch (DllNotFoundException e)
+            {
+                StartupFailure.Report($"A library of the game is missing or cannot be loaded: {e.Message} Reinstall the game.", engine.Log);
+                return ExitFailed;
+            }
             catch (Exception e)
             {
                 // Into the log file too, where a player's report can find it.
                 engine.Log.Error($"The game stopped on an error: {e}");
+                if (!host.Started) StartupFailure.Report($"The game could not start: {e.Message}", null);
                 return ExitFailed;
             }
             if (host.Stats is { } stats) Console.WriteLine(stats.Format() + host.Startup.Format() + "\n" + host.Memory);

@@ -58,11 +58,12 @@ public sealed class Engine : IDisposable
     public Engine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
-        Log = new GameLog { ToStandardError = options.LogToStandardError };
+        Log = new GameLog { ToStandardError = options.LogToStandardError, TerminalLevel = options.TerminalLogLevel };
         if (options.DataDirectory is { } dir)
         {
             Directory.CreateDirectory(dir);
-            Log.OpenFile(Path.Combine(dir, "brumora.log"));
+            if (Log.OpenFile(Path.Combine(dir, "brumora.log")) is { } problem)
+                Log.Error($"No log file ({problem}); the game goes on without one.");
             Prefs = new PreferenceStore(Path.Combine(dir, "preferences.json"), Log);
         }
         else
@@ -72,13 +73,14 @@ public sealed class Engine : IDisposable
         DataDirectory = options.DataDirectory;
         Settings = options.Settings ?? new SettingsStore();
         Settings.Log ??= Log;
+        Settings.Notice ??= ShowNote;
         Random = new GameRandom(options.Seed);
         Time = new GameTime();
         Input = new InputState();
         Gui = new GuiContext(Input);
         Audio = new AudioSystem();
         Audio.UseClock(() => Time.TimeExact);
-        Http = new HttpService(Settings);
+        Http = new HttpService(Settings, log: Log);
         Tweens = new TweenSystem();
         Scenes = new SceneManager();
         Routines = new RoutineScheduler(Time);
@@ -516,6 +518,13 @@ public sealed class Engine : IDisposable
         _colliders.RemoveAll(static c => !c.gameObject.IsAlive);
         _renderers.RemoveAll(static r => !r.gameObject.IsAlive);
     }
+
+    // The settings' notes to the player, as in-game toasts.
+    private void ShowNote(string title, string message) =>
+        Notifications.NotificationScheduler.For(this).ShowInGame(new Notifications.ScheduledNotification(
+            Guid.NewGuid().ToString("N"), DateTimeOffset.UtcNow, title, message, NoteTint, Notifications.NotificationIcon.Bell));
+
+    private static readonly Color NoteTint = new(1f, 0.62f, 0.2f);
 
     public void Dispose()
     {

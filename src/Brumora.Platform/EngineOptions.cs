@@ -1,3 +1,4 @@
+using Brumora.Platform.Diagnostics;
 using Brumora.Platform.Storage;
 
 namespace Brumora.Platform;
@@ -11,6 +12,9 @@ public sealed class EngineOptions
     public int? Seed { get; init; }
 
     public bool LogToStandardError { get; init; } = true;
+
+    /// <summary>The least level of the lines that reach standard error as well as the log file.</summary>
+    public GameLogLevel TerminalLogLevel { get; init; } = GameLogLevel.Debug;
 
     public SettingsStore? Settings { get; init; }
 }

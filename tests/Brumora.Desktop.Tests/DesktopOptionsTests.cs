@@ -90,14 +90,22 @@ public class DesktopOptionsTests
     }
 
     [Theory]
-    [InlineData("/xdg", "/home/u", "/xdg/brumora")]
-    [InlineData("relative/xdg", "/home/u", "/home/u/.local/share/brumora")]
-    [InlineData(null, "/home/u", "/home/u/.local/share/brumora")]
-    [InlineData("", "/home/u", "/home/u/.local/share/brumora")]
-    public void The_default_data_directory_follows_xdg(string? xdg, string home, string expected)
+    [InlineData(DataDirectories.System.Linux, "/xdg", "/home/u", null, "/xdg/brumora")]
+    [InlineData(DataDirectories.System.Linux, "relative/xdg", "/home/u", null, "/home/u/.local/share/brumora")]
+    [InlineData(DataDirectories.System.Linux, null, "/home/u", null, "/home/u/.local/share/brumora")]
+    [InlineData(DataDirectories.System.Linux, "", "/home/u", null, "/home/u/.local/share/brumora")]
+    [InlineData(DataDirectories.System.MacOS, "/xdg", "/Users/u", null, "/Users/u/Library/Application Support/Brumora")]
+    [InlineData(DataDirectories.System.Windows, "/xdg", "/home/u", "C:\\Users\\u\\AppData\\Local", "C:\\Users\\u\\AppData\\Local\\Brumora")]
+    public void The_default_data_directory_is_each_systems_own(DataDirectories.System system, string? xdg, string home, string? local, string expected)
     {
-        if (OperatingSystem.IsWindows()) return;
-        var dir = DataDirectories.Default(name => name switch { "XDG_DATA_HOME" => xdg, "HOME" => home, _ => null });
+        var dir = DataDirectories.Default(system, name => name switch { "XDG_DATA_HOME" => xdg, "HOME" => home, "LOCALAPPDATA" => local, _ => null });
         Assert.Equal(expected, dir);
+    }
+
+    [Fact]
+    public void The_help_names_the_data_directory_the_program_would_use()
+    {
+        Assert.Contains("(default: /srv/games/brumora)", DesktopOptions.HelpText("brumora", "/srv/games/brumora"));
+        Assert.Contains($"(default: {DataDirectories.Default()})", DesktopOptions.HelpText("brumora"));
     }
 }

@@ -58,14 +58,35 @@ public static class DesktopProgram
     /// <summary>Runs the program in a fresh Xvfb server.</summary>
     public static Result Run(TimeSpan timeout, params string[] args) => RunWithEnvironment(new Dictionary<string, string>(), timeout, args);
 
+    /// <summary>
+    /// As <see cref="Run"/>, as an unprivileged user (nobody) when the tests run as root, who may write anything: so
+    /// that a file or directory without write permission is one for the game too. The X server then takes any local
+    /// client, since that user cannot read xvfb-run's key.
+    /// </summary>
+    public static Result RunUnprivileged(TimeSpan timeout, params string[] args)
+    {
+        if (!Environment.IsPrivilegedProcess) return Run(timeout, args);
+        Assert.True(XvfbRun is not null, "xvfb-run is missing: run .ci/desktop-deps.sh as root.");
+        var start = new ProcessStartInfo(XvfbRun!);
+        foreach (var a in new[] { "-a", "-n", FirstDisplay, "-s", ServerArguments + " -ac", "setpriv", "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet", Dll() })
+            start.ArgumentList.Add(a);
+        return Start(start, args, timeout);
+    }
+
+    /// <summary>As <see cref="Run"/>, without the --verbose that every other run adds: the terminal as a player sees it.</summary>
+    public static Result RunAsPlayer(TimeSpan timeout, params string[] args) => RunUnderXvfb(new Dictionary<string, string>(), timeout, args, verbose: false);
+
     /// <summary>Runs the program in a fresh Xvfb server with these environment variables set.</summary>
-    public static Result RunWithEnvironment(IReadOnlyDictionary<string, string> environment, TimeSpan timeout, params string[] args)
+    public static Result RunWithEnvironment(IReadOnlyDictionary<string, string> environment, TimeSpan timeout, params string[] args) =>
+        RunUnderXvfb(environment, timeout, args, verbose: true);
+
+    private static Result RunUnderXvfb(IReadOnlyDictionary<string, string> environment, TimeSpan timeout, string[] args, bool verbose)
     {
         Assert.True(XvfbRun is not null, "xvfb-run is missing: run .ci/desktop-deps.sh as root.");
         var start = new ProcessStartInfo(XvfbRun!);
         foreach (var (k, v) in environment) start.Environment[k] = v;
         foreach (var a in XvfbRunArguments.Concat(["dotnet", Dll()])) start.ArgumentList.Add(a);
-        return Start(start, args, timeout);
+        return Start(start, args, timeout, verbose);
     }
 
     /// <summary>
@@ -134,8 +155,10 @@ public static class DesktopProgram
         return dll;
     }
 
-    private static Result Start(ProcessStartInfo start, string[] args, TimeSpan timeout)
+    // The tests read the program's log lines from its standard error, so every line goes there.
+    private static Result Start(ProcessStartInfo start, string[] args, TimeSpan timeout, bool verbose = true)
     {
+        if (verbose) start.ArgumentList.Add("--verbose");
         foreach (var a in args) start.ArgumentList.Add(a);
         return RunProcess(start, timeout);
     }

@@ -89,10 +89,22 @@ public class LinuxPackageTests : IDisposable
         Assert.Contains($"Exec=\"{program}\"", lines);
         Assert.Contains($"TryExec={program}", lines);
         Assert.Contains($"Icon={AppId}", lines);
-        foreach (var size in new[] { 16, 48, 256 })
+        foreach (var size in new[] { 16, 48, 256, 512 })
             Assert.True(File.Exists(Path.Combine(home, ".local", "share", "icons", "hicolor", $"{size}x{size}", "apps", AppId + ".png")));
+        // The icon theme has no larger folder than 512 pixels.
+        Assert.False(Directory.Exists(Path.Combine(home, ".local", "share", "icons", "hicolor", "1024x1024")));
         var metainfo = File.ReadAllText(Path.Combine(home, ".local", "share", "metainfo", AppId + ".metainfo.xml"));
         Assert.Contains($"<release version=\"{ReleasePackages.Version}\"", metainfo);
+        Assert.Contains("<project_license>LicenseRef-proprietary</project_license>", metainfo);
+        foreach (var control in new[] { "keyboard", "pointing", "gamepad" })
+            Assert.Contains($"<control>{control}</control>", metainfo);
+        // The screenshots named there are the game's own, shipped in the package.
+        foreach (var shot in new[] { "menu", "race", "selection" })
+        {
+            Assert.Contains($"/screenshots/{shot}.png</image>", metainfo);
+            var image = PngImage.Load(Path.Combine(game, "share", AppId, "screenshots", shot + ".png"));
+            Assert.Equal((480, 800), (image.Width, image.Height));
+        }
 
         // The installed program and its command run without .NET, and the entry's program is that one.
         foreach (var command in new[] { program, Path.Combine(home, ".local", "bin", "brumora") })

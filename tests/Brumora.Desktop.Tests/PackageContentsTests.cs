@@ -34,6 +34,105 @@ public partial class PackageContentsTests : IDisposable
         foreach (var library in new[] { "raylib.dll", "e_sqlite3.dll" })
             Assert.Equal(PeAmd64, Pe(Read(zip, top + library)).Machine);
         Assert.True(Read(zip, top + "Media/aaa.mp4").Length > 0);
+
+        // The file's properties on Windows name the game and its publisher, not the project.
+        var exe = Read(zip, top + "Brumora.exe");
+        Assert.Equal("Brumora", VersionString(exe, "ProductName"));
+        Assert.Equal("Brumora", VersionString(exe, "FileDescription"));
+        Assert.Equal("Brumora Team", VersionString(exe, "CompanyName"));
+        Assert.Equal("(c) 2026 Brumora Team", VersionString(exe, "LegalCopyright"));
+    }
+
+    public static TheoryData<string, string, string[]> Notices => new()
+    {
+        { "linux", "brumora-{0}-linux-x64/", ["Raylib-cs", "SQLite", "StbImageSharp", "Microsoft.NETCore.App.Runtime.NativeAOT.linux-x64"] },
+        { "windows", "brumora-{0}-windows-x64/", ["Raylib-cs", "SQLite", "StbImageSharp", "Microsoft.NETCore.App.Runtime.win-x64"] },
+        { "macos-arm64", "Brumora.app/Contents/Resources/", ["Raylib-cs", "SQLite", "StbImageSharp", "Microsoft.NETCore.App.Runtime.osx-arm64"] },
+        { "server", "brumora-leaderboard-{0}-linux-x64/", ["SQLite", "Microsoft.AspNetCore.App.Runtime.linux-x64"] },
+    };
+
+    [PackageTheory]
+    [MemberData(nameof(Notices))]
+    public void Every_package_carries_the_games_licence_and_the_notices_of_what_it_ships(string package, string folder, string[] shipped)
+    {
+        var top = string.Format(System.Globalization.CultureInfo.InvariantCulture, folder, ReleasePackages.Version);
+        var txt = package == "windows" ? ".txt" : "";
+        var files = package switch
+        {
+            "linux" => Untarred(ReleasePackages.LinuxGame),
+            "server" => Untarred(ReleasePackages.Server),
+            "windows" => Unzipped(ReleasePackages.Windows),
+            _ => Unzipped(ReleasePackages.MacOS("arm64")),
+        };
+        var licence = files(top + "LICENSE" + txt);
+        Assert.Contains("(c) 2026 Brumora Team. All rights reserved.", licence);
+        var notices = files(top + "THIRD-PARTY-NOTICES" + txt);
+        foreach (var name in shipped)
+            Assert.Matches($"(?m)^{Regex.Escape(name)} [0-9]", notices);
+        // The licence texts themselves, not only their names.
+        Assert.Contains("Permission is hereby granted, free of charge", notices);
+    }
+
+    private Func<string, string> Unzipped(string archive) => name =>
+    {
+        using var zip = ZipFile.OpenRead(archive);
+        return System.Text.Encoding.UTF8.GetString(Read(zip, name));
+    };
+
+    private Func<string, string> Untarred(string archive)
+    {
+        var into = ReleasePackages.Untar(archive, Path.Combine(_dir, Path.GetFileName(archive)));
+        return name => File.ReadAllText(Path.Combine(into, name));
+    }
+
+    /// <summary>
+    /// A value of a Windows program's own version resource (its UTF-16 key, padding, then the value), read from the
+    /// resource directory's version entry: the program carries other version blocks of the runtime's besides.
+    /// </summary>
+    private static string? VersionString(byte[] file, string key)
+    {
+        var pe = BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(0x3C));
+        int sections = BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(pe + 6));
+        int optional = BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(pe + 20));
+        var table = pe + 24 + optional;
+        var (address, raw) = (0, 0);
+        for (var i = 0; i < sections; i++)
+        {
+            var header = file.AsSpan(table + 40 * i, 40);
+            if (!header[..6].SequenceEqual(".rsrc\0"u8)) continue;
+            address = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
+            raw = BinaryPrimitives.ReadInt32LittleEndian(header[20..]);
+        }
+        Assert.True(raw > 0, "the program has no resource section");
+        // Type 16 (version), then its first name and first language, down to the data entry.
+        var entry = Entry(raw, 16);
+        entry = Entry(raw + (entry & 0x7FFFFFFF), null);
+        entry = Entry(raw + (entry & 0x7FFFFFFF), null);
+        var data = raw + entry;
+        var start = BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(data)) - address + raw;
+        var length = BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(data + 4));
+        var needle = System.Text.Encoding.Unicode.GetBytes(key + "\0");
+        var at = file.AsSpan(start, length).IndexOf(needle);
+        if (at < 0) return null;
+        at += start; at += needle.Length;
+        while (at + 1 < file.Length && file[at] == 0 && file[at + 1] == 0) at += 2;
+        var end = at;
+        while (end + 1 < file.Length && (file[end] != 0 || file[end + 1] != 0)) end += 2;
+        return System.Text.Encoding.Unicode.GetString(file, at, end - at);
+
+        // The offset a resource directory entry points to: the one with this id, or the first.
+        int Entry(int directory, int? id)
+        {
+            var count = BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(directory + 12)) + BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(directory + 14));
+            for (var i = 0; i < count; i++)
+            {
+                var at = directory + 16 + 8 * i;
+                if (id is null || BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(at)) == id)
+                    return BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(at + 4));
+            }
+            Assert.Fail("the program has no version resource");
+            return 0;
+        }
     }
 
     [PackageTheory]
@@ -59,7 +158,9 @@ public partial class PackageContentsTests : IDisposable
             Assert.Equal(cpu, lib.Cpu);
             if (cpu == MachOArm64) Assert.True(lib.Signed, $"{library} is not signed");
         }
-        Assert.True(Read(zip, contents + "MacOS/Media/aaa.mp4").Length > 0);
+        // Data lies under Resources, where a bundle keeps what is not code.
+        Assert.True(Read(zip, contents + "Resources/Media/aaa.mp4").Length > 0);
+        Assert.Null(zip.GetEntry(contents + "MacOS/Media/aaa.mp4"));
         Assert.Equal("icns"u8.ToArray(), Read(zip, contents + "Resources/brumora.icns")[..4]);
     }
 

@@ -175,4 +175,56 @@ public sealed class HttpServiceTests
         Assert.NotNull(download.Error);
         await exchange.ClientLeft.Task.WaitAsync(Guard);
     }
+
+    private static Func<RawExchange, CancellationToken, Task> Redirect(Func<RawExchange, string> location, int status = 302) => (x, stop) =>
+        x.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 {status} Moved\r\nLocation: {location(x)}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"), [], stop);
+
+    // Another host (on the player's own machine, as a hostile server might choose), another port, another scheme.
+    [Theory]
+    [InlineData("http://127.0.0.2:{0}/leaderboardudid/index/g/DEVICE", false)]
+    [InlineData("http://127.0.0.2:{0}/leaderboardudid/index/g/DEVICE", true)]
+    [InlineData("http://127.0.0.1:{0}/x", false)]
+    [InlineData("https://127.0.0.1:{1}/x", false)]
+    public void A_redirect_to_another_scheme_host_or_port_is_not_followed_and_logged_once(string target, bool statusOnly)
+    {
+        var elsewhere = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Parse(target.Contains("127.0.0.2", StringComparison.Ordinal) ? "127.0.0.2" : "127.0.0.1"), 0);
+        elsewhere.Start();
+        try
+        {
+            var otherPort = ((System.Net.IPEndPoint)elsewhere.LocalEndpoint).Port;
+            RawHttpServer? self = null;
+            using var server = new RawHttpServer(Redirect(_ => string.Format(System.Globalization.CultureInfo.InvariantCulture, target, otherPort, new Uri(self!.BaseAddress).Port)));
+            self = server;
+            var log = new Diagnostics.GameLog { ToStandardError = false };
+            using var http = new HttpService(log: log);
+
+            var downloads = new[] { 0, 1 }.Select(_ => statusOnly ? http.GetStatus(server.BaseAddress + "a/DEVICE") : http.Get(server.BaseAddress + "a/DEVICE")).ToList();
+            downloads.ForEach(AwaitDone);
+
+            Assert.All(downloads, d => Assert.StartsWith("redirected to ", d.Error, StringComparison.Ordinal));
+            Assert.False(elsewhere.Pending(), "a request reached the address the redirect named");
+            var line = Assert.Single(log.Recent);
+            Assert.Contains("not followed", line, StringComparison.Ordinal);
+            Assert.DoesNotContain("DEVICE", line, StringComparison.Ordinal);
+        }
+        finally
+        {
+            elsewhere.Stop();
+        }
+    }
+
+    [Fact]
+    public void A_redirect_within_the_same_place_is_followed()
+    {
+        using var server = new RawHttpServer((x, stop) => x.Target == "/start"
+            ? Redirect(_ => "/final", 307)(x, stop)
+            : RawHttpServer.Reply("<list/>")(x, stop));
+        using var http = new HttpService();
+
+        var download = http.Get(server.BaseAddress + "start");
+        AwaitDone(download);
+
+        Assert.Equal(("<list/>", null, 200, "text/xml"), (download.Text, download.Error, download.StatusCode, download.MediaType));
+        Assert.Equal(["/start", "/final"], server.Exchanges.Select(x => x.Target));
+    }
 }

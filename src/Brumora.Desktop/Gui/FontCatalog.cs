@@ -21,6 +21,8 @@ internal static class FontCatalog
         "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
         "/usr/share/fonts/truetype/liberation2/LiberationSans-Bold.ttf",
         "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        // macOS keeps Arial Bold with its other bundled fonts; an older or a user's copy may lie in /Library/Fonts.
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
         "/Library/Fonts/Arial Bold.ttf",
         "C:\\Windows\\Fonts\\arialbd.ttf",
     ];
@@ -32,6 +34,8 @@ internal static class FontCatalog
         "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc",
         "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
         "/System/Library/Fonts/Supplemental/Arial Unicode.ttf",
+        "/System/Library/Fonts/Hiragino Sans GB.ttc",
+        "/System/Library/Fonts/AppleSDGothicNeo.ttc",
         "C:\\Windows\\Fonts\\arial.ttf",
         "C:\\Windows\\Fonts\\malgun.ttf",
         "C:\\Windows\\Fonts\\msyh.ttc",

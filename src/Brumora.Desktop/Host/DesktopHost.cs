@@ -50,12 +50,15 @@ public sealed class DesktopHost
     /// </summary>
     public Func<bool>? GameMayStart { get; init; }
 
+    /// <summary>True once the window is open: an error after that is no longer one of starting.</summary>
+    public bool Started { get; private set; }
+
     /// <summary>Opens the window, runs until it closes, the game quits or --exit-after runs out; returns the exit code.</summary>
     public int Run()
     {
         if (X11Display.TryConnect(out var display) is { } reason)
         {
-            _engine.Log.Error($"Could not open a window: {reason}.");
+            StartupFailure.Report($"Could not open a window: {reason}.", _engine.Log);
             return 1;
         }
 
@@ -63,13 +66,19 @@ public sealed class DesktopHost
         var flags = ConfigFlags.ResizableWindow;
         if (_engine.Display.vSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        // raylib carries on past a context it could not make and crashes; GLFW's error comes first, so stop there.
+        RaylibLog.ContextFailed = problem => StartupFailure.Stop(
+            $"The game needs OpenGL 3.3, which this computer's graphics driver does not offer ({problem}). Updating the graphics driver may help.",
+            _engine.Log);
         Raylib.InitWindow(VirtualWidth, VirtualHeight, _engine.Settings.Get(SettingsCatalog.DisplayTitle));
+        RaylibLog.ContextFailed = null;
         display?.Dispose();
         if (!Raylib.IsWindowReady())
         {
-            _engine.Log.Error("Could not open a window: no display, or no OpenGL 3.3 driver.");
+            StartupFailure.Report("Could not open a window: no display, or no OpenGL 3.3 driver.", _engine.Log);
             return 1;
         }
+        Started = true;
 
         using var keeper = new SettingsKeeper(_engine.Settings, _engine.Log);
         try

@@ -7,7 +7,7 @@ public sealed class DesktopOptions
 {
     public const string Usage = """
           --scene NAME          open this scene instead of the first one
-          --data-dir DIR        preferences, log and data (default: $XDG_DATA_HOME/brumora or ~/.local/share/brumora)
+          --data-dir DIR        preferences, log and data (default: {0})
           --settings FILE       JSON settings file (default: settings.json in the data directory)
           --set KEY=VALUE       override one setting (repeatable; applied after the settings file)
           --seed N              fixed seed for the game's random numbers
@@ -16,6 +16,8 @@ public sealed class DesktopOptions
           --exit-after SECONDS  quit by itself after this much real time
           --screenshot FILE     save the last frame (480 x 800) as PNG before quitting
           --stats               print frame-time figures on exit
+          --verbose             every log line on the terminal too (else only warnings and errors; all are in the
+                                log file, brumora.log in the data directory)
           --record DIR          save every frame (480 x 800) as a numbered PNG in DIR, the game stepping
                                 1/30 s a frame whatever the real time (for making the intro movie)
           --help-settings       list every setting with its type, default and values
@@ -23,12 +25,15 @@ public sealed class DesktopOptions
           --help                show this text
         """;
 
-    /// <summary>The --help text, naming the program as the player started it (the package's brumora, or Brumora.Desktop under dotnet).</summary>
-    public static string HelpText(string? processPath)
+    /// <summary>
+    /// The --help text, naming the program as the player started it (the package's brumora, or Brumora.Desktop under
+    /// dotnet) and the data directory it would use here.
+    /// </summary>
+    public static string HelpText(string? processPath, string? defaultDataDirectory = null)
     {
         var name = Path.GetFileNameWithoutExtension(processPath);
         if (string.IsNullOrEmpty(name) || name == "dotnet") name = "Brumora.Desktop";
-        return $"Usage: {name} [options]\n\n{Usage}";
+        return $"Usage: {name} [options]\n\n{Usage.Replace("{0}", defaultDataDirectory ?? DataDirectories.Default(), StringComparison.Ordinal)}";
     }
 
     public string? Scene { get; private set; }
@@ -41,6 +46,7 @@ public sealed class DesktopOptions
     public double? ExitAfter { get; private set; }
     public string? Screenshot { get; private set; }
     public bool Stats { get; private set; }
+    public bool Verbose { get; private set; }
     public string? Record { get; private set; }
     public bool Help { get; private set; }
     public bool HelpSettings { get; private set; }
@@ -82,6 +88,7 @@ public sealed class DesktopOptions
                 case "--fullscreen": o.FullScreen = Flag(); break;
                 case "--mouse-steer": o.MouseSteer = Flag(); break;
                 case "--stats": o.Stats = Flag(); break;
+                case "--verbose": o.Verbose = Flag(); break;
                 case "--record": o.Record = NonEmpty(name, Value()); break;
                 case "--help" or "-h": o.Help = Flag(); break;
                 case "--help-settings": o.HelpSettings = Flag(); break;

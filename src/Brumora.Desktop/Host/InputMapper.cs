@@ -74,7 +74,9 @@ public sealed class InputMapper
         {
             var whyNot = GlfwEventTap.TryInstall();
             _tapped = whyNot is null;
-            if (whyNot is not null) log?.Invoke($"Input: a click or tap shorter than a frame may be missed ({whyNot}).");
+            log?.Invoke(whyNot is null
+                ? $"Input: every click and key is read from the window's own events ({GlfwEventTap.Way})."
+                : $"Input: a click or tap shorter than a frame may be missed ({whyNot}).");
         }
     }
 

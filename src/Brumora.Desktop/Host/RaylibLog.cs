@@ -17,6 +17,13 @@ internal static unsafe partial class RaylibLog
     private static GameLog? s_log;
     private static bool s_noFormatter;
 
+    // GLFW's errors for a context it cannot make: the version or the API is not available (GLFW_VERSION_UNAVAILABLE,
+    // GLFW_API_UNAVAILABLE).
+    private static readonly string[] ContextErrors = ["GLFW: Error: 65543 ", "GLFW: Error: 65542 "];
+
+    /// <summary>While set (around the window's opening), called with GLFW's description when no OpenGL context can be made.</summary>
+    public static Action<string>? ContextFailed { get; set; }
+
     /// <summary>From now on (call before the window opens) raylib writes into <paramref name="log"/>.</summary>
     public static void Route(GameLog log)
     {
@@ -33,6 +40,8 @@ internal static unsafe partial class RaylibLog
         {
             var text = Format(format, args);
             if (!Ignored(text)) s_log?.Write(level >= (int)TraceLogLevel.Error ? GameLogLevel.Error : GameLogLevel.Warning, $"raylib {LevelName(level)}: {text}");
+            if (ContextFailed is { } failed && ContextErrors.FirstOrDefault(e => text.StartsWith(e, StringComparison.Ordinal)) is { } error)
+                failed(text[error.Length..].Replace("Description: ", "", StringComparison.Ordinal).Trim());
         }
         catch (Exception)
         {

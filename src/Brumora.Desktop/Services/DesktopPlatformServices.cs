@@ -9,7 +9,7 @@ using Brumora.Platform.Storage;
 namespace Brumora.Desktop.Services;
 
 /// <summary>
-/// The desktop side of the platform services the menus and the intro use: the intro movie through ffmpeg, due
+/// The desktop side of the platform services the menus and the intro use: the intro movie through the game's own decoder, due
 /// notifications through notify-send (else as an in-game toast), the screensaver kept off while the game asks, and
 /// web addresses (the store page, an ad's page) handed to the desktop's opener.
 /// </summary>
@@ -22,7 +22,7 @@ namespace Brumora.Desktop.Services;
 public sealed class DesktopPlatformServices : IDisposable
 {
     private Engine? _engine;
-    private FfmpegMoviePlayer? _movie;
+    private MoviePlayerBackend? _movie;
     private DesktopNotifier? _notifier;
     private NotificationScheduler? _scheduler;
     private ScreensaverInhibitor? _screensaver;
@@ -39,8 +39,8 @@ public sealed class DesktopPlatformServices : IDisposable
     public void Attach(Engine engine)
     {
         _engine = engine ?? throw new ArgumentNullException(nameof(engine));
-        _movie = new FfmpegMoviePlayer(engine.Log,
-            FfmpegMoviePlayer.DefaultDirectories(engine.Settings.Get(SettingsCatalog.MovieDirectory)));
+        _movie = new MoviePlayerBackend(engine.Log,
+            MoviePlayerBackend.DefaultDirectories(engine.Settings.Get(SettingsCatalog.MovieDirectory)));
         MoviePlayer.For(engine).Backend = _movie;
 
         var title = engine.Settings.Get(SettingsCatalog.DisplayTitle);

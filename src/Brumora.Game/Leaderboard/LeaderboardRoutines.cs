@@ -39,7 +39,9 @@ public static class LeaderboardRoutines
 
     /// <summary>
     /// Fetches a list into the four seven-row arrays; a failed or unreadable reply leaves them as they are and is
-    /// logged, once per request. The reply is parsed off the frame loop; the routine waits for it as for the download.
+    /// logged, once per request. Nothing of a failed request's body is shown, whatever it holds: an error status, or a
+    /// body that is no list (an image, a web page). The reply is parsed off the frame loop; the routine waits for it as
+    /// for the download.
     /// </summary>
     public static IEnumerator<Wait> FetchList(Engine engine, bool top, string[] rank, string[] username, string[] score, string[] level)
     {
@@ -49,17 +51,28 @@ public static class LeaderboardRoutines
         var download = engine.Http.Get(url);
         yield return Wait.ForDownload(download);
 
-        var text = download.Text;
-        var parsing = Task.Run(() => LeaderboardReplyReader.Parse(text));
-        yield return Wait.ForTask(parsing);
-
-        var rows = parsing.IsCompletedSuccessfully ? parsing.Result : null;
-        var problem = download.Error ?? (rows is null ? parsing.Exception?.GetBaseException().Message : rows.Problem);
+        var problem = download.Error ?? (IsListType(download.MediaType) ? null : $"the reply is {download.MediaType}, not a list");
+        LeaderboardReplyReader.Rows? rows = null;
+        if (problem is null)
+        {
+            var text = download.Text;
+            var parsing = Task.Run(() => LeaderboardReplyReader.Parse(text));
+            yield return Wait.ForTask(parsing);
+            rows = parsing.IsCompletedSuccessfully ? parsing.Result : null;
+            problem = rows is null ? parsing.Exception?.GetBaseException().Message : rows.Problem;
+        }
         // The device identifier is what the service knows the player by: it stays out of the log.
         if (problem is not null)
             engine.Log.Warning($"Leaderboard: the {(top ? "top" : "own-rank")} list from {url.Replace(device, "{device}", StringComparison.Ordinal)} failed: {problem}");
         rows?.ApplyTo(rank, username, score, level);
     }
+
+    /// <summary>A list comes as XML, or as plain text from a plain server, or unnamed.</summary>
+    public static bool IsListType(string? mediaType) =>
+        mediaType is null
+        || mediaType.Equals("text/plain", StringComparison.OrdinalIgnoreCase)
+        || mediaType.EndsWith("/xml", StringComparison.OrdinalIgnoreCase)
+        || mediaType.EndsWith("+xml", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Fresh rows, every entry "_" (nothing has arrived).</summary>
     public static string[] EmptyRows() => Enumerable.Repeat("_", LeaderboardReplyReader.RowCount).ToArray();

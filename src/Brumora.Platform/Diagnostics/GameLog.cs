@@ -1,5 +1,7 @@
 using System.Text;
 
+using Brumora.Platform.Storage;
+
 namespace Brumora.Platform.Diagnostics;
 
 /// <summary>
@@ -38,17 +40,48 @@ public sealed class GameLog : IDisposable
         get { lock (_gate) return _path; }
     }
 
-    public void OpenFile(string path)
+    /// <summary>
+    /// Writes from now on into the file at <paramref name="path"/> too, opened like the game's other files: anything
+    /// there but a regular file (a pipe would hold the start, a directory cannot be written), or a file the game may
+    /// not write, is moved aside for a fresh one, and that is logged.
+    /// </summary>
+    /// <returns>Null when the file is open, else why there is none (the log goes on without one).</returns>
+    public string? OpenFile(string path)
     {
         lock (_gate)
         {
             _file?.Dispose();
+            _file = null;
             _path = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            Open();
+            string? aside = null, odd = null;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+                if (LocalFile.Oddity(_path) is { } oddity) (aside, odd) = (SetAside(oddity), oddity);
+                try
+                {
+                    Open();
+                }
+                catch (Exception e) when (aside is null && e is IOException or UnauthorizedAccessException && File.Exists(_path))
+                {
+                    (aside, odd) = (SetAside(e.Message), "it could not be written: " + e.Message);
+                    Open();
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                var full = _path;
+                _path = null;
+                return $"{full}: {e.Message}";
+            }
             if (_fileBytes > MaxFileBytes) Rotate();
+            if (aside is not null) Warning($"The log file {_path} was not used ({odd}); moved to {aside}, and a new one begun.");
+            return null;
         }
     }
+
+    private string SetAside(string why) =>
+        LocalFile.MoveAside(_path!, out var error) ?? throw new IOException($"{why}, and it could not be moved aside ({error})");
 
     /// <summary>The lines of the game's scripts and the like, for whoever follows what the game did.</summary>
     public void Debug(string message) => Write(GameLogLevel.Debug, message);

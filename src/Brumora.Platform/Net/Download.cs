@@ -18,11 +18,15 @@ public sealed class Download
     public string? Error { get; private set; }
     public int StatusCode { get; private set; }
 
-    internal void Finish(string text, string? error, int status)
+    /// <summary>The reply's media type as its server named it ("application/xml"), or null.</summary>
+    public string? MediaType { get; private set; }
+
+    internal void Finish(string text, string? error, int status, string? mediaType = null)
     {
         Text = text;
         Error = error;
         StatusCode = status;
+        MediaType = mediaType;
         _done = true;
     }
 

@@ -1,5 +1,7 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Text;
+using Brumora.Platform.Diagnostics;
 using Brumora.Platform.Storage;
 
 namespace Brumora.Platform.Net;
@@ -14,7 +16,10 @@ namespace Brumora.Platform.Net;
 /// download that makes no progress for <see cref="SettingsCatalog.HttpStallSeconds"/> seconds fails (progress is the answer's
 /// headers, <see cref="ProgressBytes"/> more of the body, or its end, so a reply that drips in a byte a second
 /// makes none), and so does one not complete after <see cref="SettingsCatalog.HttpTimeoutSeconds"/> seconds in all.
-/// <see cref="GetStatus"/> only wants the status line and has no limit of its own.
+/// <see cref="GetStatus"/> only wants the status line and has no limit of its own. A redirect is followed only
+/// within the request's own scheme, host and port: a server must not send the game's requests (with the device's
+/// identifier in their paths) anywhere else, least of all into the player's own network. One elsewhere fails the
+/// download, and is logged once for each place it pointed to.
 /// </remarks>
 public sealed class HttpService : IDisposable
 {
@@ -22,17 +27,24 @@ public sealed class HttpService : IDisposable
     public const int ProgressBytes = 1024;
 
     private readonly HttpClient _client;
+    /// <summary>Same-place redirects followed for one request; browsers stop at about twenty.</summary>
+    public const int MaxRedirects = 10;
+
     private readonly SettingsStore? _settings;
+    private readonly GameLog? _log;
+    private readonly ConcurrentDictionary<string, bool> _refused = new(StringComparer.Ordinal);
     private readonly long _maxReplyBytes;
     private readonly CancellationTokenSource _closing = new();
     private int _inFlight;
 
     /// <param name="settings">Where the time limits are read, at each request; null keeps the defaults.</param>
-    public HttpService(SettingsStore? settings = null, long maxReplyBytes = 1 << 20)
+    /// <param name="log">Where a refused redirect is reported.</param>
+    public HttpService(SettingsStore? settings = null, long maxReplyBytes = 1 << 20, GameLog? log = null)
     {
         _client = new HttpClient(new SocketsHttpHandler
         {
-            AllowAutoRedirect = true,
+            // Followed here instead, where they can be checked.
+            AllowAutoRedirect = false,
             AutomaticDecompression = DecompressionMethods.None,
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
             // An unread rest of a body is not drained: the connection is closed instead.
@@ -44,6 +56,7 @@ public sealed class HttpService : IDisposable
         };
         _settings = settings;
         _maxReplyBytes = maxReplyBytes;
+        _log = log;
     }
 
     /// <summary>How many downloads are under way.</summary>
@@ -96,12 +109,18 @@ public sealed class HttpService : IDisposable
         using var any = CancellationTokenSource.CreateLinkedTokenSource(quiet.Token, late.Token, _closing.Token);
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-            using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, any.Token).ConfigureAwait(false);
+            var (answer, refused) = await SendAsync(uri, any.Token).ConfigureAwait(false);
+            if (answer is not { } response)
+            {
+                download.Finish("", refused, 0);
+                return;
+            }
+            using var _ = response;
             quiet.CancelAfter(stall);
             var text = await ReadCappedAsync(response.Content, quiet, stall, any.Token).ConfigureAwait(false);
             var error = response.IsSuccessStatusCode ? null : StatusError(response);
-            download.Finish(text ?? "", text is null ? $"reply larger than {_maxReplyBytes} bytes" : error, (int)response.StatusCode);
+            download.Finish(text ?? "", text is null ? $"reply larger than {_maxReplyBytes} bytes" : error, (int)response.StatusCode,
+                response.Content.Headers.ContentType?.MediaType);
         }
         catch (OperationCanceledException) when (any.IsCancellationRequested)
         {
@@ -126,9 +145,9 @@ public sealed class HttpService : IDisposable
         download.OnAbandon(abandon);
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-            using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, abandon.Token).ConfigureAwait(false);
-            download.Finish("", response.IsSuccessStatusCode ? null : StatusError(response), (int)response.StatusCode);
+            var (answer, refused) = await SendAsync(uri, abandon.Token).ConfigureAwait(false);
+            using var response = answer;
+            download.Finish("", response is null ? refused : response.IsSuccessStatusCode ? null : StatusError(response), (int?)response?.StatusCode ?? 0);
         }
         catch (OperationCanceledException) when (abandon.IsCancellationRequested)
         {
@@ -143,6 +162,42 @@ public sealed class HttpService : IDisposable
             download.OnAbandon(null);
             Interlocked.Decrement(ref _inFlight);
         }
+    }
+
+    // The answer once no same-place redirect is left to follow, or why there is none.
+    private async Task<(HttpResponseMessage? Response, string? Refused)> SendAsync(Uri uri, CancellationToken token)
+    {
+        var current = uri;
+        for (var hops = 0; ; hops++)
+        {
+            var response = await _client.SendAsync(new HttpRequestMessage(HttpMethod.Get, current), HttpCompletionOption.ResponseHeadersRead, token)
+                .ConfigureAwait(false);
+            if (!IsRedirect(response.StatusCode) || response.Headers.Location is not { } location) return (response, null);
+            var status = (int)response.StatusCode;
+            response.Dispose();
+            var target = location.IsAbsoluteUri ? location : new Uri(current, location);
+            if (!SamePlace(current, target)) return (null, Refuse(current, target, status));
+            if (hops == MaxRedirects) return (null, $"more than {MaxRedirects} redirects");
+            current = target;
+        }
+    }
+
+    private static bool IsRedirect(HttpStatusCode status) =>
+        status is HttpStatusCode.MovedPermanently or HttpStatusCode.Found or HttpStatusCode.SeeOther
+            or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
+
+    private static bool SamePlace(Uri a, Uri b) =>
+        string.Equals(a.Scheme, b.Scheme, StringComparison.OrdinalIgnoreCase)
+        && string.Equals(a.IdnHost, b.IdnHost, StringComparison.OrdinalIgnoreCase) && a.Port == b.Port;
+
+    // Only the places are named: the paths carry the device's identifier.
+    private string Refuse(Uri from, Uri to, int status)
+    {
+        var place = to.GetLeftPart(UriPartial.Authority);
+        var here = from.GetLeftPart(UriPartial.Authority);
+        if (_refused.TryAdd($"{here} {place}", true))
+            _log?.Warning($"HTTP: {here} answered {status}, a redirect to {place}, which is not followed (a redirect is followed only to the same scheme, host and port).");
+        return $"redirected to {place}, which is not followed";
     }
 
     private static string StatusError(HttpResponseMessage response) => $"HTTP {(int)response.StatusCode} {response.ReasonPhrase}";

@@ -81,6 +81,10 @@ public static partial class LocalFile
         }
     }
 
+    /// <summary>Null when nothing or a regular file stands at <paramref name="path"/>, else what does ("it is a named pipe").</summary>
+    public static string? Oddity(string path) =>
+        Inspect(path, out _, out var problem) is FileKind.Missing or FileKind.Regular ? null : problem;
+
     private static string Mebibytes(int bytes) => $"{bytes / (1024.0 * 1024):0.#} MiB";
 
     private enum FileKind

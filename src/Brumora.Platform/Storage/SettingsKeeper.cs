@@ -99,12 +99,13 @@ public sealed class SettingsKeeper : IDisposable
         var batch = _writing!;
         _write = null;
         _writing = null;
+        _settings.AnnounceWrites(_log);
         if (failure is null)
         {
             _lastFailure = null;
             return;
         }
-        if (failure != _lastFailure) _log.Warning($"Settings could not be written to {failure}");
+        if (failure != _lastFailure) _settings.Announce(_log, $"Settings could not be written to {failure}", "Your choices were not saved", failure);
         _lastFailure = failure;
         // Newer values of the same keys win over the failed ones.
         foreach (var (key, value) in batch) _unsaved.TryAdd(key, value);

@@ -16,6 +16,8 @@ public sealed class SettingsStore
     private readonly Dictionary<string, string> _values = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> _fromCommandLine = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<(string Key, string Text)> _reported = new();
+    private readonly Queue<(string Line, string Note)> _written = new();
+    private bool _ownFile;
 
     public string Get(string key, string defaultValue) => _values.TryGetValue(key, out var v) ? v : defaultValue;
 
@@ -82,46 +84,110 @@ public sealed class SettingsStore
     public string? FilePath { get; private set; }
 
     /// <summary>
-    /// Reads a JSON object of settings; a missing file is fine, a broken one is logged and ignored. One that is no
-    /// regular file or too large to be a settings file is not opened: it is moved aside when the game owns it
-    /// (<paramref name="ownFile"/>, the data directory's), else left alone, and logged either way.
+    /// Shows the player a note in the game (title, message): a settings file with a mistake, choices that could not be
+    /// kept. Called on the main thread.
+    /// </summary>
+    public Action<string, string>? Notice { get; set; }
+
+    /// <summary>
+    /// Reads a JSON object of settings, as a person may write it: comments and trailing commas are fine, a missing file
+    /// too. One with a mistake gives the keys before the mistake; the file and the mistake's line are named in one log
+    /// line and a note in the game, and the game's own file (<paramref name="ownFile"/>, the data directory's) is moved
+    /// aside, kept for the player, and written anew with what could be read, so that the choices made in the game are
+    /// kept from then on. One that is no regular file or too large to be a settings file is not opened: it is moved
+    /// aside when the game owns it, else left alone, and logged either way.
     /// </summary>
     public void LoadFile(string path, GameLog? log = null, bool ownFile = false)
     {
         FilePath = path;
-        var file = ownFile ? JsonObjectFile.Load(path, log) : JsonObjectFile.Read(path);
-        foreach (var (key, node) in file.Root ?? [])
+        _ownFile = ownFile;
+        if (ownFile) AtomicFile.RemoveLeftovers(path, log);
+        var file = LocalFile.Read(path);
+        if (!file.Exists) return;
+        if (file.Content is null)
         {
-            if (node is JsonValue value)
-                _values[key] = value.GetValueKind() == JsonValueKind.String ? value.GetValue<string>() : value.ToJsonString();
+            if (ownFile && file.State == LocalFileState.Unfit) JsonObjectFile.SetAside(path, "Settings", file.Problem!, "", m => log?.Warning(m));
+            else log?.Warning($"Settings file {path} was not used: {file.Problem}");
+            return;
         }
-        if (file.Problem is not { } problem) return;
-        if (ownFile && file.State == LocalFileState.Unfit) JsonObjectFile.SetAside(path, "Settings", problem, "", m => log?.Warning(m));
-        else log?.Warning($"Settings file {path} was not used: {problem}");
+        var text = SettingsText.Read(file.Content);
+        foreach (var entry in text.Entries)
+        {
+            if (entry.Value is JsonValue value)
+                _values[entry.Key] = value.GetValueKind() == JsonValueKind.String ? value.GetValue<string>() : value.ToJsonString();
+        }
+        if (text.Mistake is not { } mistake) return;
+
+        var name = Path.GetFileName(path);
+        var read = text.Entries.Count == 0 ? "its defaults" : $"the {text.Entries.Count} setting{(text.Entries.Count == 1 ? "" : "s")} above it";
+        var head = $"Settings file {path} has a mistake on {text.Where} ({mistake}); the game goes on with {read}";
+        if (!ownFile)
+        {
+            Announce(log, $"{head}. Choices made in the game are not written into it until it is mended.", MistakeTitle,
+                $"Line {text.MistakeLine} of {name}: {mistake} The game goes on with {read}; your choices are not saved into it until it is mended.");
+            return;
+        }
+        var aside = LocalFile.MoveAside(path, out var moveError);
+        if (aside is null)
+        {
+            Announce(log, $"{head}. It could not be moved aside ({moveError}), so choices made in the game are not kept until it is mended.", MistakeTitle,
+                $"Line {text.MistakeLine} of {name}: {mistake} The game goes on with {read}; your choices are not saved until it is mended.");
+            return;
+        }
+        var written = JsonObjectFile.SaveText(path, text.Salvaged());
+        Announce(log, $"{head}. The file was moved to {aside}" + (written is null ? $" and {path} written anew with what could be read." : $"; a new {path} could not be written ({written})."), MistakeTitle,
+            $"Line {text.MistakeLine} of {name}: {mistake} The game goes on with {read}; your text is kept as {Path.GetFileName(aside)}.");
     }
 
     /// <summary>
-    /// Writes these values into the settings file of <see cref="LoadFile"/>, read afresh so that the file's other keys
-    /// (the publisher's, the player's own, unknown ones, whatever their form) stay as they are; a key already there in
-    /// another case is replaced in place. The file is replaced atomically. A file that cannot be read is left alone
-    /// rather than overwritten. Only the given values are written, never the rest of the store (so nothing that came
-    /// from the command line). Touches nothing but the file, so it may run off the main thread.
+    /// Writes these values into the settings file of <see cref="LoadFile"/>, read afresh so that everything else in it
+    /// (the publisher's keys, the player's own, unknown ones, comments, the layout) stays as it is; a key already there
+    /// in another case is replaced in place, a new one goes after the last. The file is replaced atomically. The game's
+    /// own file, found with a mistake, is moved aside first and written anew with what could be read (a note says so at
+    /// the main thread's next <see cref="AnnounceWrites"/>); any other file that cannot be read is left alone rather
+    /// than overwritten. Only the given values are written, never the rest of the store (so nothing that came from the
+    /// command line). Touches nothing but the file, so it may run off the main thread.
     /// </summary>
     /// <returns>Null when written, else why not.</returns>
     public string? WriteFile(IReadOnlyList<KeyValuePair<string, JsonNode>> values)
     {
         ArgumentNullException.ThrowIfNull(values);
         if (FilePath is not { } path) return "no settings file is in use";
-        var file = JsonObjectFile.Read(path);
-        if (file.Problem is { } problem) return $"{path}: {problem}";
-        var root = file.Root ?? new JsonObject();
-        foreach (var (key, value) in values)
+        var file = LocalFile.Read(path);
+        if (file.Exists && file.Content is null) return $"{path}: {file.Problem}";
+        var text = SettingsText.Read(file.Content ?? "");
+        if (text.Mistake is { } mistake)
         {
-            var existing = root.Select(static p => p.Key).FirstOrDefault(k => string.Equals(k, key, StringComparison.OrdinalIgnoreCase));
-            root[existing ?? key] = value.DeepClone();
+            if (!_ownFile) return $"{path}: {text.Where}: {mistake}";
+            if (LocalFile.MoveAside(path, out var moveError) is not { } aside) return $"{path}: {text.Where}: {mistake} (and it could not be moved aside: {moveError})";
+            lock (_written)
+                _written.Enqueue(($"Settings file {path} had a mistake on {text.Where} ({mistake}) when the game kept the player's choices; it was moved to {aside} and written anew with the settings above the mistake and those choices.",
+                    $"Line {text.MistakeLine} of {Path.GetFileName(path)}: {mistake} Your choices are saved in a new file; your text is kept as {Path.GetFileName(aside)}."));
+            text = SettingsText.Read(text.Salvaged());
         }
-        return JsonObjectFile.Save(path, root) is { } failure ? $"{path}: {failure}" : null;
+        return JsonObjectFile.SaveText(path, text.With(values)) is { } failure ? $"{path}: {failure}" : null;
     }
+
+    /// <summary>On the main thread: reports what <see cref="WriteFile"/> did to a file with a mistake since the last call.</summary>
+    public void AnnounceWrites(GameLog? log)
+    {
+        while (true)
+        {
+            (string Line, string Note) next;
+            lock (_written)
+                if (!_written.TryDequeue(out next)) return;
+            Announce(log, next.Line, MistakeTitle, next.Note);
+        }
+    }
+
+    /// <summary>One log line and, where the host shows them, the same news as a note in the game.</summary>
+    public void Announce(GameLog? log, string line, string title, string note)
+    {
+        log?.Warning(line);
+        Notice?.Invoke(title, note);
+    }
+
+    private const string MistakeTitle = "A mistake in your settings file";
 
     /// <summary>Applies "key=value" pairs; anything without "=" is reported as an error.</summary>
     public void ApplyPairs(IEnumerable<string> pairs)

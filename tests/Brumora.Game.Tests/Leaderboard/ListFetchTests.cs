@@ -25,6 +25,8 @@ public sealed class ListFetchTests
         { "95 000 attributes", "an element has more than 64 attributes" },
         { "140 000 nested elements", "elements are nested deeper than 64" },
         { "HTML error page", "HTTP 500 Whatever" },
+        { "rows with an error status", "HTTP 500 Whatever" },
+        { "rows as an image", "the reply is image/png, not a list" },
         { "not well-formed", "Unexpected end of file" },
         { "empty", "the reply is empty" },
         { "a byte a second", "no progress for 0.5 s" },
@@ -40,6 +42,9 @@ public sealed class ListFetchTests
         "140 000 nested elements" => RawHttpServer.Reply("<list>" + Rows(6) + "<id><rank>7</rank><username>" +
             string.Concat(Enumerable.Repeat("<a>", 140_000)) + string.Concat(Enumerable.Repeat("</a>", 140_000)) + "</username></id></list>"),
         "HTML error page" => RawHttpServer.Reply("<html><body><h1>Internal error</h1><hr><br></body></html>", 500),
+        // Well-formed rows that a failed request must not show.
+        "rows with an error status" => RawHttpServer.Reply("<list>" + Rows(7) + "</list>", 500),
+        "rows as an image" => RawHttpServer.Reply(Encoding.UTF8.GetBytes("<list>" + Rows(7) + "</list>"), contentType: "image/png"),
         "not well-formed" => RawHttpServer.Reply("<list>" + Rows(7)),
         "a byte a second" => RawHttpServer.Drip(TimeSpan.FromSeconds(1)),
         _ => RawHttpServer.Reply(""),
@@ -63,12 +68,17 @@ public sealed class ListFetchTests
         var download = Assert.IsType<Platform.Net.Download>(routine.Current.Download);
         Assert.True(SpinWait.SpinUntil(() => download.IsDone, Guard));
 
-        // The routine resumes after the download and then waits again, for the parse on another thread.
-        Assert.True(routine.MoveNext());
-        var parse = Assert.IsAssignableFrom<Task>(routine.Current.Task);
-        await parse.WaitAsync(Guard);
-        Assert.All(rows, column => Assert.All(column, entry => Assert.Equal("_", entry)));
-        Assert.False(routine.MoveNext());
+        // The routine resumes after the download and then waits again, for the parse on another thread; a failed
+        // request has nothing to parse.
+        var failed = download.Error is not null || reply == "rows as an image";
+        Assert.Equal(!failed, routine.MoveNext());
+        if (!failed)
+        {
+            var parse = Assert.IsAssignableFrom<Task>(routine.Current.Task);
+            await parse.WaitAsync(Guard);
+            Assert.All(rows, column => Assert.All(column, entry => Assert.Equal("_", entry)));
+            Assert.False(routine.MoveNext());
+        }
 
         Assert.Equal(reason is null ? "1,2,3,4,5,6,7" : "_,_,_,_,_,_,_", string.Join(",", rows[0]));
         var logged = h.Engine.Log.Recent.Where(l => l.StartsWith("Leaderboard:", StringComparison.Ordinal)).ToArray();
