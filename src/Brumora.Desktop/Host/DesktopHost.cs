@@ -204,7 +204,7 @@ public sealed class DesktopHost
                         FrameRecord.DigestOf(picture, _engine.Gui.Commands)));
                 }
                 // Input is read right after the wait, so that the next frame answers it with as little delay as it can.
-                pacer.Wait();
+                pacer.Wait(presented);
                 Raylib.PollInputEvents();
 
                 var now = Stopwatch.GetTimestamp();
