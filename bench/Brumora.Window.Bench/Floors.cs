@@ -127,7 +127,7 @@ public static class Floors
             }
             drawn.Add(f.Record);
             clock.Rate = f.Rate;
-            clock.Wait();
+            clock.Wait(f.Record.Presented);
             Raylib.PollInputEvents();
         }
         drawn.Write(logFile);

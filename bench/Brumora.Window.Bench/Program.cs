@@ -7,6 +7,7 @@ using Brumora.Window.Bench;
 var rest = new List<string>(args);
 string? dll = Option("--game");
 string? aot = Option("--aot");
+string? against = Option("--against");
 var mode = rest.Count > 0 ? rest[0] : "all";
 double Number(int at, double fallback) =>
     rest.Count > at && double.TryParse(rest[at], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : fallback;
@@ -25,6 +26,15 @@ if (mode is "all" or "idle") Idle(Number(1, 10), (int)Number(2, 3));
 if (mode is "all" or "memory") Memory(Number(1, 8), (int)Number(2, 3));
 if (mode is "all" or "frames") Frames(Number(1, 12), (int)Number(2, 3), rest.Count > 3 ? rest[3] : null);
 if (mode is "all" or "crash") Crash((int)Number(1, 5));
+if (mode is "pacing")
+{
+    if (against is null)
+    {
+        Console.Error.WriteLine("pacing needs --against DLL (or a package's program): the build to compare the race's pacing with");
+        return 2;
+    }
+    Pacing(Command.Jit(against), Number(1, 12), (int)Number(2, 5));
+}
 return 0;
 
 string? Option(string name)
@@ -234,6 +244,42 @@ static string Drew(IReadOnlyList<FrameRecord> frames)
     return string.Create(CultureInfo.InvariantCulture,
         $"{pictures} world pictures of {(pictures == 0 ? 0 : frames.Where(f => f.WorldDrawn).Average(f => f.Meshes)):0.0} meshes, "
         + $"{composed} screens composed of {(composed == 0 ? 0 : frames.Where(f => f.Composed).Average(f => f.GuiCommands)):0.0} GUI commands, {frames.Count(f => f.Presented)} presented");
+}
+
+// A race's frame pacing beside another build's, side by side: the rate (median frame interval) and the 99th
+// percentile of the frame interval, each run and the medians of the runs.
+void Pacing(Command other, double seconds, int repeats)
+{
+    Console.WriteLine($"pacing: an endless race for {seconds:0} s, this build beside {other.File} {string.Join(' ', other.Prefix)}, side by side, {repeats} times: "
+        + "frames, median and 99th percentile of the whole frame (ms)");
+    var s = seconds.ToString(CultureInfo.InvariantCulture);
+    var builds = new[] { ("this build", jit), ("the other", other) };
+    var figures = builds.Select(_ => new List<(double Frames, double Median, double P99)>()).ToArray();
+    for (var r = 0; r < repeats; r++)
+    {
+        var runs = builds.Select((b, i) => Child.Start(b.Item2, ["--scene", "Race", "--data-dir", Path.Combine(Path.GetTempPath(), $"brumora-bench-pacing-{i}"), "--seed", "1",
+            "--set", "debug.endlessRun=true", "--set", "ads.enabled=false", "--exit-after", s, "--stats"])).ToArray();
+        try
+        {
+            for (var i = 0; i < runs.Length; i++)
+            {
+                var output = runs[i].Finish(TimeSpan.FromSeconds(seconds + 60)).Output;
+                var whole = Regex.Match(output, @"whole frame \(ms\)\s+(\d+\.\d+)\s+(\d+\.\d+)");
+                if (!whole.Success) throw new InvalidOperationException($"No whole-frame figures in the output:\n{output}");
+                figures[i].Add((Figure(output, @"frame stats over (\d+) frames"),
+                    double.Parse(whole.Groups[1].Value, CultureInfo.InvariantCulture), double.Parse(whole.Groups[2].Value, CultureInfo.InvariantCulture)));
+            }
+        }
+        finally
+        {
+            foreach (var run in runs) run.Dispose();
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  run {r + 1}: {string.Join(";  ", builds.Select((b, i) => $"{b.Item1} {figures[i][^1].Frames:0} frames, median {figures[i][^1].Median:0.00}, p99 {figures[i][^1].P99:0.00}"))}"));
+    }
+    for (var i = 0; i < builds.Length; i++)
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {builds[i].Item1,-10} medians of the runs: {Median(figures[i].Select(f => f.Frames)):0} frames, whole frame median {Median(figures[i].Select(f => f.Median)):0.00} ms, p99 {Median(figures[i].Select(f => f.P99)):0.00} ms"));
 }
 
 // The frame in which a crash's explosion first shows, against the race's median frame.
