@@ -132,10 +132,12 @@ void Idle(double seconds, int repeats)
         + $"{Median(runs.Select(s => s[0].Total / s[1].Total)):0.00}, {Median(runs.Select(s => s[0].Total / s[2].Total)):0.00}"));
 }
 
-// Peak memory of the menu and of a race beside the bare window's, JIT against JIT and AOT against AOT.
+// Peak memory of the menu and of a race beside the bare windows', JIT against JIT and AOT against AOT: the one that
+// only clears (the goal's floor) and the one that presents a render texture, which is what drawing any texture at all
+// costs in the GL driver (its code for texturing, one render target).
 void Memory(double seconds, int repeats)
 {
-    Console.WriteLine($"memory: peak resident memory (VmHWM) over {seconds:0} s, side by side with the bare window, {repeats} times, medians (MiB)");
+    Console.WriteLine($"memory: peak resident memory (VmHWM) over {seconds:0} s, a {Floors.Width} x {Floors.Height} window, side by side with the bare windows, {repeats} times, medians (MiB)");
     var pairs = new List<(Command Game, Command Floor)> { (jit, Command.FloorJit()) };
     if (aotCommand is not null) pairs.Add((aotCommand, Command.FloorAot()));
     var s = seconds.ToString(CultureInfo.InvariantCulture);
@@ -145,23 +147,30 @@ void Memory(double seconds, int repeats)
         {
             var peak = new List<double>();
             var bare = new List<double>();
-            string? where = null, bareWhere = null;
+            var textured = new List<double>();
+            string? where = null, bareWhere = null, texturedWhere = null;
             for (var r = 0; r < repeats; r++)
             {
                 using var run = Child.Start(game, ["--scene", scene, "--data-dir", Path.Combine(Path.GetTempPath(), "brumora-bench-memory"), "--seed", "1",
-                    "--set", "debug.endlessRun=true", "--exit-after", s, "--stats"]);
+                    "--set", "debug.endlessRun=true", "--set", $"window.width={Floors.Width}", "--set", $"window.height={Floors.Height}", "--exit-after", s, "--stats"]);
                 using var floor = Child.Start(floorCommand, ["clear", "30", s]);
+                using var texture = Child.Start(floorCommand, ["texture", "30", s]);
                 var output = run.Finish(TimeSpan.FromSeconds(seconds + 60)).Output;
                 var floorOutput = floor.Finish(TimeSpan.FromSeconds(seconds + 60)).Output;
+                var textureOutput = texture.Finish(TimeSpan.FromSeconds(seconds + 60)).Output;
                 peak.Add(Figure(output, @"peak memory (\d+) MiB"));
                 bare.Add(Figure(floorOutput, @"peak memory (\d+) MiB"));
+                textured.Add(Figure(textureOutput, @"peak memory (\d+) MiB"));
                 where = Regex.Match(output, @"memory \(MiB\):.*").Value;
                 bareWhere = Regex.Match(floorOutput, @"memory \(KiB\):.*").Value;
+                texturedWhere = Regex.Match(textureOutput, @"memory \(KiB\):.*").Value;
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {game.Name} {scene,-5} peak {Median(peak),4:0}  bare window {Median(bare),4:0}  ratio {Median(peak) / Median(bare):0.00} (goal at most 1.5)"));
-            Console.WriteLine($"      game:  {where}");
-            Console.WriteLine($"      floor: {bareWhere}");
+                $"  {game.Name} {scene,-5} peak {Median(peak),4:0}  bare window {Median(bare),4:0}  ratio {Median(peak) / Median(bare):0.00} (goal at most 1.5);  "
+                + $"bare window with a texture {Median(textured),4:0}  ratio {Median(peak) / Median(textured):0.00}"));
+            Console.WriteLine($"      game:           {where}");
+            Console.WriteLine($"      bare window:    {bareWhere}");
+            Console.WriteLine($"      with a texture: {texturedWhere}");
         }
     }
 }
