@@ -15,7 +15,7 @@ packages=(
     libgl1 libgl1-mesa-dri libglx-mesa0 libegl1
     libx11-6 libx11-xcb1 libxext6 libxrender1 libxrandr2 libxi6 libxcursor1 libxinerama1 libxxf86vm1
     libasound2 libpulse0 pulseaudio pulseaudio-utils
-    xdotool
+    xdotool openbox x11-utils
     fontconfig fonts-dejavu-core fonts-wqy-microhei
     ffmpeg
     wine64 binutils

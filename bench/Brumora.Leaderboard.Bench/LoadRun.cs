@@ -6,6 +6,7 @@ namespace Brumora.Leaderboard.Bench;
 /// <summary>A fixed number of operations spread over concurrent clients, timing each one.</summary>
 internal sealed record LoadRun(int Requests, int Failures, TimeSpan Elapsed, double MedianMs, double P99Ms)
 {
+    /// <param name="requests">How many operations in all.</param>
     /// <param name="clients">One operation per client, each returning whether it succeeded; a client runs its own
     /// operation one call at a time.</param>
     public static async Task<LoadRun> RunAsync(int requests, IReadOnlyList<Func<Task<bool>>> clients)

@@ -10,7 +10,7 @@ var addresses = Option("--addresses", 90);
 var requests = Option("--requests", 2000);
 var churners = Option("--churn", 4);
 var overflow = Option("--overflow", 20);
-const int PerAddress = 100;
+const int perAddress = 100;
 
 var folder = Directory.CreateTempSubdirectory("brumora-flood-").FullName;
 using var server = Process.Start(new ProcessStartInfo("dotnet")
@@ -34,16 +34,16 @@ try
         (await keptAlive.GetAsync($"leaderboardudid/savedata/qelvandor/p{i}/UGxheWVyTmFtZQ==/{i * 10}/0/0")).Dispose();
     }
 
-    const string TopList = "leaderboardudid/index/qelvandor/p1/aaa/1/7";
+    const string topList = "leaderboardudid/index/qelvandor/p1/aaa/1/7";
     async Task<(double Median, double P99)> KeptAliveAsync() => await TimeAsync(requests, async () =>
     {
-        using var response = await keptAlive.GetAsync(TopList);
+        using var response = await keptAlive.GetAsync(topList);
         response.EnsureSuccessStatusCode();
     });
     async Task<(double Median, double P99)> FreshAsync() => await TimeAsync(requests / 4, async () =>
     {
         using var fresh = new HttpClient { BaseAddress = baseAddress };
-        using var response = await fresh.GetAsync(TopList);
+        using var response = await fresh.GetAsync(topList);
         response.EnsureSuccessStatusCode();
     });
 
@@ -58,7 +58,7 @@ try
     var flood = new List<Socket>();
     for (var a = 0; a < addresses; a++)
     {
-        flood.AddRange(await OpenAsync(baseAddress, Address(a), PerAddress + 20));
+        flood.AddRange(await OpenAsync(baseAddress, Address(a), perAddress + 20));
     }
 
     await Task.Delay(500);
@@ -94,7 +94,7 @@ try
 
     for (var a = addresses; a < addresses + overflow; a++)
     {
-        flood.AddRange(await OpenAsync(baseAddress, Address(a), PerAddress));
+        flood.AddRange(await OpenAsync(baseAddress, Address(a), perAddress));
     }
 
     await Task.Delay(500);
@@ -107,7 +107,7 @@ try
         try
         {
             using var fresh = new HttpClient { BaseAddress = baseAddress, Timeout = TimeSpan.FromSeconds(5) };
-            (await fresh.GetAsync(TopList)).Dispose();
+            (await fresh.GetAsync(topList)).Dispose();
         }
         catch (HttpRequestException)
         {

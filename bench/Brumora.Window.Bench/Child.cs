@@ -19,8 +19,22 @@ public sealed class Child : IDisposable
 
     public int Pid => _process.Id;
     public int ServerPid => _x.Pid;
-    public string Output { get { lock (_out) return _out.ToString(); } }
-    public string Errors { get { lock (_err) return _err.ToString(); } }
+
+    public string Output
+    {
+        get
+        {
+            lock (_out) return _out.ToString();
+        }
+    }
+
+    public string Errors
+    {
+        get
+        {
+            lock (_err) return _err.ToString();
+        }
+    }
 
     /// <summary>CPU seconds used so far by the program and by its X server.</summary>
     public (double Program, double Server) Cpu() => (ProcessCpu.Seconds(Pid), ProcessCpu.Seconds(ServerPid));
@@ -45,8 +59,14 @@ public sealed class Child : IDisposable
             foreach (var (k, v) in environment) start.Environment[k] = v;
         var p = Process.Start(start)!;
         var child = new Child(x, p);
-        p.OutputDataReceived += (_, e) => { if (e.Data is { } l) lock (child._out) child._out.AppendLine(l); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data is { } l) lock (child._err) child._err.AppendLine(l); };
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is { } l) lock (child._out) child._out.AppendLine(l);
+        };
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is { } l) lock (child._err) child._err.AppendLine(l);
+        };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         return child;
@@ -91,9 +111,7 @@ public sealed class Child : IDisposable
         {
             if (!_process.HasExited) _process.Kill(entireProcessTree: true);
         }
-        catch (InvalidOperationException)
-        {
-        }
+        catch (InvalidOperationException) { }
         _process.Dispose();
         _x.Dispose();
     }

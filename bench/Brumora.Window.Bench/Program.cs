@@ -80,7 +80,11 @@ void Startup(int runs)
             }
             finally
             {
-                try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+                try
+                {
+                    Directory.Delete(data, recursive: true);
+                }
+                catch (IOException) { }
             }
             var rest = Math.Min(1, runs - 1);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -92,7 +96,7 @@ void Startup(int runs)
     }
 }
 
-// The menu standing still beside raylib's bare window at the same 30 fps, cleared and presenting a kept render
+// The idle menu beside raylib's bare window at the same 30 fps, cleared and presenting a cached render
 // texture, all three at once, each on its own X server; repeated, the medians of the ratios.
 void Idle(double seconds, int repeats)
 {

@@ -59,9 +59,7 @@ public sealed class XServer : IDisposable
                 _process.WaitForExit(5000);
             }
         }
-        catch (InvalidOperationException)
-        {
-        }
+        catch (InvalidOperationException) { }
         _process.Dispose();
     }
 }

@@ -16,20 +16,20 @@ if (mode is not ("clear" or "texture"))
     return 2;
 }
 
-const int Width = 480, Height = 800;
+const int width = 480, height = 800;
 var processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-Raylib.InitWindow(Width, Height, "floor");
+Raylib.InitWindow(width, height, "floor");
 Raylib.SetTargetFPS(rate);
 var background = new Color(16, 24, 43, 255);
 RenderTexture2D picture = default;
 if (mode == "texture")
 {
-    picture = Raylib.LoadRenderTexture(Width, Height);
+    picture = Raylib.LoadRenderTexture(width, height);
     Raylib.BeginTextureMode(picture);
     Raylib.ClearBackground(background);
-    Raylib.DrawRectangleGradientV(0, 0, Width, Height / 2, new Color(27, 42, 92, 255), new Color(243, 168, 107, 255));
+    Raylib.DrawRectangleGradientV(0, 0, width, height / 2, new Color(27, 42, 92, 255), new Color(243, 168, 107, 255));
     Raylib.EndTextureMode();
 }
 double? firstFrame = null;
@@ -38,7 +38,7 @@ while (!Raylib.WindowShouldClose() && Stopwatch.GetTimestamp() < end)
 {
     Raylib.BeginDrawing();
     if (mode == "texture")
-        Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, Width, -Height),
+        Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, width, -height),
             new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), default, 0, Color.White);
     else
         Raylib.ClearBackground(background);

@@ -192,6 +192,29 @@ public sealed partial class PostgresLeaderboardStore
             stamp TIMESTAMPTZ NOT NULL);
         """;
 
+    /// <summary>Checks that the database holds this version's schema, creating and upgrading nothing.</summary>
+    public override async Task OpenExistingAsync(CancellationToken cancellationToken = default)
+    {
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken);
+        int version;
+        try
+        {
+            await using var command = Command(connection, null, $"SELECT max(version) FROM {VersionTable}");
+            version = await command.ExecuteScalarAsync(cancellationToken) is int stored ? stored : 0;
+        }
+        catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.UndefinedTable)
+        {
+            throw new InvalidOperationException($"The {Description} holds no leaderboard.", e);
+        }
+
+        if (version != SchemaVersion)
+        {
+            throw new InvalidOperationException(
+                $"The leaderboard database has schema version {version}, not this program's {SchemaVersion}; " +
+                "start a server of the same version on it first.");
+        }
+    }
+
     private async Task ExecuteAsync(NpgsqlConnection connection, NpgsqlTransaction transaction,
         CancellationToken cancellationToken, string sql, params object[] values)
     {

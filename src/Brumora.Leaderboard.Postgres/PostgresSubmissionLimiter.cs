@@ -1,5 +1,6 @@
 using System.Net;
 using System.Threading.RateLimiting;
+using Brumora.Leaderboard.Service;
 using Microsoft.Extensions.Logging;
 using Npgsql;
 
@@ -30,6 +31,9 @@ internal sealed class PostgresSubmissionLimiter(NpgsqlDataSource dataSource, int
 
     private int _untilSweep = SweepEvery;
 
+    // In an outage every submission finds the database gone: one line with the cause, then a count every 10 s.
+    private readonly ThrottledLog _unavailable = new(TimeSpan.FromSeconds(10));
+
     protected override async ValueTask<RateLimitLease> AcquireAsyncCore(IPAddress resource, int permitCount,
         CancellationToken cancellationToken)
     {
@@ -58,8 +62,14 @@ internal sealed class PostgresSubmissionLimiter(NpgsqlDataSource dataSource, int
         catch (Exception e) when (e is NpgsqlException or TimeoutException)
         {
             // The limit guards the storage; if the database cannot answer this, the submission itself will find
-            // out and be answered accordingly, so it is let through rather than refused for the wrong reason.
-            logger.LogWarning(e, "Submission limit unavailable; not limiting this submission");
+            // out and be answered accordingly, so it is let through rather than refused for the wrong reason. An
+            // unreachable database is expected now and then, so the line carries its cause, not a stack trace.
+            if (_unavailable.TryLine(out var count))
+            {
+                logger.LogWarning("Submission limit unavailable, not limiting submissions ({Count} times since the " +
+                    "last line): {Reason}", count, LeaderboardServer.OneLine(e));
+            }
+
             return Lease.Acquired;
         }
     }

@@ -122,9 +122,7 @@ internal sealed class SubmissionBatcher : IAsyncDisposable
 
                 return;
             }
-            catch (Exception e) when (attempt < MaxAttempts && _isTransient(e))
-            {
-            }
+            catch (Exception e) when (attempt < MaxAttempts && _isTransient(e)) { }
             catch (Exception e)
             {
                 foreach (var pending in taken)

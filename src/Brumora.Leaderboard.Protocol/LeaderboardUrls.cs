@@ -6,7 +6,7 @@ namespace Brumora.Leaderboard.Protocol;
 /// <summary>
 /// The four request URLs of the leaderboard service. Every parameter is a path segment; the URLs must reach
 /// the wire exactly as built (the name's "%2F" kept escaped, the menu submission's "//" kept), so hand them to
-/// the HTTP client without letting it canonicalise the path.
+/// the HTTP client without letting it canonicalise the path. Each takes the service's address, ending in "/".
 /// </summary>
 public static class LeaderboardUrls
 {
@@ -20,22 +20,18 @@ public static class LeaderboardUrls
     private const string IndexPath = "leaderboardudid/index/" + Game + "/";
 
     /// <summary>The race submission, sent after a record run.</summary>
-    /// <param name="baseAddress">The service's address, ending in "/".</param>
     public static string RaceSubmission(string baseAddress, string deviceId, string name, int score) =>
         Checked(baseAddress) + SavePath + deviceId + "/" + EncodeName(name) + "/" + FormatScore(score) + "/0/0";
 
     /// <summary>The menu submission of the stored top score; its tail has an empty segment.</summary>
-    /// <param name="baseAddress">The service's address, ending in "/".</param>
     public static string MenuSubmission(string baseAddress, string deviceId, string name, int topScore) =>
         Checked(baseAddress) + SavePath + deviceId + "/" + EncodeName(name) + "/" + FormatScore(topScore) + "/0//0";
 
     /// <summary>The rows around the player's own rank.</summary>
-    /// <param name="baseAddress">The service's address, ending in "/".</param>
     public static string OwnRankList(string baseAddress, string deviceId) =>
         Checked(baseAddress) + IndexPath + deviceId + "/aaa/-1/3";
 
     /// <summary>The best rows.</summary>
-    /// <param name="baseAddress">The service's address, ending in "/".</param>
     public static string TopList(string baseAddress, string deviceId) =>
         Checked(baseAddress) + IndexPath + deviceId + "/aaa/1/7";
 

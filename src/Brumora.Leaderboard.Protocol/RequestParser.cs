@@ -96,6 +96,12 @@ public static class RequestParser
             return null;
         }
 
+        // No run of the game ends below zero; such a row could only come from a forged request.
+        if (score < 0 || level < 0)
+        {
+            return Fail($"invalid {(score < 0 ? "score" : "level")}: must be 0 or more", out error);
+        }
+
         return new SubmissionRequest(game, device, name, score, level);
     }
 
@@ -131,6 +137,9 @@ public static class RequestParser
             ? new RangeRequest(game, device, start, count)
             : Fail($"invalid count: must be 0 to {MaxRangeCount}", out error);
     }
+
+    /// <summary>True for a game or device id the service takes: 1 to 64 ASCII letters, digits, '-' and '_'.</summary>
+    public static bool IsIdentifier(string value) => TryIdentifier(value, "id", out var same, out _) && same == value;
 
     private static bool TryIdentifier(string segment, string what, out string value, out string error)
     {

@@ -24,7 +24,8 @@ internal static class ModerationCommand
           bans                  the banned devices
           rename DEVICE NAME    give the row a name that the device's later submissions do not replace
           log [COUNT]           the latest moderation changes (default 20)
-        Storage settings are the server's: --storage, --sqlite-path, --postgres, appsettings.json, Leaderboard__*.
+        Storage settings are the server's: --settings FILE (the service unit's environment file), --storage,
+        --sqlite-path, --postgres, appsettings.json, Leaderboard__*. A database is never created: it must exist.
         """;
 
     /// <returns>0 done, 1 failed or nothing to change, 2 a bad command line.</returns>
@@ -44,6 +45,14 @@ internal static class ModerationCommand
             return 2;
         }
 
+        // What the service could never have stored is refused before the storage is opened, as the service does.
+        if (!settings.Games.Contains(command.Game, StringComparer.Ordinal))
+        {
+            error.WriteLine($"{ServerMain.Name}: the service does not serve the game '{Shown(command.Game)}' " +
+                $"(Games: {string.Join(", ", settings.Games)})");
+            return 2;
+        }
+
         using var loggers = LoggerFactory.Create(logging => logging
             .AddSimpleConsole(console => console.SingleLine = true)
             .AddConsole(console => console.LogToStandardErrorThreshold = LogLevel.Trace));
@@ -52,7 +61,7 @@ internal static class ModerationCommand
         try
         {
             await using var store = settings.CreateStore();
-            await store.InitializeAsync();
+            await store.OpenExistingAsync();
             return await RunAsync(store, command, actor, logger, output, error);
         }
         catch (Exception e) when (e is InvalidOperationException or System.Data.Common.DbException or TimeoutException
@@ -95,29 +104,25 @@ internal static class ModerationCommand
                 return 0;
 
             case "ban":
-                if (await store.BanAsync(game, command.Device, actor))
+                if (!await store.BanAsync(game, command.Device, actor))
                 {
-                    logger.LogInformation("{Actor} banned device {Device} in {Game}", actor, command.Device, game);
-                    output.WriteLine($"banned device {command.Device}; its row stays until removed");
-                }
-                else
-                {
-                    output.WriteLine($"device {command.Device} was banned already");
+                    error.WriteLine($"{ServerMain.Name}: device {command.Device} was banned already in {game}; nothing changed");
+                    return 1;
                 }
 
+                logger.LogInformation("{Actor} banned device {Device} in {Game}", actor, command.Device, game);
+                output.WriteLine($"banned device {command.Device}; its row stays until removed");
                 return 0;
 
             case "unban":
-                if (await store.UnbanAsync(game, command.Device, actor))
+                if (!await store.UnbanAsync(game, command.Device, actor))
                 {
-                    logger.LogInformation("{Actor} lifted the ban of device {Device} in {Game}", actor, command.Device, game);
-                    output.WriteLine($"lifted the ban of device {command.Device}");
-                }
-                else
-                {
-                    output.WriteLine($"device {command.Device} was not banned");
+                    error.WriteLine($"{ServerMain.Name}: device {command.Device} was not banned in {game}; nothing changed");
+                    return 1;
                 }
 
+                logger.LogInformation("{Actor} lifted the ban of device {Device} in {Game}", actor, command.Device, game);
+                output.WriteLine($"lifted the ban of device {command.Device}");
                 return 0;
 
             case "bans":
@@ -129,8 +134,7 @@ internal static class ModerationCommand
                 return 0;
 
             case "rename":
-                // The same cleaning as a submitted name gets, so the list shows what it would show for a player.
-                var name = PlayerName.Clean(command.Name);
+                var name = command.Name;
                 var before = await store.RenameAsync(game, command.Device, name, actor);
                 if (before is null)
                 {
@@ -152,6 +156,13 @@ internal static class ModerationCommand
 
                 return 0;
         }
+    }
+
+    // A value as it goes into a one-line message: no line breaks, and not ten thousand characters of it.
+    private static string Shown(string value)
+    {
+        var line = value.ReplaceLineEndings(" ");
+        return line.Length <= 80 ? line : line[..80] + "...";
     }
 
     private sealed record Parsed(string Verb, string Game, string Device, string Name, int Count, string[] Settings);
@@ -236,14 +247,32 @@ internal static class ModerationCommand
             return false;
         }
 
+        // Checked as the service checks what it stores, so that nothing is reported changed that no player has.
         var device = verb is "remove" or "ban" or "unban" or "rename" ? words[1] : "";
-        if (device.Length == 0 && verb is "remove" or "ban" or "unban" or "rename")
+        if (verb is "remove" or "ban" or "unban" or "rename" && !RequestParser.IsIdentifier(device))
         {
-            error = "DEVICE must not be empty";
+            error = $"DEVICE must be 1 to {RequestParser.MaxIdentifierLength} letters, digits, '-' or '_', " +
+                $"as the service takes them, not '{Shown(device)}'";
             return false;
         }
 
-        parsed = new Parsed(verb, game, device, verb == "rename" ? words[2] : "", count, [.. settings]);
+        if (!RequestParser.IsIdentifier(game))
+        {
+            error = $"GAME must be 1 to {RequestParser.MaxIdentifierLength} letters, digits, '-' or '_', " +
+                $"not '{Shown(game)}'";
+            return false;
+        }
+
+        // The same cleaning as a submitted name gets, so the list shows what it would show for a player; a name
+        // with nothing visible left would blank the row for good.
+        var name = verb == "rename" ? PlayerName.Clean(words[2]) : "";
+        if (verb == "rename" && name.Trim().Length == 0)
+        {
+            error = "NAME has nothing visible once control and invisible characters are dropped";
+            return false;
+        }
+
+        parsed = new Parsed(verb, game, device, name, count, [.. settings]);
         error = "";
         return true;
     }

@@ -6,7 +6,10 @@ internal static class OpenFileLimit
     /// <summary>Files the server needs besides its connections: the runtime, listeners and database files.</summary>
     public const int Reserve = 1024;
 
-    /// <summary>The soft limit (which the runtime raises to the hard one at start), or null where it is not known.</summary>
+    /// <summary>
+    /// The soft limit, or null where it is not known. Run through dotnet, the runtime raises it to the hard limit at
+    /// start; the Native AOT program of the package keeps the one it is given (the unit's LimitNOFILE).
+    /// </summary>
     public static long? Read()
     {
         try
@@ -21,12 +24,8 @@ internal static class OpenFileLimit
                 }
             }
         }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
 
         return null;
     }

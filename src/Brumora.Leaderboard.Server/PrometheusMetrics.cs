@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using Brumora.Leaderboard.Service;
 using Brumora.Leaderboard.Service.Storage;
@@ -13,9 +12,6 @@ namespace Brumora.Leaderboard.Server;
 /// </summary>
 internal sealed class PrometheusMetrics : ILeaderboardMetrics
 {
-    // Games whose player count is reported; the game id comes from clients, so the set is kept small.
-    private const int MaxGames = 16;
-
     private readonly Counter _requests;
     private readonly Histogram _duration;
     private readonly Counter _limited;
@@ -23,11 +19,13 @@ internal sealed class PrometheusMetrics : ILeaderboardMetrics
     private readonly Counter _refused;
     private readonly Gauge _players;
     private readonly Gauge _connections;
-    private readonly ConcurrentDictionary<string, byte> _games = new(StringComparer.Ordinal);
+    private readonly IReadOnlyList<string> _games;
 
     /// <param name="store">The storage whose players are counted at each scrape.</param>
-    public PrometheusMetrics(ILeaderboardStore store)
+    /// <param name="games">The games served, whose players are counted.</param>
+    public PrometheusMetrics(ILeaderboardStore store, IReadOnlyList<string> games)
     {
+        _games = games;
         var factory = Metrics.WithCustomRegistry(Registry);
         _requests = factory.CreateCounter("brumora_leaderboard_requests_total",
             "Requests answered, by kind and HTTP status.", ["kind", "status"]);
@@ -50,7 +48,7 @@ internal sealed class PrometheusMetrics : ILeaderboardMetrics
         _refused.WithLabels("address");
         _refused.WithLabels("total");
         _players = factory.CreateGauge("brumora_leaderboard_players",
-            "Players stored, by game (the games used since start-up), counted at each scrape.", ["game"]);
+            "Players stored, by game (the games served), counted at each scrape.", ["game"]);
         CountPlayersFrom(store);
         DotNetStats.Register(Registry);
     }
@@ -76,25 +74,18 @@ internal sealed class PrometheusMetrics : ILeaderboardMetrics
 
     public void ConnectionsOpened(long change) => _connections.Inc(change);
 
-    /// <summary>Notes a game that holds rows, so that its player count is reported.</summary>
-    public void GameInUse(string game)
-    {
-        if (_games.Count < MaxGames)
-        {
-            _games.TryAdd(game, 0);
-        }
-    }
-
-    // Counts the players of each game in use before every scrape.
+    // Counts the players of each game served before every scrape; a database that does not answer in time leaves
+    // the last count and the scrape goes on.
     private void CountPlayersFrom(ILeaderboardStore store) => Registry.AddBeforeCollectCallback(async cancel =>
     {
-        foreach (var game in _games.Keys)
+        foreach (var game in _games)
         {
             try
             {
                 using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
                 timeout.CancelAfter(TimeSpan.FromSeconds(5));
-                _players.WithLabels(game).Set(await store.CountAsync(game, timeout.Token));
+                _players.WithLabels(game).Set(await store.CountAsync(game, timeout.Token)
+                    .WaitAsync(TimeSpan.FromSeconds(5), cancel));
             }
             catch (Exception) when (!cancel.IsCancellationRequested)
             {

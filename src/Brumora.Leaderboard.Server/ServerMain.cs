@@ -52,8 +52,11 @@ internal static class ServerMain
             KnownProxies = settings.KnownProxies,
             KnownNetworks = settings.KnownNetworks,
             ShutdownTimeout = settings.ShutdownTimeout,
+            StorageTimeout = settings.StorageTimeout,
+            Ipv6PrefixLength = settings.Ipv6PrefixLength,
             MetricsUrls = settings.MetricsUrls,
-            Metrics = settings.MetricsUrls.Count > 0 ? store => new PrometheusMetrics(store) : null,
+            Games = settings.Games,
+            Metrics = settings.MetricsUrls.Count > 0 ? (store, games) => new PrometheusMetrics(store, games) : null,
             HandleShutdownSignals = true,
             ConfigureLogging = logging => ConfigureLogging(logging, settings),
         };
@@ -147,7 +150,7 @@ internal static class ServerMain
 
             var equals = arg.IndexOf('=');
             var name = equals < 0 ? arg : arg[..equals];
-            if (!ServerSettings.Switches.ContainsKey(name) &&
+            if (!ServerSettings.Switches.ContainsKey(name) && name != EnvironmentFile.Option &&
                 !name.StartsWith($"--{ServerSettings.Section}:", StringComparison.OrdinalIgnoreCase))
             {
                 return $"unknown option '{name}'";
@@ -168,7 +171,8 @@ internal static class ServerMain
         {
             $"usage: {Name} [--option value]... | --help | --version",
             "Each option sets the Leaderboard setting of the same name (see the README); --Leaderboard:Key=value",
-            "sets any setting. Options:",
+            "sets any setting, and --settings FILE reads Leaderboard__Key=value lines (the service unit's environment",
+            "file). Options:",
         };
         lines.AddRange(ServerSettings.Switches.Select(s => $"  {s.Key,-30} {s.Value}"));
         return string.Join(Environment.NewLine, lines);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Brumora.Leaderboard.Postgres;
+using Brumora.Leaderboard.Protocol;
 using Brumora.Leaderboard.Service;
 using Brumora.Leaderboard.Service.Storage;
 using Microsoft.AspNetCore.Http;
@@ -14,6 +15,7 @@ namespace Brumora.Leaderboard.Server;
 /// <summary>The server's settings, read from the "Leaderboard" section of the configuration.</summary>
 internal sealed record ServerSettings(
     IReadOnlyList<string> Urls,
+    IReadOnlyList<string> Games,
     LeaderboardStorageKind Storage,
     string SqlitePath,
     string? PostgresConnectionString,
@@ -23,6 +25,8 @@ internal sealed record ServerSettings(
     IReadOnlyList<IPAddress> KnownProxies,
     IReadOnlyList<IPNetwork> KnownNetworks,
     TimeSpan ShutdownTimeout,
+    TimeSpan StorageTimeout,
+    int Ipv6PrefixLength,
     IReadOnlyList<string> MetricsUrls,
     bool JsonLogs)
 {
@@ -37,6 +41,7 @@ internal sealed record ServerSettings(
         ["--host"] = $"{Section}:Host",
         ["--port"] = $"{Section}:Port",
         ["--urls"] = $"{Section}:Urls",
+        ["--games"] = $"{Section}:Games",
         ["--storage"] = $"{Section}:Storage",
         ["--sqlite-path"] = $"{Section}:SqlitePath",
         ["--postgres"] = $"{Section}:PostgresConnectionString",
@@ -56,16 +61,26 @@ internal sealed record ServerSettings(
         : new SqliteLeaderboardStore(SqlitePath);
 
     /// <summary>
-    /// Reads the settings from appsettings.json beside the program, then environment variables
-    /// (Leaderboard__Port=9000), then the command line (--port 9000 or --Leaderboard:Port=9000), later ones
-    /// winning; on a bad value or an unreadable file returns null with a one-line reason.
+    /// Reads the settings from appsettings.json beside the program, then the environment file named by
+    /// "--settings FILE" (the service unit's, say), then environment variables (Leaderboard__Port=9000), then the
+    /// command line (--port 9000 or --Leaderboard:Port=9000), later ones winning; on a bad value or an unreadable
+    /// file returns null with a one-line reason.
     /// </summary>
     public static ServerSettings? Load(string[] args, out string error)
     {
+        args = EnvironmentFile.Split(args, out var file);
+        error = "";
+        var fromFile = file is null ? [] : EnvironmentFile.Read(file, out error);
+        if (fromFile is null)
+        {
+            return null;
+        }
+
         try
         {
             var configuration = new ConfigurationBuilder()
                 .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
+                .AddInMemoryCollection(fromFile)
                 .AddEnvironmentVariables()
                 .AddCommandLine(args, Switches)
                 .Build();
@@ -115,6 +130,22 @@ internal sealed record ServerSettings(
                 error = $"MetricsUrls must be http:// addresses such as {DefaultMetricsUrl}, or 'off', not '{url}'.";
                 return null;
             }
+        }
+
+        var games = List(Value(section, "Games") ?? LeaderboardUrls.Game);
+        foreach (var game in games)
+        {
+            if (!RequestParser.IsIdentifier(game))
+            {
+                error = $"Games must list game ids of 1 to 64 letters, digits, '-' and '_', and '{game}' is not one.";
+                return null;
+            }
+        }
+
+        if (games.Length == 0)
+        {
+            error = "Games must name at least one game.";
+            return null;
         }
 
         var formatText = Value(section, "LogFormat") ?? "text";
@@ -202,7 +233,9 @@ internal sealed record ServerSettings(
                 ref error, out var keepAlive) ||
             !Whole(section, "MinRequestBodyDataRate", (int)defaults.MinRequestBodyDataRate, 0, int.MaxValue,
                 ref error, out var bodyRate) ||
-            !Whole(section, "ShutdownTimeoutSeconds", 30, 0, 3600, ref error, out var shutdown))
+            !Whole(section, "ShutdownTimeoutSeconds", 30, 0, 3600, ref error, out var shutdown) ||
+            !Whole(section, "StorageTimeoutSeconds", 5, 1, 600, ref error, out var storageTimeout) ||
+            !Whole(section, "Ipv6PrefixLength", 64, 1, 128, ref error, out var ipv6PrefixLength))
         {
             return null;
         }
@@ -217,8 +250,9 @@ internal sealed record ServerSettings(
             KeepAliveTimeout = TimeSpan.FromSeconds(keepAlive),
             MinRequestBodyDataRate = bodyRate,
         };
-        return new ServerSettings(urls, storage, Value(section, "SqlitePath") ?? "leaderboard.db", postgres, rate,
-            level, limits, proxies, networks, TimeSpan.FromSeconds(shutdown), metricsUrls,
+        return new ServerSettings(urls, games, storage, Value(section, "SqlitePath") ?? "leaderboard.db", postgres, rate,
+            level, limits, proxies, networks, TimeSpan.FromSeconds(shutdown), TimeSpan.FromSeconds(storageTimeout),
+            ipv6PrefixLength, metricsUrls,
             formatText.Equals("json", StringComparison.OrdinalIgnoreCase));
     }
 

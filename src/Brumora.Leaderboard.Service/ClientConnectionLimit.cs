@@ -6,10 +6,12 @@ using Microsoft.Extensions.Logging;
 namespace Brumora.Leaderboard.Service;
 
 /// <summary>
-/// A connection middleware that caps the connections one client address holds at once, so that a single client
-/// cannot use up the server's total. A refused connection is closed before any byte is read.
+/// A connection middleware that caps the connections one client (an address, or an IPv6 network of
+/// <c>ipv6PrefixLength</c> bits) holds at once, so that a single client cannot use up the server's total. A refused
+/// connection is closed before any byte is read.
 /// </summary>
-internal sealed class ClientConnectionLimit(int limit, Func<IPAddress, bool> isExempt, Action refused, ILogger logger)
+internal sealed class ClientConnectionLimit(int limit, int ipv6PrefixLength, Func<IPAddress, bool> isExempt,
+    Action refused, ILogger logger)
 {
     private readonly Dictionary<IPAddress, int> _open = [];
     private readonly ThrottledLog _refusals = new(TimeSpan.FromSeconds(10));
@@ -33,6 +35,8 @@ internal sealed class ClientConnectionLimit(int limit, Func<IPAddress, bool> isE
             await next(connection);
             return;
         }
+
+        address = ClientKey.Of(address, ipv6PrefixLength);
 
         if (!TryEnter(address))
         {

@@ -21,9 +21,6 @@ public interface ILeaderboardMetrics
     /// <summary>Connections opened (positive) or closed (negative).</summary>
     void ConnectionsOpened(long change);
 
-    /// <summary>A game that holds rows, so that its player count is reported.</summary>
-    void GameInUse(string game);
-
     /// <summary>The media type of <see cref="WriteAsync"/>'s text.</summary>
     string ContentType { get; }
 

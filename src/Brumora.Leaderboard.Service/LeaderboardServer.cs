@@ -1,4 +1,5 @@
 using System.Diagnostics.Metrics;
+using Brumora.Leaderboard.Protocol;
 using Brumora.Leaderboard.Service.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -62,10 +63,19 @@ public sealed class LeaderboardServer : IAsyncDisposable
         ArgumentNullException.ThrowIfNull(options);
         ArgumentOutOfRangeException.ThrowIfNegative(options.SubmissionsPerMinute);
         ArgumentOutOfRangeException.ThrowIfLessThan(options.ShutdownTimeout, TimeSpan.Zero);
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(options.StorageTimeout, TimeSpan.Zero);
+        ArgumentOutOfRangeException.ThrowIfLessThan(options.Ipv6PrefixLength, 1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(options.Ipv6PrefixLength, 128);
         options.Limits.Validate();
         if (options.Urls.Count == 0)
         {
             throw new ArgumentException("At least one URL to listen on is needed.", nameof(options));
+        }
+
+        if (options.Games.Count == 0 || options.Games.Any(game => !RequestParser.IsIdentifier(game)))
+        {
+            throw new ArgumentException(
+                "Games must name at least one game, each 1 to 64 letters, digits, '-' or '_'.", nameof(options));
         }
 
         if (options.MetricsUrls.Count > 0 && options.Metrics is null)
@@ -97,7 +107,7 @@ public sealed class LeaderboardServer : IAsyncDisposable
                     $"cannot open the leaderboard storage ({store.Description}): {OneLine(e)}", e);
             }
 
-            var metrics = options.Metrics?.Invoke(store) ?? NoMetrics.Instance;
+            var metrics = options.Metrics?.Invoke(store, options.Games) ?? NoMetrics.Instance;
             app = BuildProtocolApp(options, store, metrics);
             connections = WatchConnections(app, options.Limits.MaxConnections, metrics);
             await ListenAsync(app, options.Urls, cancellationToken);
@@ -177,7 +187,8 @@ public sealed class LeaderboardServer : IAsyncDisposable
             ApplyLimits(kestrel.Limits, options.Limits);
             if (options.Limits.MaxConnectionsPerAddress > 0)
             {
-                var perClient = new ClientConnectionLimit(options.Limits.MaxConnectionsPerAddress, proxies.Contains,
+                var perClient = new ClientConnectionLimit(options.Limits.MaxConnectionsPerAddress,
+                    options.Ipv6PrefixLength, proxies.Contains,
                     () => metrics.ConnectionRefused("address"), kestrel.ApplicationServices
                         .GetRequiredService<ILoggerFactory>().CreateLogger(ConnectionsCategory));
                 kestrel.ConfigureEndpointDefaults(listen => listen.Use(perClient.Wrap));
@@ -204,9 +215,9 @@ public sealed class LeaderboardServer : IAsyncDisposable
         }
 
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(RequestsCategory);
-        var limiter = SubmissionRateLimiter.Create(options.SubmissionsPerMinute, store, logger);
+        var limiter = SubmissionRateLimiter.Create(options.SubmissionsPerMinute, options.Ipv6PrefixLength, store, logger);
         app.Lifetime.ApplicationStopped.Register(() => limiter.DisposeAsync().AsTask().Wait());
-        var handler = new LeaderboardRequestHandler(store, limiter, metrics, logger);
+        var handler = new LeaderboardRequestHandler(store, limiter, metrics, logger, options);
         app.Run(handler.HandleAsync);
         return app;
     }

@@ -1,4 +1,5 @@
 using System.Net;
+using Brumora.Leaderboard.Protocol;
 using Brumora.Leaderboard.Service.Storage;
 using Microsoft.Extensions.Logging;
 
@@ -19,8 +20,26 @@ public sealed record LeaderboardServerOptions
     /// </summary>
     public Func<ILeaderboardStore>? CreateStore { get; init; }
 
+    /// <summary>
+    /// The games served, by the id their requests carry; requests for any other get 404, so that junk games cannot
+    /// fill the table or the metrics. Default: the game's own.
+    /// </summary>
+    public IReadOnlyList<string> Games { get; init; } = [LeaderboardUrls.Game];
+
     /// <summary>Submissions each client address may send per minute, in bursts of up to this many; 0 = no limit.</summary>
     public int SubmissionsPerMinute { get; init; } = 30;
+
+    /// <summary>
+    /// How long a request may wait for the storage (the submission limit it keeps included) before it is answered
+    /// 503, whatever the database does meanwhile. Default: 5 s.
+    /// </summary>
+    public TimeSpan StorageTimeout { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// Leading bits of an IPv6 address that name one client for the submission limit and the per-address connection
+    /// cap, 1 to 128: a subscriber usually holds a whole /64 and can rotate through it. Default: 64.
+    /// </summary>
+    public int Ipv6PrefixLength { get; init; } = ClientKey.DefaultIpv6PrefixLength;
 
     /// <summary>Connection caps, request size limits and timeouts.</summary>
     public LeaderboardServerLimits Limits { get; init; } = new();
@@ -41,10 +60,10 @@ public sealed record LeaderboardServerOptions
     public IReadOnlyList<string> MetricsUrls { get; init; } = [];
 
     /// <summary>
-    /// Makes the server's metrics over its storage (the standalone server's Prometheus metrics); needed with
-    /// <see cref="MetricsUrls"/>. Default: none, nothing is counted.
+    /// Makes the server's metrics over its storage and its <see cref="Games"/> (the standalone server's Prometheus
+    /// metrics); needed with <see cref="MetricsUrls"/>. Default: none, nothing is counted.
     /// </summary>
-    public Func<ILeaderboardStore, ILeaderboardMetrics>? Metrics { get; init; }
+    public Func<ILeaderboardStore, IReadOnlyList<string>, ILeaderboardMetrics>? Metrics { get; init; }
 
     /// <summary>How long a stop waits for requests in flight to finish before it drops them.</summary>
     public TimeSpan ShutdownTimeout { get; init; } = TimeSpan.FromSeconds(10);

@@ -7,29 +7,15 @@ internal sealed class NoMetrics : ILeaderboardMetrics
 
     public string ContentType => "text/plain";
 
-    public void Request(string kind, int status, TimeSpan elapsed)
-    {
-    }
+    public void Request(string kind, int status, TimeSpan elapsed) { }
 
-    public void SubmissionLimited()
-    {
-    }
+    public void SubmissionLimited() { }
 
-    public void StorageError()
-    {
-    }
+    public void StorageError() { }
 
-    public void ConnectionRefused(string reason)
-    {
-    }
+    public void ConnectionRefused(string reason) { }
 
-    public void ConnectionsOpened(long change)
-    {
-    }
-
-    public void GameInUse(string game)
-    {
-    }
+    public void ConnectionsOpened(long change) { }
 
     public Task WriteAsync(Stream destination, CancellationToken cancellationToken) => Task.CompletedTask;
 }

@@ -13,22 +13,27 @@ namespace Brumora.Leaderboard.Service;
 internal sealed class SubmissionRateLimiter : IAsyncDisposable
 {
     private readonly PartitionedRateLimiter<IPAddress>? _limiter;
+    private readonly int _ipv6PrefixLength;
 
-    private SubmissionRateLimiter(PartitionedRateLimiter<IPAddress>? limiter) => _limiter = limiter;
+    private SubmissionRateLimiter(PartitionedRateLimiter<IPAddress>? limiter, int ipv6PrefixLength) =>
+        (_limiter, _ipv6PrefixLength) = (limiter, ipv6PrefixLength);
 
     /// <param name="perMinute">Submissions per minute per client; 0 disables the limit.</param>
+    /// <param name="ipv6PrefixLength">Leading bits of an IPv6 address that name one client.</param>
     /// <param name="store">The storage; one that shares the allowances also keeps the buckets.</param>
-    public static SubmissionRateLimiter Create(int perMinute, ILeaderboardStore store, ILogger logger)
+    /// <param name="logger">Where a shared limit that cannot be reached is reported.</param>
+    public static SubmissionRateLimiter Create(int perMinute, int ipv6PrefixLength, ILeaderboardStore store,
+        ILogger logger)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(perMinute);
         if (perMinute == 0)
         {
-            return new SubmissionRateLimiter(null);
+            return new SubmissionRateLimiter(null, ipv6PrefixLength);
         }
 
         return new SubmissionRateLimiter(store is ISharedSubmissionLimit shared
             ? shared.CreateSubmissionLimiter(perMinute, logger)
-            : InMemory(perMinute));
+            : InMemory(perMinute), ipv6PrefixLength);
     }
 
     /// <summary>
@@ -60,8 +65,8 @@ internal sealed class SubmissionRateLimiter : IAsyncDisposable
             return true;
         }
 
-        // One bucket per address whichever way it arrived; requests without one share a bucket.
-        var key = client is null ? IPAddress.None : client.IsIPv4MappedToIPv6 ? client.MapToIPv4() : client;
+        // One bucket per client whichever way it arrived; requests without an address share a bucket.
+        var key = client is null ? IPAddress.None : ClientKey.Of(client, _ipv6PrefixLength);
         using var lease = await _limiter.AcquireAsync(key, 1, cancellationToken);
         return lease.IsAcquired;
     }

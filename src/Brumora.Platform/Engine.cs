@@ -21,7 +21,7 @@ namespace Brumora.Platform;
 /// One frame, in this order:
 /// 0. screen overlays (<see cref="AddOverlay"/>, the house ads) advance by the frame time;
 /// 1. apply a scene load requested during the previous frame;
-/// 2. sample input (then a pause key, or a window gone away, becomes the back key while the race's pause button shows);
+/// 2. sample input (then the pause key becomes the back key while the race's pause button shows);
 /// 3. Start the behaviours that have not started;
 /// 4. fixed steps of 0.02 s for the frame time gathered so far: each step's FixedUpdate, then new trigger contacts;
 /// 5. Update of every live behaviour;
@@ -29,6 +29,8 @@ namespace Brumora.Platform;
 /// 7. advance tweens;
 /// 8. destroy what was marked for destruction (now, or after a delay that has run out);
 /// 9. the GUI pass (OnGUI; each script starts with white tints and the default skin), then the overlays' GUI on top (each starting the same way), after which the host draws the scene and the recorded GUI.
+/// Steps 1 to 9 see the frame time scaled by <see cref="GameTime.timeScale"/> (a race at the player's game speed);
+/// step 0 and the host run on real time.
 /// While an overlay suspends the game (a full-screen ad is up), a frame is only step 0, step 2 and the overlays'
 /// GUI: game time, pending scene loads, fixed steps, scripts, routines, tweens and destruction all wait, as an app
 /// behind a full-screen ad on a phone does, and go on from where they stood once it is closed.
@@ -112,6 +114,12 @@ public sealed class Engine : IDisposable
     /// <summary>True while a screen overlay holds the game still (this frame ran only input and the overlays).</summary>
     public bool IsSuspended { get; private set; }
 
+    /// <summary>
+    /// Whether the player has the game in front of them, as a phone app in the foreground: on the desktop, its window
+    /// focused and not minimised. Hosts set it before each tick; a running race pauses while it is false.
+    /// </summary>
+    public bool IsActive { get; set; } = true;
+
     /// <summary>Adds a screen that is drawn over the game's GUI and may suspend the game (see the frame order).</summary>
     public void AddOverlay(IScreenOverlay overlay)
     {
@@ -135,18 +143,21 @@ public sealed class Engine : IDisposable
         {
             Audio.BeginFrame();
             Input.Sample();
-            Gui.ResolvePauseKey();
+            Gui.ResolvePauseKey(IsActive);
             Gui.BeginPass();
             DrawOverlays();
             Gui.EndPass();
             return;
         }
+        // Game time runs at the scene's speed; what the overlays and the host do runs on real time.
+        frameTime *= Time.timeScale;
         Time.Advance(frameTime);
         Audio.BeginFrame();
 
         ApplyPendingLoad();                  // 1
-        Input.Sample();                      // 2 (a pause key becomes the back key while the race's pause button shows)
-        Gui.ResolvePauseKey();
+        Audio.EnginePitch = Time.timeScale;
+        Input.Sample();                      // 2 (the pause key becomes the back key while the race's pause button shows)
+        Gui.ResolvePauseKey(IsActive);
         StartPending();                      // 3
         RunFixedSteps(frameTime);            // 4
         ForEachBehaviour(static b => b.Update());   // 5
@@ -356,6 +367,7 @@ public sealed class Engine : IDisposable
         Routines.Purge();
         Scenes.ActiveScene = name;
         Scenes.LoadCount++;
+        Time.timeScale = 1f;
         _templates.Clear();
         build(this);
     }
@@ -391,8 +403,8 @@ public sealed class Engine : IDisposable
         if (steps == MaxFixedStepsPerFrame) _fixedAccumulator = 0;
     }
 
-    // Contacts come from a sweep along z, the road's axis: the boxes sorted by their near edge, each compared only
-    // with those that begin before it ends. The cost follows the colliders and their overlaps, not their square.
+    // The broad phase is sweep and prune along z, the road's axis: the boxes sorted by their near edge, each compared
+    // only with those that begin before it ends. The cost follows the colliders and their overlaps, not their square.
     private void ReportContacts()
     {
         _contactsNext.Clear();

@@ -11,7 +11,11 @@ public sealed class DesktopNotifierTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException) { }
     }
 
     [Theory]
@@ -20,7 +24,7 @@ public sealed class DesktopNotifierTests : IDisposable
     public void The_desktop_gets_the_display_title_as_the_application_name_and_each_text_as_one_argument(string title)
     {
         if (!OperatingSystem.IsLinux()) return;
-        // A stand-in for notify-send that writes down the arguments it was given, one a line.
+        // A fake notify-send that writes down the arguments it was given, one a line.
         var record = Path.Combine(_dir, "args.txt");
         var fake = Path.Combine(_dir, "notify-send");
         File.WriteAllText(fake, $"#!/bin/sh\nprintf '%s\\n' \"$@\" > '{record}'\n");

@@ -12,6 +12,7 @@ public static class DesktopProgram
 
     public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
     public static string? Xdotool { get; } = FindOnPath("xdotool");
+    public static string? Openbox { get; } = FindOnPath("openbox");
 
     // Where xvfb-run -a starts looking for a free display: a number of this test process's own, so that test runs
     // side by side on one machine do not race for the same display.
@@ -98,10 +99,20 @@ public static class DesktopProgram
         RunWithXdotool(new Dictionary<string, string>(), commands, timeout, args);
 
     /// <summary>As <see cref="RunWithXdotool(string[][], TimeSpan, string[])"/>, with these environment variables set.</summary>
-    public static Result RunWithXdotool(IReadOnlyDictionary<string, string> environment, string[][] commands, TimeSpan timeout, params string[] args)
+    public static Result RunWithXdotool(IReadOnlyDictionary<string, string> environment, string[][] commands, TimeSpan timeout, params string[] args) =>
+        RunWithSteps(environment, string.Join(" && ", commands.Select(c => "xdotool " + string.Join(' ', c))), false, timeout, args);
+
+    /// <summary>
+    /// As <see cref="RunWithXdotool(string[][], TimeSpan, string[])"/>, with a window manager (openbox) managing the
+    /// window as on a player's desktop, so that it can be minimised and the focus can go to another window.
+    /// <paramref name="steps"/> are shell commands fixed by the test, joined by &amp;&amp;.
+    /// </summary>
+    public static Result RunUnderWindowManager(string steps, TimeSpan timeout, params string[] args) =>
+        RunWithSteps(new Dictionary<string, string>(), steps, true, timeout, args);
+
+    private static Result RunWithSteps(IReadOnlyDictionary<string, string> environment, string steps, bool windowManager, TimeSpan timeout, string[] args)
     {
-        var steps = string.Join(" && ", commands.Select(c => "xdotool " + string.Join(' ', c)));
-        var run = RunWithScript(environment, WaitForStartUp(args) + " && " + steps, timeout, args);
+        var run = RunWithScript(environment, WaitForStartUp(args) + " && " + steps, timeout, args, windowManager);
         Assert.False(run.Errors.Contains(NeverStarted, StringComparison.Ordinal),
             $"No input was sent: the log never said \"{StartedLine}\" (exit code {run.ExitCode}).\n{run.Errors}");
         return run;
@@ -124,13 +135,20 @@ public static class DesktopProgram
     /// Runs the program in a fresh Xvfb server and, once its window is up and focused, runs <paramref name="steps"/>
     /// (shell commands fixed by the test, joined by &amp;&amp;; "$W" names the window) while it goes on to quit by itself.
     /// </summary>
-    public static Result RunWithScript(IReadOnlyDictionary<string, string> environment, string steps, TimeSpan timeout, params string[] args)
+    public static Result RunWithScript(IReadOnlyDictionary<string, string> environment, string steps, TimeSpan timeout, params string[] args) =>
+        RunWithScript(environment, steps, timeout, args, windowManager: false);
+
+    private static Result RunWithScript(IReadOnlyDictionary<string, string> environment, string steps, TimeSpan timeout, string[] args, bool windowManager)
     {
         Assert.True(XvfbRun is not null, "xvfb-run is missing: run .ci/desktop-deps.sh as root.");
         Assert.True(Xdotool is not null, "xdotool is missing: run .ci/desktop-deps.sh as root.");
+        Assert.True(!windowManager || Openbox is not null, "openbox is missing: run .ci/desktop-deps.sh as root.");
         // $W is the program's window, for commands that aim at it; "$@" carries the program's arguments past the
-        // shell unparsed.
-        var script = "(W=$(xdotool search --sync --name Brumora | head -n 1) && xdotool windowfocus --sync $W && "
+        // shell unparsed. A window manager is up (it has named itself on the root window) before the window opens.
+        var manager = windowManager
+            ? "openbox --sm-disable >/dev/null 2>&1 & until xprop -root _NET_SUPPORTING_WM_CHECK 2>/dev/null | grep -q 'window id'; do sleep 0.05; done; "
+            : "";
+        var script = manager + "(W=$(xdotool search --sync --name Brumora | head -n 1) && xdotool windowfocus --sync $W && "
             + steps + ") & exec dotnet \"$@\"";
         var start = new ProcessStartInfo(XvfbRun!);
         foreach (var (k, v) in environment) start.Environment[k] = v;

@@ -56,11 +56,11 @@ public class EmbeddedLeaderboardTests
         var dir = Directory.CreateTempSubdirectory("brumora-lb-").FullName;
         try
         {
-            // A directory where the database file should be: the store cannot open it.
-            Directory.CreateDirectory(Path.Combine(dir, EmbeddedLeaderboard.DatabaseFile));
+            // A file where the database's folder should be: there is nowhere to keep a board.
+            File.WriteAllText(Path.Combine(dir, "data"), "a file");
             var settings = new SettingsStore();
             var log = new GameLog { ToStandardError = false };
-            var lb = EmbeddedLeaderboard.Begin(settings, dir, log);
+            var lb = EmbeddedLeaderboard.Begin(settings, Path.Combine(dir, "data"), log);
             Assert.NotNull(lb);
             Assert.Equal("", settings.Get(SettingsCatalog.LeaderboardBaseAddress));   // nothing set from the worker
             using (lb)
@@ -71,6 +71,34 @@ public class EmbeddedLeaderboardTests
             }
             Assert.Equal("", settings.Get(SettingsCatalog.LeaderboardBaseAddress));
             Assert.True(log.Contains("the built-in service could not start"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    // A board kept by a newer version of the game is the player's: it is neither moved aside nor replaced.
+    [Fact]
+    public void A_board_from_a_newer_game_is_left_as_it_is()
+    {
+        var dir = Directory.CreateTempSubdirectory("brumora-lb-").FullName;
+        try
+        {
+            var database = Path.Combine(dir, EmbeddedLeaderboard.DatabaseFile);
+            using (var newer = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={database};Pooling=False"))
+            {
+                newer.Open();
+                using var command = newer.CreateCommand();
+                command.CommandText = "CREATE TABLE kept (x); PRAGMA user_version = 99;";
+                command.ExecuteNonQuery();
+            }
+            var log = new GameLog { ToStandardError = false };
+
+            using (var lb = Started(new SettingsStore(), dir, log)) Assert.Null(lb?.BaseAddress);
+
+            Assert.True(log.Contains("newer than this program's"));
+            Assert.Equal([database], Directory.GetFiles(dir));
         }
         finally
         {

@@ -96,7 +96,12 @@ public sealed class EndToEndTests(ITestOutputHelper output) : IDisposable
             Assert.True(bar > 2000, $"No highlight bar behind the fourth row ({bar} gold pixels).");
         }
 
-        Xdotool("key", "Escape");               // the back key quits from the menu
+        // The back key goes back to the main screen, asks there whether to quit, and quits when pressed again.
+        foreach (var _ in new[] { "back", "ask", "quit" })
+        {
+            Xdotool("key", "Escape");
+            await Task.Delay(TimeSpan.FromSeconds(0.7));
+        }
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(15)), "The game did not quit on Escape.");
         Assert.Equal(0, game.ExitCode);
     }

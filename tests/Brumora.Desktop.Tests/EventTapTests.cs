@@ -11,7 +11,11 @@ public sealed class EventTapTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException) { }
     }
 
     // Addresses 0x1000 to 0x1FFF stand for raylib's code; 0x9000 and up for anything else (the GL library, the heap).
@@ -91,7 +95,8 @@ public sealed class EventTapTests : IDisposable
             start.ArgumentList.Add(a);
         var run = DesktopProgram.RunProcess(start, TimeSpan.FromSeconds(120)).Succeeded();
 
-        Assert.Contains("Input: every click and key is read from the window's own events (window record).", run.Errors);
+        Assert.Contains("Input: every click and key is read from the window's own events (window record).",
+            File.ReadAllText(Path.Combine(data, "brumora.log")));
         Assert.Contains("\"username\"", File.ReadAllText(Path.Combine(data, "preferences.json")));
     }
 

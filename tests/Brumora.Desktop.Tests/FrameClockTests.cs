@@ -33,7 +33,16 @@ public class FrameClockTests
             Slept += micros;
         }
 
-        public FrameClock Clock(int rate) => new(() => { var t = Read(); Now++; Spun++; return t; }, Sleep, Frequency) { Rate = rate };
+        // Each read the frame clock makes costs a tick, counted as spinning.
+        public long SpinRead()
+        {
+            var t = Read();
+            Now++;
+            Spun++;
+            return t;
+        }
+
+        public FrameClock Clock(int rate) => new(SpinRead, Sleep, Frequency) { Rate = rate };
     }
 
     [Theory]

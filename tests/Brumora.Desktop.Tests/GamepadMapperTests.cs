@@ -2,7 +2,7 @@ using Brumora.Desktop.Host;
 
 namespace Brumora.Desktop.Tests;
 
-/// <summary>The pads' state as the game's input (a pad cannot be plugged in here, so a stand-in plays the pads).</summary>
+/// <summary>The pads' state as the game's input (a pad cannot be plugged in here, so a fake plays the pads).</summary>
 public class GamepadMapperTests
 {
     private const float Frame = 1f / 30f;
@@ -94,5 +94,25 @@ public class GamepadMapperTests
         pads.Down.Add((3, PadButton.B));
         mapper.Update(Frame);
         Assert.Equal([PadButton.B], mapper.Pressed);
+    }
+
+    [Fact]
+    public void The_players_dead_zone_and_steering_buttons_replace_the_ones_from_the_start()
+    {
+        var pads = new Pads();
+        pads.Available[0] = true;
+        pads.Stick[0] = 0.3f;
+        var bindings = new Brumora.Platform.Accessibility.ControlBindings(Brumora.Platform.Accessibility.ControlDevice.Pad);
+        bindings.Bind(Brumora.Platform.Accessibility.ControlAction.SteerLeft, 0, "LB");
+        var mapper = new GamepadMapper(pads) { Bindings = bindings, DeadZone = 0.4f };
+        mapper.Update(Frame);
+        Assert.Equal(0f, mapper.Tilt);
+
+        pads.Down.Add((0, PadButton.DpadLeft));
+        mapper.Update(Frame);
+        Assert.Equal(0f, mapper.Tilt);
+        pads.Down.Add((0, PadButton.LeftBumper));
+        mapper.Update(Frame);
+        Assert.Equal(-1f, mapper.Tilt);
     }
 }

@@ -96,7 +96,11 @@ public class HostMathTests
         var monitor = 0;
         int[] rates = [60, 144];
         var asked = 0;
-        var refresh = new MonitorRefresh(() => count, () => { asked++; return monitor; }, m => rates[m]);
+        var refresh = new MonitorRefresh(() => count, () =>
+        {
+            asked++;
+            return monitor;
+        }, m => rates[m]);
         const double frame = 1.0 / 60;
 
         Assert.Equal(60, refresh.Update(frame, resized: false));

@@ -181,7 +181,11 @@ public sealed class LeaderboardNamesWindowTests : IDisposable
         int y0 = int.MaxValue, y1 = -1;
         for (var x = x0; x < x1; x++)
             for (var y = 0; y < m.GetLength(1); y++)
-                if (m[x, y]) { y0 = Math.Min(y0, y); y1 = Math.Max(y1, y + 1); }
+                if (m[x, y])
+                {
+                    y0 = Math.Min(y0, y);
+                    y1 = Math.Max(y1, y + 1);
+                }
         var glyph = new bool[x1 - x0, y1 - y0];
         for (var x = 0; x < glyph.GetLength(0); x++)
             for (var y = 0; y < glyph.GetLength(1); y++)
@@ -218,6 +222,10 @@ public sealed class LeaderboardNamesWindowTests : IDisposable
     {
         // A failed run keeps its screenshot for a look.
         if (!_passed) return;
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException) { }
     }
 }

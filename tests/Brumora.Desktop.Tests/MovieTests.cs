@@ -16,7 +16,11 @@ public sealed class MovieTests : IDisposable
     public void Dispose()
     {
         _log.Dispose();
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException) { }
     }
 
     [Fact]

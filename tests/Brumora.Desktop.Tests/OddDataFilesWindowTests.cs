@@ -17,7 +17,11 @@ public sealed class OddDataFilesWindowTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException) { }
     }
 
     // Each run gives each file another kind, so that four runs try every kind in the place of every file.

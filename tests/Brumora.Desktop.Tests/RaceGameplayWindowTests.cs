@@ -11,7 +11,11 @@ public class RaceGameplayWindowTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException) { }
     }
 
     private static bool Gold((byte R, byte G, byte B, byte A) p) => p.R > 190 && p.G is > 120 and < 225 && p.B < 90 && p.R - p.B > 140;

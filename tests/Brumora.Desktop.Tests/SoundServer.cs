@@ -91,7 +91,11 @@ public sealed class SoundServer
         {
             // Gone already.
         }
-        try { Directory.Delete(_directory, recursive: true); } catch (IOException) { }
+        try
+        {
+            Directory.Delete(_directory, recursive: true);
+        }
+        catch (IOException) { }
     }
 
     /// <summary>Raw 16-bit mono samples from a file parec wrote; none when there is no file.</summary>
@@ -141,7 +145,11 @@ public sealed class SoundServer
         {
             Stop();
             _parec.Dispose();
-            try { System.IO.File.Delete(_file); } catch (IOException) { }
+            try
+            {
+                System.IO.File.Delete(_file);
+            }
+            catch (IOException) { }
         }
     }
 }

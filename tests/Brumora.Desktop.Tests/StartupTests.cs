@@ -11,7 +11,11 @@ public class StartupTests
     {
         var leaderboardUp = false;
         var asked = 0;
-        var startup = new StartupSequence(() => { asked++; return leaderboardUp; }, 480, 800);
+        var startup = new StartupSequence(() =>
+        {
+            asked++;
+            return leaderboardUp;
+        }, 480, 800);
         Assert.False(startup.GameMayRun());
         Assert.True(startup.SplashInsteadOfGame(movieAwaitingFirstFrame: false));
         leaderboardUp = true;

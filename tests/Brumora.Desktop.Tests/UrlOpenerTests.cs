@@ -15,7 +15,11 @@ public sealed class UrlOpenerTests : IDisposable
     public void Dispose()
     {
         _engine.Dispose();
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException) { }
     }
 
     private string Script(string name, string body)

@@ -11,7 +11,11 @@ public class WindowSmokeTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException) { }
     }
 
     private static bool SkyLike((byte R, byte G, byte B, byte A) p) => p.B > 150 && p.B > p.R + 20 && p.B >= p.G;
@@ -98,7 +102,12 @@ public class WindowSmokeTests : IDisposable
             for (var x = 0; x < image.Width; x++)
             {
                 var p = image[x, y];
-                if (p.R > 220 && p.G < 40 && p.B > 220) { sx += x; sy += y; n++; }
+                if (p.R > 220 && p.G < 40 && p.B > 220)
+                {
+                    sx += x;
+                    sy += y;
+                    n++;
+                }
             }
         return n == 0 ? (double.NaN, double.NaN, 0) : (sx / n, sy / n, n);
     }
@@ -106,7 +115,7 @@ public class WindowSmokeTests : IDisposable
     // Where the input marker stands with no input, shot once for the tests that move it.
     private (double X, double Y) RestingMarker()
     {
-        lock (s_restLock)
+        lock (RestLock)
         {
             if (s_rest is null)
             {
@@ -119,7 +128,7 @@ public class WindowSmokeTests : IDisposable
         }
     }
 
-    private static readonly object s_restLock = new();
+    private static readonly object RestLock = new();
     private static (double X, double Y)? s_rest;
 
     [WindowFact(typesKeys: true)]

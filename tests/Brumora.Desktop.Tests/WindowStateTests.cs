@@ -25,7 +25,11 @@ public sealed partial class WindowStateTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException) { }
     }
 
     [WindowFact(typesKeys: true)]
@@ -82,7 +86,7 @@ public sealed partial class WindowStateTests : IDisposable
     [WindowFact(typesKeys: true)]
     public void A_click_on_the_banner_hands_the_store_page_to_the_desktops_opener()
     {
-        // A stand-in for xdg-open that writes down what it was given.
+        // A fake xdg-open that writes down what it was given.
         var bin = Directory.CreateDirectory(Path.Combine(_dir, "bin")).FullName;
         var args = Path.Combine(_dir, "opened");
         var opener = Path.Combine(bin, "xdg-open");

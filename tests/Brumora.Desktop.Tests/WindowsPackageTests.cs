@@ -18,7 +18,11 @@ public sealed class WindowsPackageTests(WinePrefix wine) : IClassFixture<WinePre
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException) { }
     }
 
     [WineFact]
@@ -74,7 +78,8 @@ public sealed class WindowsPackageTests(WinePrefix wine) : IClassFixture<WinePre
             ["--scene", "menu", "--data-dir", data, "--seed", "1", "--set", "ads.enabled=false", "--exit-after", "16", "--screenshot", png]);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Errors}");
         Assert.DoesNotContain("Unhandled exception", run.Errors, StringComparison.OrdinalIgnoreCase);
-        Assert.Contains("read from the window's own events", run.Errors);
+        // An info line: it goes to the log file, not the terminal.
+        Assert.Contains("read from the window's own events", File.ReadAllText(Path.Combine(data, "brumora.log")));
 
         var prefs = JsonNode.Parse(File.ReadAllText(Path.Combine(data, "preferences.json")))!;
         Assert.Equal("Wine", prefs["username"]?.GetValue<string>());
@@ -180,9 +185,18 @@ public sealed class WinePrefix : IDisposable
         {
             var stop = new ProcessStartInfo(server) { ArgumentList = { "-k" } };
             foreach (var (k, v) in _environment) stop.Environment[k] = v;
-            try { DesktopProgram.RunProcess(stop, TimeSpan.FromSeconds(30)); } catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
+            try
+            {
+                DesktopProgram.RunProcess(stop, TimeSpan.FromSeconds(30));
+            }
+            catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
         }
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 }
 

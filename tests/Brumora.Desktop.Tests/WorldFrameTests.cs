@@ -16,6 +16,12 @@ public class WorldFrameTests
 
     private static readonly Matrix4x4 BikeAt = Matrix4x4.CreateTranslation(0.3f, 0, 6);
 
+    private static void TwoBikes(WorldFrame f)
+    {
+        f.Add(Bike, BikeAt, PColor.White, 40f, false);
+        f.Add(Bike, Matrix4x4.Identity, PColor.White, 1f, false);
+    }
+
     /// <summary>A road and a bike, as a still menu draws them, with one thing changed.</summary>
     private static WorldFrame Frame(Action<SceneEnvironment>? look = null, WorldCamera? camera = null, string quality = "Good",
         Action<WorldFrame>? draw = null, WorldFrame? into = null)
@@ -39,7 +45,7 @@ public class WorldFrameTests
         { "the fog moved", Frame(env => env.FogEnd = 50f) },
         { "the sun turned", Frame(env => env.SunDirection = new Vector3(0, -1, 0)) },
         { "the bike is gone", Frame(draw: _ => { }) },
-        { "one more mesh", Frame(draw: f => { f.Add(Bike, BikeAt, PColor.White, 40f, false); f.Add(Bike, Matrix4x4.Identity, PColor.White, 1f, false); }) },
+        { "one more mesh", Frame(draw: TwoBikes) },
         { "a mesh moved", Frame(draw: f => f.Add(Bike, Matrix4x4.CreateTranslation(0.31f, 0, 6), PColor.White, 40f, false)) },
         { "a mesh fades", Frame(draw: f => f.Add(Bike, BikeAt, PColor.White.WithAlpha(0.98f), 40f, true)) },
         { "a mesh is tinted", Frame(draw: f => f.Add(Bike, BikeAt, new PColor(1, 0.5f, 0.5f), 40f, false)) },
@@ -51,7 +57,7 @@ public class WorldFrameTests
     {
         Assert.True(Frame().SameAs(Frame()));
         // A frame refilled after drawing something else: only what it holds now counts.
-        var reused = Frame(draw: f => { f.Add(Bike, BikeAt, PColor.White, 40f, false); f.Add(Bike, Matrix4x4.Identity, PColor.White, 1f, false); });
+        var reused = Frame(draw: TwoBikes);
         Assert.True(Frame(into: reused).SameAs(Frame()));
     }
 

@@ -1,5 +1,7 @@
 using System.Net;
 using Brumora.Leaderboard.Service;
+using Microsoft.AspNetCore.Connections;
+using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Brumora.Leaderboard.Tests;
 
@@ -123,6 +125,61 @@ public sealed class EdgeTests
 
         Assert.Equal(accepted, statuses.Count(status => status == 200));
         Assert.Equal(forwardedFor.Length - accepted, statuses.Count(status => status == 429));
+    }
+
+    // Behind a known proxy, one client rotating through the addresses of its IPv6 network is still one client.
+    [Theory]
+    [InlineData(64, new[] { "2001:db8:1:2::1", "2001:db8:1:2::2", "2001:db8:1:2:ffff::3", "2001:db8:1:2::4" }, 2)]
+    [InlineData(64, new[] { "2001:db8:1:2::1", "2001:db8:1:3::1", "2001:db8:1:4::1", "2001:db8:1:5::1" }, 4)]
+    [InlineData(48, new[] { "2001:db8:1:2::1", "2001:db8:1:3::1", "2001:db8:1:4::1", "2001:db8:2:2::1" }, 3)]
+    [InlineData(128, new[] { "2001:db8:1:2::1", "2001:db8:1:2::2", "2001:db8:1:2::3", "2001:db8:1:2::4" }, 4)]
+    [InlineData(64, new[] { "203.0.113.1", "203.0.113.2", "::ffff:203.0.113.1", "203.0.113.1" }, 3)]
+    public async Task The_submission_limit_counts_an_IPv6_client_by_its_network(int prefixLength, string[] forwardedFor,
+        int accepted)
+    {
+        await using var server = await TestServer.StartAsync(submissionsPerMinute: 2, adjust: options => options with
+        {
+            KnownProxies = [IPAddress.Loopback],
+            Ipv6PrefixLength = prefixLength,
+        });
+        var path = new Uri(LeaderboardUrls.RaceSubmission(server.BaseAddress, "dev", "X", 5)).AbsolutePath;
+
+        var statuses = new List<int>();
+        foreach (var client in forwardedFor)
+        {
+            statuses.Add((await RawHttp.SendAsync(server.Server.BaseAddress, $"GET {path} HTTP/1.1",
+                "X-Forwarded-For: " + client)).Status);
+        }
+
+        Assert.Equal(accepted, statuses.Count(status => status == 200));
+    }
+
+    [Theory]
+    [InlineData(64, "2001:db8:1:2::3", false)]
+    [InlineData(64, "2001:db8:1:3::1", true)]
+    [InlineData(128, "2001:db8:1:2::3", true)]
+    [InlineData(64, "::ffff:192.0.2.1", false)]
+    public async Task The_connection_cap_counts_an_IPv6_client_by_its_network(int prefixLength, string third,
+        bool held)
+    {
+        var limit = new ClientConnectionLimit(2, prefixLength, _ => false, () => { }, NullLogger.Instance);
+        var release = new TaskCompletionSource();
+        var entered = 0;
+        var serve = limit.Wrap(async _ =>
+        {
+            Interlocked.Increment(ref entered);
+            await release.Task;
+        });
+        var first = third.StartsWith("::ffff:", StringComparison.Ordinal) ? "192.0.2.1" : "2001:db8:1:2::1";
+        var second = first == "192.0.2.1" ? "192.0.2.1" : "2001:db8:1:2:abcd::2";
+        var open = new[] { first, second, third }.Select(address => serve(new DefaultConnectionContext
+        {
+            RemoteEndPoint = new IPEndPoint(IPAddress.Parse(address), 40000),
+        })).ToList();
+
+        Assert.Equal(held ? 3 : 2, entered);
+        release.SetResult();
+        await Task.WhenAll(open);
     }
 
     [Fact]

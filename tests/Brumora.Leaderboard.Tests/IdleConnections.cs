@@ -9,9 +9,7 @@ public sealed class IdleConnections : IDisposable
 {
     private readonly List<Socket> _sockets = [];
 
-    private IdleConnections()
-    {
-    }
+    private IdleConnections() { }
 
     /// <summary>Opens <paramref name="count"/> connections from a loopback address, one after another.</summary>
     public static async Task<IdleConnections> OpenAsync(Uri server, IPAddress from, int count, string send = "")

@@ -46,11 +46,14 @@ public sealed class ModerationTests
         Assert.Contains("removed name 'Cheater', score 9999", log);
         Assert.Contains("name 'Badword' -> 'Nice name'", log);
 
-        // Nothing to change is a failure a script can see; a repeated ban is not.
+        // Nothing to change is a failure a script can see, a repeated ban and a needless unban too.
         Assert.Equal(1, (await ModerateAsync(server, "remove", "nobody")).Code);
         Assert.Equal(1, (await ModerateAsync(server, "rename", "nobody", "X")).Code);
         Assert.Equal(0, (await ModerateAsync(server, "ban", "cheat")).Code);
-        Assert.Equal(0, (await ModerateAsync(server, "ban", "cheat")).Code);
+        var (again, _, said) = await ModerateAsync(server, "ban", "cheat");
+        Assert.Equal(1, again);
+        Assert.Contains("was banned already", said);
+        Assert.Equal(1, (await ModerateAsync(server, "unban", "fine")).Code);
         Assert.Equal("cheat", (await ModerateAsync(server, "bans")).Output.Trim());
     }
 
@@ -64,6 +67,16 @@ public sealed class ModerationTests
     [InlineData(new[] { "top", "--postgres" }, "needs a value")]
     [InlineData(new[] { "top", "--storage", "nosql" }, "Storage must be")]
     [InlineData(new[] { "top", "--storage", "postgres" }, "needs Leaderboard:PostgresConnectionString")]
+    [InlineData(new[] { "ban", "x' OR '1'='1" }, "DEVICE must be 1 to 64 letters")]
+    [InlineData(new[] { "ban", "two words" }, "DEVICE must be")]
+    [InlineData(new[] { "unban", "" }, "DEVICE must be")]
+    [InlineData(new[] { "remove", "d0123456789012345678901234567890123456789012345678901234567890123" }, "DEVICE must be")]
+    [InlineData(new[] { "top", "--game", "x y" }, "GAME must be")]
+    [InlineData(new[] { "bans", "--game", "othergame" }, "the service does not serve the game 'othergame' (Games: qelvandor)")]
+    [InlineData(new[] { "rename", "dev", "" }, "NAME has nothing visible")]
+    [InlineData(new[] { "rename", "dev", "\u200B\u202E\u0007" }, "NAME has nothing visible")]
+    [InlineData(new[] { "rename", "dev", "   " }, "NAME has nothing visible")]
+    [InlineData(new[] { "top", "--settings" }, "needs a value")]
     public async Task A_bad_command_line_is_one_clear_line_and_exit_code_2(string[] args, string reason)
     {
         var output = new StringWriter();
@@ -75,6 +88,89 @@ public sealed class ModerationTests
         Assert.StartsWith("brumora-leaderboard: ", error.ToString());
         Assert.Contains(reason, error.ToString().Split('\n')[0]);
         Assert.Equal("", output.ToString());
+    }
+
+    [Fact]
+    public async Task A_device_id_as_long_as_a_page_is_refused_in_a_line_of_reasonable_length()
+    {
+        var error = new StringWriter();
+
+        var code = await ModerationCommand.RunAsync(["ban", new string('d', 10_000)], new StringWriter(), error);
+
+        Assert.Equal(2, code);
+        Assert.InRange(error.ToString().Split('\n')[0].Length, 1, 300);
+    }
+
+    // A mistyped path must not become a new, empty board that the command then reports as changed.
+    [Theory]
+    [InlineData("top")]
+    [InlineData("ban", "dev")]
+    public async Task A_database_that_does_not_exist_is_an_error_and_is_not_created(params string[] command)
+    {
+        var folder = Directory.CreateTempSubdirectory("brumora-mod-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, "typo", "leaderboard.db");
+            var error = new StringWriter();
+
+            var code = await ModerationCommand.RunAsync([.. command, "--sqlite-path", path], new StringWriter(), error);
+
+            Assert.Equal(1, code);
+            Assert.Contains($"no leaderboard database at {path}", error.ToString());
+            Assert.Empty(Directory.GetFileSystemEntries(folder));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [PostgresFact]
+    public async Task A_database_without_the_leaderboard_is_an_error_and_gets_no_tables()
+    {
+        await using var database = await TestDatabases.CreateAsync(TestDatabases.Postgres);
+        var error = new StringWriter();
+
+        var code = await ModerationCommand.RunAsync(
+            ["ban", "dev", "--storage", "postgres", "--postgres", database.PostgresConnectionString!],
+            new StringWriter(), error);
+
+        Assert.Equal(1, code);
+        Assert.Contains("holds no leaderboard", error.ToString());
+        Assert.Equal(0L, await database.ScalarAsync(
+            "SELECT count(*) FROM pg_tables WHERE schemaname = current_schema()"));
+    }
+
+    // On a packaged install the service's settings are in the unit's environment file; moderation reads the same.
+    [Fact]
+    public async Task The_service_units_environment_file_leads_to_the_live_database()
+    {
+        await using var server = await TestServer.StartAsync();
+        await server.SubmitAsync("dev", "Listed", 42);
+        var file = Path.Combine(Path.GetTempPath(), $"brumora-{Guid.NewGuid():N}.env");
+        await File.WriteAllTextAsync(file, $"""
+            # Written by the operator
+            Leaderboard__Port=9000
+            Leaderboard__SqlitePath="{server.Database.DatabasePath}"
+            DOTNET_gcServer=1
+            """);
+        try
+        {
+            var output = new StringWriter();
+            var code = await ModerationCommand.RunAsync(["top", "--settings", file], output, new StringWriter());
+
+            Assert.Equal(0, code);
+            Assert.Contains("Listed", output.ToString());
+
+            await File.AppendAllTextAsync(file, "\nnot a setting\n");
+            var error = new StringWriter();
+            Assert.Equal(2, await ModerationCommand.RunAsync(["top", "--settings", file], new StringWriter(), error));
+            Assert.Contains("line 5 is not KEY=VALUE", error.ToString());
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 
     private static async Task<(int Code, string Output, string Error)> ModerateAsync(TestServer server,

@@ -19,7 +19,7 @@ public sealed class OperationsTests
         options => options with
         {
             MetricsUrls = ["http://127.0.0.1:0"],
-            Metrics = store => new PrometheusMetrics(store),
+            Metrics = (store, games) => new PrometheusMetrics(store, games),
             SubmissionsPerMinute = submissionsPerMinute,
         };
 
@@ -50,8 +50,54 @@ public sealed class OperationsTests
         Assert.Equal(HttpStatusCode.ServiceUnavailable, ready.StatusCode);
         Assert.Equal(HttpStatusCode.ServiceUnavailable, list.StatusCode);
         var metrics = await ScrapeAsync(http, server);
-        Assert.Equal(2, metrics["brumora_leaderboard_storage_errors_total"]);
+        // The readiness check, the list, and the scrape's own count of the game's players.
+        Assert.Equal(3, metrics["brumora_leaderboard_storage_errors_total"]);
         Assert.Equal(1, metrics["""brumora_leaderboard_requests_total{kind="readyz",status="503"}"""]);
+    }
+
+    // A full disk fails every write while reads go on: readiness says so once the latest submissions have all
+    // failed, and says ready again once a write works, even if no submission comes to show it.
+    [Fact]
+    public async Task Readiness_reports_failing_writes_until_a_write_works_again()
+    {
+        await using var database = TestDatabase.ForSqlite();
+        var options = database.ServerOptions();
+        var diskFull = false;
+        var store = new SubmissionWatch(LeaderboardServer.CreateStore(options), _ =>
+        {
+            if (diskFull)
+            {
+                throw new IOException("No space left on device");
+            }
+        });
+        await using var server = await LeaderboardServer.StartAsync(options, store, initialize: true, default);
+        using var http = TestServer.Client(IPAddress.Loopback);
+        var address = server.BaseAddress.ToString();
+        async Task<(HttpStatusCode, string)> Ready()
+        {
+            using var response = await http.GetAsync(address + "readyz");
+            return (response.StatusCode, await response.Content.ReadAsStringAsync());
+        }
+
+        async Task<HttpStatusCode> Submit(int score)
+        {
+            using var response = await http.GetAsync(LeaderboardUrls.RaceSubmission(address, "dev", "Player", score));
+            return response.StatusCode;
+        }
+
+        Assert.Equal(HttpStatusCode.OK, await Submit(1));
+        diskFull = true;
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, await Submit(2));
+        Assert.Equal(HttpStatusCode.OK, (await Ready()).Item1);
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, await Submit(3));
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, await Submit(4));
+        Assert.Equal((HttpStatusCode.ServiceUnavailable, "leaderboard storage unavailable: writes failing\n"), await Ready());
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, (await Ready()).Item1);
+
+        diskFull = false;
+        Assert.Equal((HttpStatusCode.OK, "ready\n"), await Ready());
+        Assert.Equal(HttpStatusCode.OK, await Submit(5));
+        Assert.Equal("5", Rows.Read(await http.GetStringAsync(LeaderboardUrls.TopList(address, "dev"))).Score[0]);
     }
 
     [Fact]
@@ -61,9 +107,7 @@ public sealed class OperationsTests
         await server.SubmitAsync("dev", "One", 10);
         await server.SubmitAsync("dev2", "Two", 20);
         using (await server.GetAsync(LeaderboardUrls.RaceSubmission(server.BaseAddress, "dev3", "Three", 30)))
-        using (await server.GetAsync(server.BaseAddress + "leaderboardudid/index/qelvandor/dev/aaa/0/7"))
-        {
-        }
+        using (await server.GetAsync(server.BaseAddress + "leaderboardudid/index/qelvandor/dev/aaa/0/7")) { }
 
         await server.TopAsync();
         await server.AroundAsync("dev");
@@ -88,6 +132,26 @@ public sealed class OperationsTests
         // The protocol's listener does not serve them.
         using var there = await server.GetAsync(server.BaseAddress + "metrics");
         Assert.Equal(HttpStatusCode.BadRequest, there.StatusCode);
+    }
+
+    // Junk games sent right after start cannot crowd the game out of the players metric: only served games count.
+    [Fact]
+    public async Task The_players_metric_follows_the_games_served()
+    {
+        await using var server = await TestServer.StartAsync(adjust: WithMetrics());
+        for (var i = 0; i < 20; i++)
+        {
+            using var junk = await server.GetAsync(server.BaseAddress +
+                $"leaderboardudid/savedata/junk{i}/dev/UGxheWVyTmFtZQ==/5/0/0");
+            Assert.Equal(HttpStatusCode.NotFound, junk.StatusCode);
+        }
+
+        await server.SubmitAsync("dev", "One", 10);
+
+        var metrics = await ScrapeAsync(server.Http, server.Server);
+        Assert.Equal(1, metrics["""brumora_leaderboard_players{game="qelvandor"}"""]);
+        Assert.DoesNotContain(metrics.Keys, series => series.Contains("junk"));
+        Assert.Equal(20, metrics["""brumora_leaderboard_requests_total{kind="submission",status="404"}"""]);
     }
 
     [Fact]
@@ -123,7 +187,7 @@ public sealed class OperationsTests
     {
         await using var server = await TestServer.StartAsync(TestDatabases.Postgres,
             adjust: WithMetrics(submissionsPerMinute: 5));
-        const string Waiting = "SELECT count(*) FROM pg_locks WHERE NOT granted AND " +
+        const string waiting = "SELECT count(*) FROM pg_locks WHERE NOT granted AND " +
             "relation = 'leaderboard_submission_limits'::regclass";
         var url = TestServer.Exact(LeaderboardUrls.RaceSubmission(server.BaseAddress, "dev", "Gone", 5));
 
@@ -140,15 +204,15 @@ public sealed class OperationsTests
 
             using var leave = new CancellationTokenSource();
             var gone = server.Http.GetAsync(url, leave.Token);
-            for (var wait = 0; wait < 300 && Convert.ToInt64(await server.Database.ScalarAsync(Waiting)) == 0; wait++)
+            for (var wait = 0; wait < 300 && Convert.ToInt64(await server.Database.ScalarAsync(waiting)) == 0; wait++)
             {
                 await Task.Delay(100);
             }
 
             await leave.CancelAsync();
             await Assert.ThrowsAnyAsync<OperationCanceledException>(() => gone);
-            const string Answered = """brumora_leaderboard_request_duration_seconds_count{kind="submission"}""";
-            for (var wait = 0; wait < 300 && !(await ScrapeAsync(server.Http, server.Server)).ContainsKey(Answered);
+            const string answered = """brumora_leaderboard_request_duration_seconds_count{kind="submission"}""";
+            for (var wait = 0; wait < 300 && !(await ScrapeAsync(server.Http, server.Server)).ContainsKey(answered);
                 wait++)
             {
                 await Task.Delay(100);
@@ -266,56 +330,4 @@ public sealed class OperationsTests
 
     [DllImport("libc", EntryPoint = "kill")]
     private static extern int Kill(int pid, int signal);
-
-    /// <summary>A store that names each submission as it reaches it, before the store itself takes it.</summary>
-    private sealed class SubmissionWatch(ILeaderboardStore inner, Action<string> submitting) : ILeaderboardStore
-    {
-        public string Description => inner.Description;
-
-        public Task SubmitAsync(string game, string device, string name, int score, int level,
-            CancellationToken cancellationToken = default)
-        {
-            submitting(name);
-            return inner.SubmitAsync(game, device, name, score, level, cancellationToken);
-        }
-
-        public Task InitializeAsync(CancellationToken cancellationToken = default) =>
-            inner.InitializeAsync(cancellationToken);
-
-        public Task<IReadOnlyList<LeaderboardEntry>> GetRangeAsync(string game, int firstRank, int count,
-            CancellationToken cancellationToken = default) =>
-            inner.GetRangeAsync(game, firstRank, count, cancellationToken);
-
-        public Task<IReadOnlyList<LeaderboardEntry>?> GetNeighbourhoodAsync(string game, string device,
-            int countEachSide, CancellationToken cancellationToken = default) =>
-            inner.GetNeighbourhoodAsync(game, device, countEachSide, cancellationToken);
-
-        public Task<long> CountAsync(string game, CancellationToken cancellationToken = default) =>
-            inner.CountAsync(game, cancellationToken);
-
-        public Task<LeaderboardEntry?> RemoveAsync(string game, string device, string actor,
-            CancellationToken cancellationToken = default) =>
-            inner.RemoveAsync(game, device, actor, cancellationToken);
-
-        public Task<LeaderboardEntry?> RenameAsync(string game, string device, string name, string actor,
-            CancellationToken cancellationToken = default) =>
-            inner.RenameAsync(game, device, name, actor, cancellationToken);
-
-        public Task<bool> BanAsync(string game, string device, string actor,
-            CancellationToken cancellationToken = default) =>
-            inner.BanAsync(game, device, actor, cancellationToken);
-
-        public Task<bool> UnbanAsync(string game, string device, string actor,
-            CancellationToken cancellationToken = default) =>
-            inner.UnbanAsync(game, device, actor, cancellationToken);
-
-        public Task<IReadOnlyList<string>> GetBannedAsync(string game, CancellationToken cancellationToken = default) =>
-            inner.GetBannedAsync(game, cancellationToken);
-
-        public Task<IReadOnlyList<ModerationRecord>> GetModerationLogAsync(int count,
-            CancellationToken cancellationToken = default) =>
-            inner.GetModerationLogAsync(count, cancellationToken);
-
-        public ValueTask DisposeAsync() => inner.DisposeAsync();
-    }
 }

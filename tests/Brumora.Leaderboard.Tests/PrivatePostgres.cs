@@ -17,6 +17,7 @@ public sealed class PrivatePostgres : IAsyncDisposable
     private readonly string? _runAs;
     private readonly int _port;
     private readonly string _password;
+    private bool _paused;
 
     private PrivatePostgres(string bin, string folder, string? runAs, int port, string password)
     {
@@ -68,6 +69,54 @@ public sealed class PrivatePostgres : IAsyncDisposable
     public Task StopAsync() => RunAsync(Path.Combine(_bin, "pg_ctl"), _runAs, "-D", DataFolder, "-m", "immediate",
         "-w", "stop");
 
+    /// <summary>
+    /// Stops every process of the server with SIGSTOP, as a hung host or a frozen virtual machine would: connections
+    /// stay open and new ones are taken by the kernel, but nothing answers until <see cref="Resume"/>.
+    /// </summary>
+    public void Pause()
+    {
+        _paused = true;
+        Signal(19);
+    }
+
+    /// <summary>Lets a paused server go on (SIGCONT).</summary>
+    public void Resume()
+    {
+        Signal(18);
+        _paused = false;
+    }
+
+    // The postmaster and its children: the backends, which serve the open connections, are processes of their own.
+    private void Signal(int signal)
+    {
+        var postmaster = int.Parse(File.ReadLines(Path.Combine(DataFolder, "postmaster.pid")).First());
+        var processes = Directory.GetDirectories("/proc")
+            .Select(folder => int.TryParse(Path.GetFileName(folder), out var pid) ? pid : 0)
+            .Where(pid => pid > 0 && ParentOf(pid) == postmaster)
+            .Prepend(postmaster);
+        foreach (var pid in processes)
+        {
+            _ = Kill(pid, signal);
+        }
+    }
+
+    private static int ParentOf(int pid)
+    {
+        try
+        {
+            // "pid (name) state ppid ...": the name may hold spaces, so read from after its closing parenthesis.
+            var stat = File.ReadAllText($"/proc/{pid}/stat");
+            return int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[1]);
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int Kill(int pid, int signal);
+
     public Task StartAgainAsync() => RunAsync(Path.Combine(_bin, "pg_ctl"), _runAs, "-D", DataFolder,
         "-l", Path.Combine(_folder, "server.log"), "-w", "-o",
         $"-p {_port} -k {_folder} -c listen_addresses=127.0.0.1 -c fsync=off", "start");
@@ -76,6 +125,11 @@ public sealed class PrivatePostgres : IAsyncDisposable
     {
         try
         {
+            if (_paused)
+            {
+                Resume();
+            }
+
             if (File.Exists(Path.Combine(DataFolder, "postmaster.pid")))
             {
                 await StopAsync();

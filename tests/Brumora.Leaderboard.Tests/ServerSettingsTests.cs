@@ -32,16 +32,18 @@ public sealed class ServerSettingsTests
     {
         var settings = Read(new ConfigurationBuilder().AddCommandLine(
         [
-            "--urls", "http://0.0.0.0:81;http://[::]:82", "--known-proxies", "10.0.0.5, ::1",
+            "--urls", "http://0.0.0.0:81;http://[::]:82", "--games", "qelvandor;second-game", "--known-proxies", "10.0.0.5, ::1",
             "--known-networks", "10.1.0.0/16;fd00::/8", "--max-connections", "5000",
             "--max-connections-per-address", "20", "--metrics-urls", "off", "--log-format", "JSON",
             "--rate-limit", "7", "--log-level", "information",
             "--Leaderboard:MaxRequestLineSize=4096", "--Leaderboard:MaxRequestHeadersTotalSize=8192",
             "--Leaderboard:RequestHeadersTimeoutSeconds=3", "--Leaderboard:KeepAliveTimeoutSeconds=4",
             "--Leaderboard:MinRequestBodyDataRate=100", "--Leaderboard:ShutdownTimeoutSeconds=6",
+            "--Leaderboard:StorageTimeoutSeconds=2", "--Leaderboard:Ipv6PrefixLength=56",
         ], ServerSettings.Switches).Build());
 
         Assert.Equal(["http://0.0.0.0:81", "http://[::]:82"], settings.Urls);
+        Assert.Equal(["qelvandor", "second-game"], settings.Games);
         Assert.Equal([IPAddress.Parse("10.0.0.5"), IPAddress.IPv6Loopback], settings.KnownProxies);
         Assert.Equal([IPNetwork.Parse("10.1.0.0/16"), IPNetwork.Parse("fd00::/8")], settings.KnownNetworks);
         Assert.Equivalent(new LeaderboardServerLimits
@@ -56,7 +58,8 @@ public sealed class ServerSettingsTests
         }, settings.Limits, strict: true);
         Assert.Empty(settings.MetricsUrls);
         Assert.True(settings.JsonLogs);
-        Assert.Equal((7, LogLevel.Information, TimeSpan.FromSeconds(6)),
-            (settings.SubmissionsPerMinute, settings.LogLevel, settings.ShutdownTimeout));
+        Assert.Equal((7, LogLevel.Information, TimeSpan.FromSeconds(6), TimeSpan.FromSeconds(2), 56),
+            (settings.SubmissionsPerMinute, settings.LogLevel, settings.ShutdownTimeout, settings.StorageTimeout,
+                settings.Ipv6PrefixLength));
     }
 }

@@ -125,6 +125,10 @@ public sealed class ServiceTests
     [InlineData("leaderboardudid/savedata/qelvandor/dev/UGxheWVyTmFtZQ==/+5/0/0", "score")]
     [InlineData("leaderboardudid/savedata/qelvandor/dev/UGxheWVyTmFtZQ==//0/0", "score")]
     [InlineData("leaderboardudid/savedata/qelvandor/dev/UGxheWVyTmFtZQ==/5/x/0", "level")]
+    [InlineData("leaderboardudid/savedata/qelvandor/dev/UGxheWVyTmFtZQ==/-1/0/0", "invalid score: must be 0 or more")]
+    [InlineData("leaderboardudid/savedata/qelvandor/dev/UGxheWVyTmFtZQ==/-2147483648/0//0", "invalid score")]
+    [InlineData("leaderboardudid/savedata/qelvandor/dev/UGxheWVyTmFtZQ==/5/-1/0", "invalid level: must be 0 or more")]
+    [InlineData("leaderboardudid/savedata/qelvandor/dev/UGxheWVyTmFtZQ==/5/-2147483648/0", "invalid level")]
     [InlineData("leaderboardudid/savedata/qelvandor/dev/!!!!/5/0/0", "name")]
     [InlineData("leaderboardudid/savedata/qelvandor/dev/UGxheWVyTmFtZQ=/5/0/0", "name")]
     [InlineData("leaderboardudid/savedata/qelvandor/dev/UGxh%20ZQ==/5/0/0", "name")]
@@ -163,6 +167,27 @@ public sealed class ServiceTests
         Assert.DoesNotContain('\n', body.TrimEnd('\n'));
         var top = await server.TopAsync();
         Assert.Equal(("Before", "7", "_"), (top.Username[0], top.Score[0], top.Rank[1]));
+    }
+
+    [Theory]
+    [InlineData("leaderboardudid/savedata/junk/dev/UGxheWVyTmFtZQ==/5/0/0", 404)]
+    [InlineData("leaderboardudid/savedata/Second/dev/UGxheWVyTmFtZQ==/5/0//0", 404)]
+    [InlineData("leaderboardudid/index/junk/dev/aaa/1/7", 404)]
+    [InlineData("leaderboardudid/index/junk/dev/aaa/-1/3", 404)]
+    [InlineData("leaderboardudid/savedata/second/dev/UGxheWVyTmFtZQ==/5/0/0", 200)]
+    [InlineData("leaderboardudid/index/second/dev/aaa/-1/3", 200)]
+    public async Task Only_the_games_the_settings_name_are_served(string path, int status)
+    {
+        await using var server = await TestServer.StartAsync(adjust: options => options with
+        {
+            Games = [LeaderboardUrls.Game, "second"],
+        });
+
+        using var response = await server.GetAsync(server.BaseAddress + path);
+
+        Assert.Equal(status, (int)response.StatusCode);
+        await using var store = await server.Database.OpenStoreAsync();
+        Assert.Equal(0, await store.CountAsync("junk") + await store.CountAsync("Second"));
     }
 
     [Fact]

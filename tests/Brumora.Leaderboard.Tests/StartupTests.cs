@@ -21,12 +21,15 @@ public sealed class StartupTests : IDisposable
     [InlineData(1, "cannot open the leaderboard storage (PostgreSQL database brumora on 127.0.0.1:{closed})",
         "--storage", "postgres", "--postgres", "Host=127.0.0.1;Port={closed};Username=brumora;Password=hunter2")]
     [InlineData(2, "Port must be 0 to 65535, not 'eighty'", "--port", "eighty")]
+    [InlineData(2, "cannot read the settings file {dir}/missing.env", "--settings", "{dir}/missing.env")]
     [InlineData(2, "unknown option '--prot'", "--prot", "80")]
     [InlineData(2, "unexpected argument '-p'", "-p", "80")]
     [InlineData(2, "option '--rate-limit' needs a value", "--rate-limit")]
     [InlineData(2, "MaxConnections must be a whole number from 0, not '-1'", "--max-connections=-1")]
     [InlineData(2, "KnownProxies must list IP addresses, and '10.1' is not one", "--known-proxies", "10.1")]
     [InlineData(2, "Urls must be http:// addresses", "--urls", "ftp://lb.example:21")]
+    [InlineData(2, "Games must list game ids of 1 to 64 letters, digits, '-' and '_', and 'x y' is not one", "--games",
+        "qelvandor;x y")]
     [InlineData(2, "PostgresConnectionString is not a valid connection string", "--storage", "postgres",
         "--postgres", "Host=db;Pasword=hunter2")]
     public async Task A_failed_start_gives_one_line_and_its_exit_code(int exitCode, string says, params string[] args)

@@ -139,6 +139,13 @@ public class GuiKeyboardTests
         Assert.False(f.Gui.FindText("race")!.Value.Hovered);
         f.Keys(Key.Enter);
         Assert.Equal(["options"], f.Pressed);
+
+        // The pointer leaves the window: nothing is hovered any more, and a focus the keys show stays shown.
+        f.Keys(Key.Tab);
+        f.Host.Input.PointerLeft();
+        f.Host.Tick();
+        Assert.DoesNotContain(f.Gui.Commands, c => c.Hovered);
+        Assert.True(f.Gui.FocusShown);
     }
 
     [Fact]
@@ -222,14 +229,12 @@ public class GuiKeyboardTests
         Assert.Equal((false, 1), (paused, backs));
         Assert.Equal(["resume"], events);
 
-        // A window gone away pauses as soon as the race shows, and only once; it never resumes.
-        host.Input.WindowAway = true;
-        host.Tick(5);
-        Assert.Equal((true, 2), (paused, backs));
-        host.Input.WindowAway = false;
+        // A window gone away, or a pad, is no key: it never becomes the back key (the race reads the engine's
+        // activity itself).
+        host.Engine.IsActive = false;
         host.Input.RequestPause();
-        host.Tick();
-        Assert.Equal((true, 2), (paused, backs));
+        host.Tick(5);
+        Assert.Equal((false, 1), (paused, backs));
         Assert.Equal(["resume"], events);
     }
 
@@ -297,7 +302,11 @@ public class GuiKeyboardTests
                 p.Gui.SetNextControlName("dialog");
                 name = p.Gui.TextField(new Rect(50, 350, 400, 100), name, 25);
                 p.Gui.FocusControl("dialog");
-                if (p.Gui.Button(new Rect(155, 480, 186, 60), "play")) { pressed.Add("play"); dialog = false; }
+                if (p.Gui.Button(new Rect(155, 480, 186, 60), "play"))
+                {
+                    pressed.Add("play");
+                    dialog = false;
+                }
             }
             else
             {

@@ -73,8 +73,14 @@ internal sealed class RawHttpServer : IDisposable
         while (!_stop.IsCancellationRequested)
         {
             TcpClient client;
-            try { client = await _listener.AcceptTcpClientAsync(_stop.Token); }
-            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException) { return; }
+            try
+            {
+                client = await _listener.AcceptTcpClientAsync(_stop.Token);
+            }
+            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
+            {
+                return;
+            }
             _ = ServeAsync(client);
         }
     }
@@ -97,8 +103,14 @@ internal sealed class RawHttpServer : IDisposable
                 var exchange = new RawExchange(Encoding.ASCII.GetString(head.ToArray()), stream);
                 _exchanges.Enqueue(exchange);
                 _first.TrySetResult(exchange);
-                try { await _answer(exchange, _stop.Token); }
-                finally { exchange.Ended.TrySetResult(); }
+                try
+                {
+                    await _answer(exchange, _stop.Token);
+                }
+                finally
+                {
+                    exchange.Ended.TrySetResult();
+                }
             }
             catch (Exception e) when (e is IOException or OperationCanceledException or SocketException or ObjectDisposedException) { }
         }

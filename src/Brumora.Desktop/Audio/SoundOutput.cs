@@ -48,10 +48,10 @@ public sealed class SoundOutput : IDisposable
             Raylib.SetMasterVolume(volume);
         }
         var requests = audio.PlayedThisFrame;
-        for (var i = 0; i < requests.Count; i++) Play(requests[i].Clip);
+        for (var i = 0; i < requests.Count; i++) Play(requests[i].Clip, audio);
     }
 
-    private void Play(AudioClip clip)
+    private void Play(AudioClip clip, AudioSystem audio)
     {
         if (!_sounds.TryGetValue(clip, out var voices))
         {
@@ -59,7 +59,8 @@ public sealed class SoundOutput : IDisposable
             _sounds[clip] = voices;
         }
         if (voices is null) return;
-        voices.Play();
+        // The player's effects or engine volume, under the master volume; the engine's rev slowed with the race.
+        voices.Play(audio.Volume(clip.Channel), clip.Channel == SoundChannel.Engine ? audio.EnginePitch : 1f);
         Played++;
     }
 
@@ -104,13 +105,13 @@ public sealed class SoundOutput : IDisposable
         private int _count = 1;
         private int _next;
 
-        public void Play()
+        public void Play(float volume, float pitch)
         {
             for (var i = 0; i < _count; i++)
             {
                 if (!Raylib.IsSoundPlaying(_voices[i]))
                 {
-                    Raylib.PlaySound(_voices[i]);
+                    Start(_voices[i], volume, pitch);
                     return;
                 }
             }
@@ -120,7 +121,7 @@ public sealed class SoundOutput : IDisposable
                 if (Raylib.IsSoundValid(alias))
                 {
                     _voices[_count++] = alias;
-                    Raylib.PlaySound(alias);
+                    Start(alias, volume, pitch);
                     return;
                 }
             }
@@ -128,7 +129,14 @@ public sealed class SoundOutput : IDisposable
             var oldest = _voices[_next];
             _next = (_next + 1) % _count;
             Raylib.StopSound(oldest);
-            Raylib.PlaySound(oldest);
+            Start(oldest, volume, pitch);
+        }
+
+        private static void Start(Sound voice, float volume, float pitch)
+        {
+            Raylib.SetSoundVolume(voice, volume);
+            Raylib.SetSoundPitch(voice, pitch);
+            Raylib.PlaySound(voice);
         }
 
         public void Unload()

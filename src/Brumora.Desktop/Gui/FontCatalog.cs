@@ -2,7 +2,9 @@ using Brumora.Desktop.Services;
 
 namespace Brumora.Desktop.Gui;
 
-/// <summary>A font file (and the face's index in it, for a collection) the GUI may draw with, and what fontconfig knows of it.</summary>
+/// <summary>A font the GUI may draw with, and what fontconfig knows of it.</summary>
+/// <param name="Path">The font file.</param>
+/// <param name="Index">The face's index in the file, for a collection.</param>
 /// <param name="Coverage">The codepoints it has; null when unknown (found without fontconfig), so it must be read to tell.</param>
 /// <param name="Embolden">Not bold itself: its strokes are thickened to stand beside the bold face.</param>
 internal sealed record FontCandidate(string Path, int Index, CodepointRanges? Coverage, bool Embolden);

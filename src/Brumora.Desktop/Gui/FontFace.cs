@@ -5,7 +5,7 @@ namespace Brumora.Desktop.Gui;
 
 /// <summary>
 /// The game's face at one pixel size: each glyph from the first font of the chain that has it (the bold sans, then
-/// the fallbacks in order), rasterized when first asked for and kept, so a new glyph costs one glyph and a kept one
+/// the fallbacks in order), rasterized when first asked for and cached, so a new glyph costs one glyph and a cached one
 /// costs a lookup without allocation. A glyph that no font has is a hollow box. Vertical metrics for centring come
 /// from the main face. Thread-safe, so that designs can be painted on workers.
 /// </summary>
@@ -22,6 +22,7 @@ internal sealed class FontFace
     private readonly GlyphBitmap _pending;
     private readonly GlyphBitmap _invisible = new(0, 0, 0, 0, 0, []);
 
+    /// <param name="size">The pixel size.</param>
     /// <param name="sources">The fonts to look in, in order; the first is the main face.</param>
     /// <param name="missing">Told of each codepoint that no font has, when its box is first made.</param>
     public FontFace(int size, IReadOnlyList<GlyphSource> sources, Action<int>? missing = null)
@@ -67,7 +68,7 @@ internal sealed class FontFace
         return w;
     }
 
-    /// <summary>The glyph's bitmap, rasterized now if it is new. While a fallback that may have it is still being read, a blank stand-in.</summary>
+    /// <summary>The glyph's bitmap, rasterized now if it is new. While a fallback that may have it is still being read, a blank placeholder.</summary>
     public GlyphBitmap Glyph(int codepoint)
     {
         if ((uint)codepoint < FastRange && _fast[codepoint] is { } fast) return fast;

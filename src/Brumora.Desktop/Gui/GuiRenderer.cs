@@ -13,8 +13,8 @@ namespace Brumora.Desktop.Gui;
 /// <summary>
 /// Draws the engine's recorded GUI commands with raylib, in GUI pixels of the 480 × 800 virtual screen.
 /// Texture designs are painted once, with their mipmaps, on worker threads (the game's from construction on, any
-/// other at its first draw) and kept per <see cref="Platform.Gui.Texture"/> instance; a texture drawn before its
-/// worker is done waits for it alone. Text lines are painted on first use and kept while they are drawn.
+/// other at its first draw) and cached per <see cref="Platform.Gui.Texture"/> instance; a texture drawn before its
+/// worker is done waits for it alone. Text lines are painted on first use and cached while they are drawn.
 /// Everything is premultiplied and drawn with premultiplied blending, so scaled and translucent images have no dark
 /// fringes and the render target's alpha stays opaque where the world was. Construct after the window exists; use
 /// on the main thread.
@@ -119,12 +119,73 @@ public sealed class GuiRenderer : IDisposable
         for (var i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
-            if (c.Invisible) continue;
-            if (c.Focused) FocusRing.DrawFocus(c.Rect, (float)Raylib.GetTime());
-            else if (c.Hovered) FocusRing.DrawHover(c.Rect);
+            if (c.Invisible || !(c.Focused || c.Hovered)) continue;
+            var shown = FocusRing.Shown(c.Rect, c.Image);
+            var outer = FocusRing.Place(shown, c.Focused ? FocusRing.FocusReach : FocusRing.HoverReach, TextsBesides(commands, i), Screen);
+            if (c.Focused) FocusRing.DrawFocus(outer, (float)Raylib.GetTime());
+            else FocusRing.DrawHover(outer);
         }
         Raylib.EndBlendMode();
     }
+
+    private static readonly Rect Screen = new(0, 0, GuiContext.ScreenWidth, GuiContext.ScreenHeight);
+    private readonly List<Rect> _textRects = new(32);
+
+    // Where the text of every command but the one at <paramref name="skip"/> stands, for a ring to keep off it.
+    private ReadOnlySpan<Rect> TextsBesides(IReadOnlyList<GuiCommand> commands, int skip)
+    {
+        _textRects.Clear();
+        for (var i = 0; i < commands.Count; i++)
+        {
+            var c = commands[i];
+            if (i == skip || c.Invisible || c.Style is null || c.Kind is GuiCommandKind.TextField or GuiCommandKind.Slider) continue;
+            if (c.Text is not { Length: > 0 } && !c.HasNumber) continue;
+            if (TextBounds(Text(c), c.Rect, c.Style) is { } r) _textRects.Add(r);
+        }
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_textRects);
+    }
+
+    /// <summary>Where a text drawn in the style in <paramref name="rect"/> puts its letters (from the capitals' top to below the descenders).</summary>
+    private Rect? TextBounds(ReadOnlySpan<int> text, Rect rect, GuiStyle style)
+    {
+        if (text.IsEmpty) return null;
+        var face = _fonts.Get(style.FontSize);
+        var inner = Inner(rect, style);
+        Layout(text, face, style.WordWrap ? inner.width : float.PositiveInfinity);
+        var n = _lines.Count;
+        var column = DesignPainter.HorizontalColumn(style.Alignment);
+        float x0 = float.MaxValue, x1 = float.MinValue;
+        foreach (var (_, _, lineWidth) in _lines)
+        {
+            var width = style.MaxWidth > 0f ? MathF.Min(lineWidth, style.MaxWidth) : lineWidth;
+            var x = column switch
+            {
+                1 => inner.x + (inner.width - width) / 2,
+                2 => inner.xMax - width,
+                _ => inner.x,
+            };
+            x0 = MathF.Min(x0, x);
+            x1 = MathF.Max(x1, x + width);
+        }
+        if (x1 <= x0) return null;
+        var top = TextTop(style, inner, face, n);
+        return new Rect(x0, top + face.CapTop, x1 - x0, (n - 1) * face.LineHeight + face.Baseline + 0.2f * face.Size - face.CapTop);
+    }
+
+    private static Rect Inner(Rect rect, GuiStyle style)
+    {
+        var pad = MathF.Max(0f, style.Padding);
+        return new Rect(rect.x + pad, rect.y + pad, MathF.Max(0f, rect.width - 2 * pad), MathF.Max(0f, rect.height - 2 * pad));
+    }
+
+    // The top of a text's first line of n in its padded rectangle, by the style's alignment.
+    private static float TextTop(GuiStyle style, Rect inner, FontFace face, int n) => DesignPainter.VerticalRow(style.Alignment) switch
+    {
+        // Centre the capitals' band, so a one-word caption sits in the middle of its button.
+        1 => inner.y + inner.height / 2 - (face.CapTop + (n - 1) * face.LineHeight + face.Baseline) / 2,
+        2 => inner.yMax - ((n - 1) * face.LineHeight + face.Size),
+        _ => inner.y,
+    };
 
     /// <summary>How many lines the text takes in the style within the width (wrapping as the style says).</summary>
     public int LineCount(string text, GuiStyle style, float width)
@@ -273,19 +334,12 @@ public sealed class GuiRenderer : IDisposable
         if (text.IsEmpty && !focused) return;
         var caret = focused && CaretOn();
         var face = _fonts.Get(style.FontSize);
-        var pad = MathF.Max(0f, style.Padding);
-        var inner = new Rect(rect.x + pad, rect.y + pad, MathF.Max(0f, rect.width - 2 * pad), MathF.Max(0f, rect.height - 2 * pad));
+        var inner = Inner(rect, style);
         Layout(text, face, style.WordWrap && !field ? inner.width : float.PositiveInfinity);
 
         var n = _lines.Count;
         var column = DesignPainter.HorizontalColumn(style.Alignment);
-        var top = DesignPainter.VerticalRow(style.Alignment) switch
-        {
-            // Centre the capitals' band, so a one-word caption sits in the middle of its button.
-            1 => inner.y + inner.height / 2 - (face.CapTop + (n - 1) * face.LineHeight + face.Baseline) / 2,
-            2 => inner.yMax - ((n - 1) * face.LineHeight + face.Size),
-            _ => inner.y,
-        };
+        var top = TextTop(style, inner, face, n);
 
         var clip = style.Clip || field;
         // A field's text scrolls inside its padding, never over the frame drawn around it.

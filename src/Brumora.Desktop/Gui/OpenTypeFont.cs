@@ -199,7 +199,11 @@ internal sealed class OpenTypeFont
         while (lo <= hi)
         {
             var mid = (lo + hi) >> 1;
-            if (U16(d, ends + mid * 2) >= codepoint) { found = mid; hi = mid - 1; }
+            if (U16(d, ends + mid * 2) >= codepoint)
+            {
+                found = mid;
+                hi = mid - 1;
+            }
             else lo = mid + 1;
         }
         if (found < 0) return 0;

@@ -1,7 +1,7 @@
 namespace Brumora.Desktop.Gui;
 
 /// <summary>
-/// Codepoints of the texts the GUI draws, kept per string value so a frame's labels cost no allocation and no
+/// Codepoints of the texts the GUI draws, cached per string value so a frame's labels cost no allocation and no
 /// copy into native memory (raylib draws codepoint runs straight from a pinned array). Bounded: edited texts
 /// (a name being typed) make a new entry per keystroke, so the cache starts over when it grows large.
 /// </summary>

@@ -15,7 +15,7 @@ internal sealed class TextLine(FontFace face, int[] codepoints, Color fill, Colo
     public int OffsetY { get; } = offsetY;
     public int LastUsed { get; set; }
 
-    /// <summary>Painted with a stand-in for a glyph whose font was still being read.</summary>
+    /// <summary>Painted with a placeholder for a glyph whose font was still being read.</summary>
     public bool Pending { get; init; }
 
     /// <summary>The font set's generation when it was painted.</summary>

@@ -21,6 +21,7 @@ internal sealed unsafe class TrueTypeGlyphSource : GlyphSource
     private string? _error;
     private volatile int _state;
 
+    /// <param name="candidate">The font to read.</param>
     /// <param name="settled">Told once the file has been read (null) or refused (the reason), on the reading thread.</param>
     public TrueTypeGlyphSource(FontCandidate candidate, Action<TrueTypeGlyphSource, string?>? settled = null)
     {

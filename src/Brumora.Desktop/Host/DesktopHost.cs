@@ -4,6 +4,7 @@ using Brumora.Desktop.Gui;
 using Brumora.Desktop.Services;
 using Brumora.Desktop.World;
 using Brumora.Platform;
+using Brumora.Platform.Accessibility;
 using Brumora.Platform.Gui;
 using Brumora.Platform.Storage;
 using Raylib_cs;
@@ -25,6 +26,9 @@ public sealed class DesktopHost
 
     // The movie's rate: --record steps the game by exactly this much a frame.
     private const float RecordFrameTime = 1f / 30f;
+
+    // While minimised nothing is drawn, and the loop only looks this often whether the window is back.
+    private const int MinimisedPollMilliseconds = 100;
 
     private readonly Engine _engine;
     private readonly DesktopOptions _options;
@@ -63,7 +67,9 @@ public sealed class DesktopHost
         }
 
         RaylibLog.Route(_engine.Log);
-        var flags = ConfigFlags.ResizableWindow;
+        // Raylib would wait out a minimise inside a frame, so the game would never see it and a race would run on
+        // the moment the window came back: the loop runs on instead, slowly while minimised (see Loop).
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (_engine.Display.vSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         // raylib carries on past a context it could not make and crashes; GLFW's error comes first, so stop there.
@@ -110,7 +116,10 @@ public sealed class DesktopHost
         startup.PresentSplash();
         var gui = new GuiRenderer(_engine);
         startup.PresentSplash();
-        var input = new InputMapper(_engine.Input, _options.MouseSteer,
+        var access = AccessibilityOptions.For(_engine);
+        // Made once: a method group handed on every frame would be a new delegate every frame.
+        Action<string, System.Text.Json.Nodes.JsonNode> keep = keeper.Keep;
+        var input = new InputMapper(_engine.Input, access, () => _engine.Gui.FocusedControl is not null, _options.MouseSteer,
             _engine.Settings.Get(SettingsCatalog.MouseSteerScale),
             new RaylibGamepads(), tapEvents: true, log: _engine.Log.Info);
         input.HostKey = window.TakesKey;
@@ -147,16 +156,31 @@ public sealed class DesktopHost
                 var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 var letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), VirtualWidth, VirtualHeight);
                 input.Update(frameTime, letterbox);
+                // Unfocused or minimised: the game is in the background, and a running race pauses.
+                var minimised = Raylib.IsWindowMinimized();
+                _engine.IsActive = Raylib.IsWindowFocused() && !minimised;
 
                 var tickStart = Stopwatch.GetTimestamp();
                 _engine.Tick(frameTime);
                 services.Update(frameTime);
                 window.Update(frameTime);
                 player.Update();
+                access.KeepChanges(keep);
                 keeper.Update(frameTime);
                 var tickEnd = Stopwatch.GetTimestamp();
 
                 sound.Play(_engine.Audio);
+                if (minimised)
+                {
+                    // Nothing can be seen: no drawing, and a slow beat of the window's events until it is back.
+                    Raylib.PollInputEvents();
+                    Thread.Sleep(MinimisedPollMilliseconds);
+                    var then = Stopwatch.GetTimestamp();
+                    frameTime = MathF.Min((float)(then - frameStart) / Stopwatch.Frequency, MaxFrameTime);
+                    frameStart = then;
+                    if (then - loopStart >= runFor) break;
+                    continue;
+                }
                 pacer.Apply(_engine.Display, _engine.Time.targetFrameRate, frameTime);
 
                 var worldStart = Stopwatch.GetTimestamp();

@@ -4,8 +4,8 @@ namespace Brumora.Desktop.Host;
 
 /// <summary>
 /// Ends each frame on a grid of deadlines one period apart, sleeping for all but the last fraction of a millisecond
-/// and spinning only that: a frame limiter that spins the whole wait (as raylib's does) costs a core's worth of a
-/// frame standing still. The spin left after a sleep covers the latest wake-ups of the last couple of seconds, so a
+/// and spin-waiting only that: a frame limiter that busy-waits the whole wait (as raylib's does) keeps a core busy
+/// through every idle frame. The spin left after a sleep covers the latest wake-ups of the last couple of seconds, so a
 /// frame that shows a new picture ends on time even when the system wakes sleepers late now and then (a busy machine
 /// does, by milliseconds, about once in a hundred sleeps). A frame whose picture is kept on screen sleeps right to its
 /// deadline and spins not at all: when it ends makes no difference to what is seen. A frame that runs past its
@@ -32,12 +32,11 @@ public sealed class FrameClock
     private double _spin = 0.0005;
 
     public FrameClock()
-        : this(Stopwatch.GetTimestamp, PreciseSleep.For, Stopwatch.Frequency)
-    {
-    }
+        : this(Stopwatch.GetTimestamp, PreciseSleep.For, Stopwatch.Frequency) { }
 
-    /// <param name="now">The clock, in ticks of <paramref name="frequency"/> a second.</param>
+    /// <param name="now">The clock, in ticks.</param>
     /// <param name="sleep">Sleeps about this many seconds.</param>
+    /// <param name="frequency">Ticks of <paramref name="now"/> a second.</param>
     public FrameClock(Func<long> now, Action<double> sleep, long frequency)
     {
         _now = now;

@@ -49,7 +49,7 @@ internal static unsafe partial class GlfwEventTap
     private const int RecordWordsSearched = 200;
 
     // Events since the last drain; written and read on the main thread only (GLFW calls back from the poll).
-    private static readonly List<Event> s_events = new(64);
+    private static readonly List<Event> Events = new(64);
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> s_raylibMouse;
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> s_raylibKey;
     private static delegate* unmanaged[Cdecl]<nint, uint, void> s_raylibChar;
@@ -214,8 +214,8 @@ internal static unsafe partial class GlfwEventTap
     /// <summary>Moves the events since the last call into <paramref name="into"/>, oldest first.</summary>
     public static void Drain(List<Event> into)
     {
-        into.AddRange(s_events);
-        s_events.Clear();
+        into.AddRange(Events);
+        Events.Clear();
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -224,7 +224,7 @@ internal static unsafe partial class GlfwEventTap
         if (s_raylibMouse != null) s_raylibMouse(window, button, action, mods);
         // Raylib's cursor position already follows every motion event that came before this one.
         if (action is GlfwPress or GlfwRelease)
-            s_events.Add(new Event(action == GlfwPress ? Kind.MouseDown : Kind.MouseUp, button, mods, Raylib.GetMousePosition()));
+            Events.Add(new Event(action == GlfwPress ? Kind.MouseDown : Kind.MouseUp, button, mods, Raylib.GetMousePosition()));
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -237,14 +237,14 @@ internal static unsafe partial class GlfwEventTap
             GlfwRepeat => Kind.KeyRepeat,
             _ => Kind.KeyUp,
         };
-        if (key >= 0) s_events.Add(new Event(kind, key, mods, default));
+        if (key >= 0) Events.Add(new Event(kind, key, mods, default));
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnChar(nint window, uint codepoint)
     {
         if (s_raylibChar != null) s_raylibChar(window, codepoint);
-        if (codepoint <= 0x10FFFF) s_events.Add(new Event(Kind.Char, (int)codepoint, 0, default));
+        if (codepoint <= 0x10FFFF) Events.Add(new Event(Kind.Char, (int)codepoint, 0, default));
     }
 
     [StructLayout(LayoutKind.Sequential)]

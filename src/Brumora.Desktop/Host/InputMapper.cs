@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brumora.Platform.Accessibility;
 using Brumora.Platform.Gui;
 using Brumora.Platform.Input;
 using Raylib_cs;
@@ -7,11 +8,12 @@ using PKey = Brumora.Platform.Input.Key;
 namespace Brumora.Desktop.Host;
 
 /// <summary>
-/// Feeds the keyboard, mouse and pads into the engine's input as the phone's inputs: tilt keys and the left stick,
-/// the mouse button as finger 0 and GUI pointer, Space/Up/W and a pad's A or right trigger as finger 1, Escape and
-/// B as the back key, P and Start as the pause key, the GUI's navigation keys, typed and pasted text and editing
-/// keys, and with mouse steering the horizontal mouse axis. Every button and key event counts in the order it came,
-/// also several within one frame (<see cref="GlfwEventTap"/>; without it, raylib's per-frame state).
+/// Feeds the keyboard, mouse and pads into the engine's input as the phone's inputs: the steering keys and the left
+/// stick as the tilt, the mouse button as finger 0 and GUI pointer, the accelerate keys and buttons as finger 1, the
+/// back and pause keys and buttons (Escape, B; P, Start, or the player's own, <see cref="KeyControls"/>), the GUI's
+/// navigation keys, typed and pasted text and editing keys, and with mouse steering the horizontal mouse axis. Every
+/// button and key event counts in the order it came, also several within one frame (<see cref="GlfwEventTap"/>;
+/// without it, raylib's per-frame state).
 /// </summary>
 public sealed class InputMapper
 {
@@ -28,10 +30,10 @@ public sealed class InputMapper
     private const int ModControl = 2;
     private const int ModAlt = 4;
 
-    private static readonly string[] s_ascii = Enumerable.Range(0, 128).Select(c => ((char)c).ToString()).ToArray();
+    private static readonly string[] Ascii = Enumerable.Range(0, 128).Select(c => ((char)c).ToString()).ToArray();
 
     // Keys that repeat while held, and what they are to the GUI.
-    private static readonly (KeyboardKey Raylib, PKey Key)[] s_repeating =
+    private static readonly (KeyboardKey Raylib, PKey Key)[] Repeating =
     [
         (KeyboardKey.Backspace, PKey.Backspace),
         (KeyboardKey.Delete, PKey.Delete),
@@ -44,31 +46,37 @@ public sealed class InputMapper
         (KeyboardKey.Tab, PKey.Tab),
     ];
 
-    private static readonly KeyboardKey[] s_throttleKeys = [KeyboardKey.Space, KeyboardKey.Up, KeyboardKey.W];
-
     private readonly InputState _input;
+    private readonly AccessibilityOptions _options;
+    private readonly KeyControls _controls;
     private readonly KeyboardTilt _tilt = new();
     private readonly GamepadMapper? _pads;
     private readonly bool _mouseSteer;
     private readonly float _mouseSteerScale;
     private readonly bool _tapped;
     private readonly List<GlfwEventTap.Event> _events = new(64);
-    private readonly HashSet<int> _throttleHeld = new();
     private bool _mouseHeld;
     private bool _secondFingerHeld;
     private bool _cursorWasOnWindow;
     private Vector2 _lastPointer = new(float.NaN);
 
+    /// <param name="input">The engine's input, which the mapper feeds.</param>
+    /// <param name="options">The player's controls, steering sensitivity and dead zone.</param>
+    /// <param name="typing">Whether a text field takes the typing now (no key bound to pause or back acts then).</param>
+    /// <param name="mouseSteer">Steer by the mouse's sideways motion, as on a desktop, in place of the keys' tilt.</param>
+    /// <param name="mouseSteerScale">Mouse axis units per virtual-screen pixel of motion.</param>
     /// <param name="pads">The pads to read (none: no pad input).</param>
     /// <param name="tapEvents">Take the window's events from <see cref="GlfwEventTap"/> (a window must be open).</param>
     /// <param name="log">Where to say that the tap could not be installed.</param>
-    public InputMapper(InputState input, bool mouseSteer, float mouseSteerScale = DefaultMouseSteerScale,
+    public InputMapper(InputState input, AccessibilityOptions options, Func<bool>? typing, bool mouseSteer, float mouseSteerScale = DefaultMouseSteerScale,
         IGamepadSource? pads = null, bool tapEvents = false, Action<string>? log = null)
     {
         _input = input;
+        _options = options;
+        _controls = new KeyControls(input, options, typing, log);
         _mouseSteer = mouseSteer;
         _mouseSteerScale = mouseSteerScale;
-        _pads = pads is null ? null : new GamepadMapper(pads);
+        _pads = pads is null ? null : new GamepadMapper(pads) { Bindings = options.Pad };
         input.platform = mouseSteer ? DevicePlatform.Desktop : DevicePlatform.TiltHandheld;
         if (tapEvents)
         {
@@ -89,17 +97,18 @@ public sealed class InputMapper
     /// <summary>Reads this frame's raylib input; call once per frame before the engine's tick.</summary>
     public void Update(float deltaSeconds, Letterbox letterbox)
     {
-        var pointer = letterbox.ToVirtual(Raylib.GetMousePosition());
+        // A pointer gone from the window leaves nothing hovered, unless it drags a held button along.
+        var pointer = Raylib.IsCursorOnScreen() || _mouseHeld ? letterbox.ToVirtual(Raylib.GetMousePosition()) : InputState.PointerOutside;
         if (pointer != _lastPointer)
         {
             _lastPointer = pointer;
-            _input.MovePointer(pointer);
+            if (pointer == InputState.PointerOutside) _input.PointerLeft();
+            else _input.MovePointer(pointer);
         }
 
         _events.Clear();
         if (_tapped) GlfwEventTap.Drain(_events);
         else Poll();
-        var throttleTapped = false;
         foreach (var e in _events)
         {
             switch (e.Kind)
@@ -116,15 +125,18 @@ public sealed class InputMapper
                     _input.FingerUp(0);
                     break;
                 case GlfwEventTap.Kind.KeyDown:
-                    if (HostKey?.Invoke(e.Code, (e.Mods & ModAlt) != 0) == true) break;
-                    if (IsThrottle(e.Code)) _throttleHeld.Add(e.Code);
+                    var alt = (e.Mods & ModAlt) != 0;
+                    // While the controls' view waits for a key, the key goes there first (F11 too, refused with a word).
+                    if (_options.Capture.Listening && !alt && _controls.KeyDown(e.Code, e.Mods)) break;
+                    if (HostKey?.Invoke(e.Code, alt) == true) break;
+                    if (_controls.KeyDown(e.Code, e.Mods)) break;
                     KeyDown(e.Code, e.Mods);
                     break;
                 case GlfwEventTap.Kind.KeyRepeat:
                     Repeat(e.Code, e.Mods);
                     break;
                 case GlfwEventTap.Kind.KeyUp:
-                    if (_throttleHeld.Remove(e.Code)) throttleTapped = true;
+                    _controls.KeyUp(e.Code);
                     break;
                 case GlfwEventTap.Kind.Char:
                     TypeCodepoint(e.Code);
@@ -133,8 +145,10 @@ public sealed class InputMapper
         }
         if (_mouseHeld) _input.FingerDown(0, pointer);
 
+        if (_pads is not null) _pads.DeadZone = _options.StickDeadZone;
         _pads?.Update(deltaSeconds);
-        var second = _throttleHeld.Count > 0 || _pads is { Throttle: true };
+        var throttleTapped = _controls.TakeThrottleReleased();
+        var second = _controls.ThrottleHeld || _pads is { Throttle: true };
         if (second != _secondFingerHeld)
         {
             _secondFingerHeld = second;
@@ -148,9 +162,8 @@ public sealed class InputMapper
             _input.FingerUp(1);
         }
 
-        var left = Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A);
-        var right = Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D);
-        var keys = (right ? 1 : 0) - (left ? 1 : 0);
+        var keys = _controls.Steer(IsKeyDown);
+        _tilt.Seconds = _options.KeySteerSeconds;
         var tilt = _tilt.Update(keys != 0 ? keys : _pads?.Tilt ?? 0f, deltaSeconds);
         var acc = _input.acceleration;
         _input.acceleration = new Vector3(tilt, acc.Y, acc.Z);
@@ -171,15 +184,12 @@ public sealed class InputMapper
                 TypeCodepoint(c);
 
         if (_pads is not null) FeedPads(_pads);
-
-        // Unfocused or minimised: a running race pauses through the back key's path and stays paused meanwhile.
-        _input.WindowAway = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
     }
 
     private void TypeCodepoint(int c)
     {
         if (c < 32 || c == 127 || c > 0x10FFFF || (c >= 0xD800 && c <= 0xDFFF)) return;
-        _input.Type(c < 128 ? s_ascii[c] : char.ConvertFromUtf32(c));
+        _input.Type(c < 128 ? Ascii[c] : char.ConvertFromUtf32(c));
     }
 
     private void KeyDown(int code, int mods)
@@ -188,8 +198,6 @@ public sealed class InputMapper
         var control = (mods & ModControl) != 0;
         switch (key)
         {
-            case KeyboardKey.Escape: _input.PressBack(); return;
-            case KeyboardKey.P when !control: _input.PressPause(); return;
             // Alt+Enter belongs to the window (full screen), not to the focused button.
             case KeyboardKey.Enter or KeyboardKey.KpEnter when (mods & ModAlt) == 0: _input.Press(PKey.Enter); return;
             case KeyboardKey.Space: _input.Press(PKey.Space); return;
@@ -202,7 +210,7 @@ public sealed class InputMapper
 
     private void Repeat(int code, int mods)
     {
-        foreach (var (raylib, key) in s_repeating)
+        foreach (var (raylib, key) in Repeating)
             if (code == (int)raylib)
             {
                 _input.Press(key == PKey.Tab && (mods & ModShift) != 0 ? PKey.BackTab : key);
@@ -221,11 +229,10 @@ public sealed class InputMapper
     {
         foreach (var b in pads.Pressed)
         {
+            if (_controls.PadDown(b)) continue;
             switch (b)
             {
                 case PadButton.A: _input.Press(PKey.Accept); break;
-                case PadButton.B: _input.PressBack(); break;
-                case PadButton.Start: _input.PressPause(); break;
                 case PadButton.DpadUp: _input.Press(PKey.Up); break;
                 case PadButton.DpadDown: _input.Press(PKey.Down); break;
                 case PadButton.DpadLeft: _input.Press(PKey.Left); break;
@@ -236,12 +243,7 @@ public sealed class InputMapper
         if (pads.Lost) _input.RequestPause();
     }
 
-    private static bool IsThrottle(int code)
-    {
-        foreach (var k in s_throttleKeys)
-            if (code == (int)k) return true;
-        return false;
-    }
+    private static readonly Func<int, bool> IsKeyDown = static code => Raylib.IsKeyDown((KeyboardKey)code);
 
     /// <summary>Without the tap: this frame's events as far as raylib's per-frame state and key queue tell them.</summary>
     private void Poll()
@@ -258,18 +260,20 @@ public sealed class InputMapper
         // Presses come from raylib's queue, so a tap that goes down and up between two frames still counts.
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             _events.Add(new GlfwEventTap.Event(GlfwEventTap.Kind.KeyDown, k, mods, default));
-        foreach (var (raylib, _) in s_repeating)
+        foreach (var (raylib, _) in Repeating)
             if (Raylib.IsKeyPressedRepeat(raylib))
                 _events.Add(new GlfwEventTap.Event(GlfwEventTap.Kind.KeyRepeat, (int)raylib, mods, default));
-        foreach (var k in s_throttleKeys)
-            if (!Raylib.IsKeyDown(k) && (_throttleHeld.Contains((int)k) || QueuedDown(k)))
-                _events.Add(new GlfwEventTap.Event(GlfwEventTap.Kind.KeyUp, (int)k, mods, default));
+        foreach (var name in _options.Keyboard.KeysOf(ControlAction.Accelerate))
+            if (KeyNames.KeyCode(name) is { } k && !Raylib.IsKeyDown((KeyboardKey)k) && QueuedOrHeld(k))
+                _events.Add(new GlfwEventTap.Event(GlfwEventTap.Kind.KeyUp, k, mods, default));
     }
 
-    private bool QueuedDown(KeyboardKey key)
+    // Held from an earlier frame (an up now releases it) or down in this frame's queue (a tap within the frame).
+    private bool QueuedOrHeld(int code)
     {
+        if (_controls.ThrottleHeld) return true;
         foreach (var e in _events)
-            if (e.Kind == GlfwEventTap.Kind.KeyDown && e.Code == (int)key) return true;
+            if (e.Kind == GlfwEventTap.Kind.KeyDown && e.Code == code) return true;
         return false;
     }
 }

@@ -42,9 +42,7 @@ public static class MemoryFigures
                 values[line[..colon]] = parts.Length > 1 && parts[1] == "kB" ? v * 1024 : v;
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         return values;
     }
 }

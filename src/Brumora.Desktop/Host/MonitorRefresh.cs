@@ -5,7 +5,7 @@ namespace Brumora.Desktop.Host;
 /// <summary>
 /// The refresh rate of the monitor the window is on, asked once and again only when the window may have moved to
 /// another monitor: each query is a round trip to the display server (a good part of a millisecond under Xvfb),
-/// far too dear for every frame. With one monitor only a change in the monitor count (a hot-plug) or the window's
+/// far too expensive for every frame. With one monitor only a change in the monitor count (a hot-plug) or the window's
 /// size asks again; with several, the window's monitor is looked up about once a second.
 /// </summary>
 public sealed class MonitorRefresh
@@ -20,13 +20,11 @@ public sealed class MonitorRefresh
     private double _sinceCheck;
 
     public MonitorRefresh()
-        : this(Raylib.GetMonitorCount, Raylib.GetCurrentMonitor, Raylib.GetMonitorRefreshRate)
-    {
-    }
+        : this(Raylib.GetMonitorCount, Raylib.GetCurrentMonitor, Raylib.GetMonitorRefreshRate) { }
 
     /// <param name="monitorCount">Cheap: the windowing library keeps it.</param>
-    /// <param name="currentMonitor">Dear: asks the display server where the window is.</param>
-    /// <param name="refreshOf">Dear: asks the display server for the monitor's mode.</param>
+    /// <param name="currentMonitor">Expensive: asks the display server where the window is.</param>
+    /// <param name="refreshOf">Expensive: asks the display server for the monitor's mode.</param>
     public MonitorRefresh(Func<int> monitorCount, Func<int> currentMonitor, Func<int, int> refreshOf)
     {
         _monitorCount = monitorCount;

@@ -10,7 +10,7 @@ namespace Brumora.Desktop.Host;
 internal static partial class PreciseSleep
 {
     [ThreadStatic]
-    private static nint _windowsTimer;
+    private static nint s_windowsTimer;
 
     /// <summary>Sleeps for about <paramref name="seconds"/>; at most a scheduler wake-up late on a precise system.</summary>
     public static void For(double seconds)
@@ -35,8 +35,8 @@ internal static partial class PreciseSleep
 
     private static nint WindowsTimer()
     {
-        if (_windowsTimer == 0) _windowsTimer = CreateWaitableTimerExW(0, 0, CreateWaitableTimerHighResolution, TimerAllAccess);
-        return _windowsTimer;
+        if (s_windowsTimer == 0) s_windowsTimer = CreateWaitableTimerExW(0, 0, CreateWaitableTimerHighResolution, TimerAllAccess);
+        return s_windowsTimer;
     }
 
     [StructLayout(LayoutKind.Sequential)]

@@ -20,7 +20,13 @@ public sealed class RaylibGamepads : IGamepadSource
         PadButton.DpadDown => GamepadButton.LeftFaceDown,
         PadButton.DpadLeft => GamepadButton.LeftFaceLeft,
         PadButton.DpadRight => GamepadButton.LeftFaceRight,
-        // Raylib reports the trigger as this button once its axis is pressed in past a tenth.
+        PadButton.X => GamepadButton.RightFaceLeft,
+        PadButton.Y => GamepadButton.RightFaceUp,
+        PadButton.LeftBumper => GamepadButton.LeftTrigger1,
+        PadButton.RightBumper => GamepadButton.RightTrigger1,
+        // Raylib reports a trigger as this button once its axis is pressed in past a tenth.
+        PadButton.LeftTrigger => GamepadButton.LeftTrigger2,
+        PadButton.Select => GamepadButton.MiddleLeft,
         _ => GamepadButton.RightTrigger2,
     });
 }

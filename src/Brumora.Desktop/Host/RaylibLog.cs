@@ -43,9 +43,7 @@ internal static unsafe partial class RaylibLog
             if (ContextFailed is { } failed && ContextErrors.FirstOrDefault(e => text.StartsWith(e, StringComparison.Ordinal)) is { } error)
                 failed(text[error.Length..].Replace("Description: ", "", StringComparison.Ordinal).Trim());
         }
-        catch (Exception)
-        {
-        }
+        catch (Exception) { }
     }
 
     /// <summary>

@@ -28,9 +28,7 @@ internal static partial class StartupFailure
             {
                 _ = MessageBoxW(0, line, Title, MessageBoxIconError | MessageBoxTopMost);
             }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
         }
     }
 
@@ -55,9 +53,7 @@ internal static partial class StartupFailure
             Console.SetOut(new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = true });
             Console.SetError(new StreamWriter(Console.OpenStandardError()) { AutoFlush = true });
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or IOException)
-        {
-        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or IOException) { }
     }
 
     private const uint MessageBoxIconError = 0x10;

@@ -16,6 +16,8 @@ public sealed class StartupSequence
     private bool _splashDone;
 
     /// <param name="gameMayStart">Asked once a frame until it says true; from then on the engine ticks.</param>
+    /// <param name="virtualWidth">The virtual screen's width, for the splash.</param>
+    /// <param name="virtualHeight">The virtual screen's height, for the splash.</param>
     public StartupSequence(Func<bool>? gameMayStart, int virtualWidth, int virtualHeight)
     {
         _gameMayStart = gameMayStart ?? (static () => true);

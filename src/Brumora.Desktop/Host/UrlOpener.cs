@@ -30,7 +30,9 @@ public sealed class UrlOpener : IDisposable
     {
     }
 
+    /// <param name="engine">Whose display asks for addresses, and whose log and toasts report failures.</param>
     /// <param name="opener">The program given each address; null: none (or, with <paramref name="shell"/>, the shell's own).</param>
+    /// <param name="shell">Hand the address to the system's shell execute (Windows) where there is no opener.</param>
     internal UrlOpener(Engine engine, string? opener, bool shell)
     {
         _engine = engine ?? throw new ArgumentNullException(nameof(engine));

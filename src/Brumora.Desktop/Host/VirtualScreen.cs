@@ -10,7 +10,7 @@ namespace Brumora.Desktop.Host;
 /// <summary>
 /// The 480 x 800 picture the window shows: the world, the GUI over it and the platform services' drawing on top,
 /// composed in a render texture. A frame whose world, GUI and services would draw what the last one did keeps the
-/// composed picture, so a screen standing still costs one copy to the window a frame instead of a full redraw.
+/// composed picture, so a static screen costs one copy to the window a frame instead of a full redraw.
 /// </summary>
 public sealed class VirtualScreen : IDisposable
 {

@@ -1,4 +1,5 @@
 using Brumora.Leaderboard.Service;
+using Brumora.Leaderboard.Service.Storage;
 using Brumora.Platform.Diagnostics;
 using Brumora.Platform.Storage;
 
@@ -14,14 +15,17 @@ public sealed class EmbeddedLeaderboard : IDisposable
 {
     public const string DatabaseFile = "leaderboard.db";
 
-    private readonly Task<LeaderboardServer> _start;
+    // What SQLite keeps beside a database; a file set aside takes them along, or a fresh board would read them.
+    private static readonly string[] Companions = ["-wal", "-shm", "-journal"];
+
+    private readonly Task<Started> _start;
     private readonly SettingsStore _settings;
     private readonly string _database;
     private readonly GameLog _log;
     private LeaderboardServer? _server;
     private bool _finished;
 
-    private EmbeddedLeaderboard(Task<LeaderboardServer> start, SettingsStore settings, string database, GameLog log)
+    private EmbeddedLeaderboard(Task<Started> start, SettingsStore settings, string database, GameLog log)
     {
         _start = start;
         _settings = settings;
@@ -37,12 +41,7 @@ public sealed class EmbeddedLeaderboard : IDisposable
     {
         if (settings.Get(SettingsCatalog.LeaderboardBaseAddress).Length > 0) return null;
         var database = Path.Combine(dataDirectory, DatabaseFile);
-        var start = Task.Run(() => LeaderboardServer.StartAsync(new LeaderboardServerOptions
-        {
-            Urls = ["http://127.0.0.1:0"],
-            DatabasePath = database,
-        }));
-        return new EmbeddedLeaderboard(start, settings, database, log);
+        return new EmbeddedLeaderboard(Task.Run(() => StartAsync(database)), settings, database, log);
     }
 
     /// <summary>
@@ -56,7 +55,9 @@ public sealed class EmbeddedLeaderboard : IDisposable
         _finished = true;
         if (_start.IsCompletedSuccessfully)
         {
-            _server = _start.Result;
+            var (server, setAside) = _start.Result;
+            _server = server;
+            if (setAside is not null) _log.Warning(setAside);
             var address = _server.BaseAddress.ToString();
             _settings.Set(SettingsCatalog.LeaderboardBaseAddress, address);
             if (!_settings.Has(SettingsCatalog.ProbeUrl)) _settings.Set(SettingsCatalog.ProbeUrl, address);
@@ -71,6 +72,53 @@ public sealed class EmbeddedLeaderboard : IDisposable
         return true;
     }
 
+    private sealed record Started(LeaderboardServer Server, string? SetAside);
+
+    // Something in the database's place that can never be a board (a directory, a pipe, a device, garbage, a file it
+    // may not open) is moved aside, as the game's other files are, and a fresh board starts. A board that is busy,
+    // on a full disk or from a newer game is left as it is: the game then plays without one.
+    private static async Task<Started> StartAsync(string database)
+    {
+        string? setAside = null;
+        if (!LocalFile.IsRegularOrMissing(database, out var problem))
+        {
+            setAside = SetAside(database, problem);
+        }
+        else
+        {
+            try
+            {
+                return new Started(await ServeAsync(database), null);
+            }
+            catch (LeaderboardStartException e) when (SqliteLeaderboardStore.IsUnusableFile(e.InnerException))
+            {
+                setAside = SetAside(database, e.InnerException!.Message.TrimEnd('.'));
+            }
+        }
+
+        return new Started(await ServeAsync(database), setAside);
+    }
+
+    private static Task<LeaderboardServer> ServeAsync(string database) =>
+        LeaderboardServer.StartAsync(new LeaderboardServerOptions
+        {
+            Urls = ["http://127.0.0.1:0"],
+            DatabasePath = database,
+        });
+
+    private static string SetAside(string database, string problem)
+    {
+        string? line = null;
+        if (JsonObjectFile.SetAside(database, "The leaderboard", problem, "; a fresh board starts", m => line = m) is null)
+            throw new IOException(line);
+        foreach (var companion in Companions)
+        {
+            var path = database + companion;
+            if (File.Exists(path)) LocalFile.MoveAside(path, out _);
+        }
+        return line!;
+    }
+
     public void Dispose()
     {
         // A start still under way is waited for, so that its server is stopped too.
@@ -82,7 +130,7 @@ public sealed class EmbeddedLeaderboard : IDisposable
         {
             // Reported by TryFinish, or of no interest at shutdown.
         }
-        var server = _server ?? (_start.IsCompletedSuccessfully ? _start.Result : null);
+        var server = _server ?? (_start.IsCompletedSuccessfully ? _start.Result.Server : null);
         server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         _server = null;
     }

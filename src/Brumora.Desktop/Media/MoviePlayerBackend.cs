@@ -44,6 +44,7 @@ public sealed class MoviePlayerBackend : IMovieBackend, IDisposable
 
     private sealed record Frame(byte[] Rgba, int Width, int Height, double Time);
 
+    /// <param name="log">Where a movie that cannot be played is reported.</param>
     /// <param name="searchDirectories">Where movie files are looked for, in order.</param>
     public MoviePlayerBackend(GameLog log, IReadOnlyList<string> searchDirectories)
     {
@@ -135,9 +136,7 @@ public sealed class MoviePlayerBackend : IMovieBackend, IDisposable
                 ready.Add(new Frame(image.Data, image.Width, image.Height, sample.Time), token);
             }
         }
-        catch (OperationCanceledException)
-        {
-        }
+        catch (OperationCanceledException) { }
         catch (Exception e)
         {
             // Whatever a damaged file makes the decoder throw ends the movie, not the game (this is a worker thread).
@@ -145,7 +144,11 @@ public sealed class MoviePlayerBackend : IMovieBackend, IDisposable
         }
         finally
         {
-            try { ready.CompleteAdding(); } catch (ObjectDisposedException) { }
+            try
+            {
+                ready.CompleteAdding();
+            }
+            catch (ObjectDisposedException) { }
         }
     }
 

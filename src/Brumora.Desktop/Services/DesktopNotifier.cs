@@ -17,7 +17,9 @@ public sealed class DesktopNotifier
     private readonly GameLog _log;
     private readonly ConcurrentQueue<ScheduledNotification> _failed = new();
 
+    /// <param name="log">Where a notification that notify-send did not show is reported.</param>
     /// <param name="appName">The name the desktop files the notifications under: the game's display title.</param>
+    /// <param name="notifySend">The notify-send program; null finds it on the PATH.</param>
     public DesktopNotifier(GameLog log, string appName, string? notifySend = null)
     {
         _log = log;

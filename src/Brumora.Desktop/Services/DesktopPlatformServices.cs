@@ -46,7 +46,7 @@ public sealed class DesktopPlatformServices : IDisposable
         var title = engine.Settings.Get(SettingsCatalog.DisplayTitle);
         _notifier = new DesktopNotifier(engine.Log, string.IsNullOrWhiteSpace(title) ? SettingsCatalog.DisplayTitle.Default : title);
         _scheduler = NotificationScheduler.For(engine);
-        if (_notifier.Available) _scheduler.Presenter = _notifier.Present;
+        _scheduler.Presenter = new ReminderThrottle(engine.Log).Around(_notifier.Available ? _notifier.Present : null);
 
         _screensaver = new ScreensaverInhibitor(engine.Log);
         _urls = new UrlOpener(engine);

@@ -10,6 +10,8 @@ namespace Brumora.Desktop.Services;
 /// </summary>
 public static class HelperProgram
 {
+    /// <param name="program">The program's path.</param>
+    /// <param name="arguments">Its arguments, each passed as it is.</param>
     /// <param name="readOutput">Standard output and error come back to the caller, which must read both.</param>
     /// <param name="problem">Why it did not start, when it did not.</param>
     public static Process? Start(string program, IEnumerable<string> arguments, bool readOutput, out string? problem)

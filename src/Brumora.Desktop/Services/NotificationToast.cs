@@ -12,6 +12,8 @@ public static class NotificationToast
     // A full-screen ad keeps its close button (or countdown) in the top corner; the card settles below it.
     private static readonly float BelowAdCorner = MathF.Max(HouseAdNetwork.CloseButtonRect.yMax, HouseAdNetwork.CountdownRect.yMax) + 8;
 
+    /// <param name="scheduler">Whose toast is drawn.</param>
+    /// <param name="gui">Where it is drawn.</param>
     /// <param name="overFullScreenAd">A full-screen ad is up (its close button must stay in sight).</param>
     public static void Draw(NotificationScheduler scheduler, GuiRenderer gui, bool overFullScreenAd = false)
     {

@@ -3,9 +3,9 @@ using Brumora.Platform.Content;
 namespace Brumora.Desktop.World;
 
 /// <summary>
-/// The reduced variants of a model for lower quality levels: every prop or particle group is kept or left out
-/// whole, and the kept ones are spread evenly along the order they were built in (a quarter keeps the 1st, 5th,
-/// 9th ...), so a thinned road segment still has scenery along its whole length.
+/// The reduced variants of a model for lower quality levels (its levels of detail): every prop or particle group is
+/// kept or left out whole, and the kept ones are spread evenly along the order they were built in (a quarter keeps
+/// the 1st, 5th, 9th ...), so a thinned road segment still has scenery along its whole length.
 /// </summary>
 public static class ModelThinning
 {

@@ -15,15 +15,15 @@ public static class PrimitiveShapes
     public const int SphereStacks = 8;
     public const int DiscSides = 20;
 
-    private static readonly Dictionary<PartShape, Vector3[]> s_cache = new();
+    private static readonly Dictionary<PartShape, Vector3[]> Cache = new();
 
     /// <summary>Triangle corners, three per triangle. Discs come with both faces.</summary>
     public static ReadOnlySpan<Vector3> Triangles(PartShape shape)
     {
-        lock (s_cache)
+        lock (Cache)
         {
-            if (!s_cache.TryGetValue(shape, out var tris))
-                s_cache[shape] = tris = Build(shape);
+            if (!Cache.TryGetValue(shape, out var tris))
+                Cache[shape] = tris = Build(shape);
             return tris;
         }
     }

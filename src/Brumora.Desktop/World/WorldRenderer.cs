@@ -48,6 +48,7 @@ public sealed class WorldRenderer : IDisposable
     private int _late;
     private double _lateMs;
 
+    /// <param name="engine">Whose scenes are drawn.</param>
     /// <param name="width">Width of the virtual screen in pixels.</param>
     /// <param name="height">Height of the virtual screen in pixels.</param>
     public WorldRenderer(Engine engine, int width, int height)

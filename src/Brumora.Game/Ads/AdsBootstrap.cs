@@ -24,10 +24,10 @@ public static class AdsBootstrap
         // Marked now, not only when the facade starts: the first scene load comes before any Start.
         engine.KeepOnLoad(ads);
         var wrapper = ads.AddComponent<MediationAds>();
-        wrapper.appId = engine.Settings.Get(SettingsCatalog.AdsAppId);
-        wrapper.bannerUnitId = engine.Settings.Get(SettingsCatalog.AdsBannerUnit);
-        wrapper.interstitialUnitId = engine.Settings.Get(SettingsCatalog.AdsInterstitialUnit);
-        wrapper.rewardedVideoUnitId = engine.Settings.Get(SettingsCatalog.AdsRewardedUnit);
+        wrapper.AppId = engine.Settings.Get(SettingsCatalog.AdsAppId);
+        wrapper.BannerUnitId = engine.Settings.Get(SettingsCatalog.AdsBannerUnit);
+        wrapper.InterstitialUnitId = engine.Settings.Get(SettingsCatalog.AdsInterstitialUnit);
+        wrapper.RewardedVideoUnitId = engine.Settings.Get(SettingsCatalog.AdsRewardedUnit);
         ads.AddComponent<KvAdsController>();
         return ads;
     }

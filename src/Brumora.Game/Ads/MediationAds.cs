@@ -17,10 +17,10 @@ public class MediationAds : Behaviour
     public RewardBasedVideoAd? rewardBasedVideo;
 
     // Set up from the settings by whoever creates the wrapper.
-    public string appId = "";
-    public string bannerUnitId = "";
-    public string interstitialUnitId = "";
-    public string rewardedVideoUnitId = "";
+    public string AppId = "";
+    public string BannerUnitId = "";
+    public string InterstitialUnitId = "";
+    public string RewardedVideoUnitId = "";
 
     private HouseAdNetwork? _network;
 
@@ -34,7 +34,7 @@ public class MediationAds : Behaviour
         Log.Debug("**********************\n**********************\nINITIALIZING AD SYSTEM");
         instance = this;
         _network = engine.Services.Require<HouseAdNetwork>();
-        _network.Initialize(appId);
+        _network.Initialize(AppId);
 
         rewardBasedVideo = _network.RewardBasedVideo;
         rewardBasedVideo.OnAdLoaded += HandleRewardBasedVideoLoaded;
@@ -53,7 +53,7 @@ public class MediationAds : Behaviour
     {
         if (_network is null) return;
         bannerView?.Destroy();
-        bannerView = _network.CreateBanner(bannerUnitId, AdSize.Banner, AdPosition.Bottom);
+        bannerView = _network.CreateBanner(BannerUnitId, AdSize.Banner, AdPosition.Bottom);
         bannerView.OnAdLoaded += HandleAdLoaded;
         bannerView.OnAdFailedToLoad += HandleAdFailedToLoad;
         bannerView.OnAdOpening += HandleAdOpened;
@@ -102,7 +102,7 @@ public class MediationAds : Behaviour
     {
         if (_network is null) return;
         interstitial?.Destroy();
-        interstitial = _network.CreateInterstitial(interstitialUnitId);
+        interstitial = _network.CreateInterstitial(InterstitialUnitId);
         interstitial.OnAdLoaded += HandleInterstitialLoaded;
         interstitial.OnAdFailedToLoad += HandleInterstitialFailedToLoad;
         interstitial.OnAdOpening += HandleInterstitialOpened;
@@ -111,7 +111,7 @@ public class MediationAds : Behaviour
         interstitial.LoadAd(CreateAdRequest());
     }
 
-    private void RequestRewardBasedVideo() => rewardBasedVideo?.LoadAd(CreateAdRequest(), rewardedVideoUnitId);
+    private void RequestRewardBasedVideo() => rewardBasedVideo?.LoadAd(CreateAdRequest(), RewardedVideoUnitId);
 
     private static AdRequest CreateAdRequest() => new AdRequest.Builder()
         .AddTestDevice("SIMULATOR")
@@ -162,9 +162,7 @@ public class MediationAds : Behaviour
     public void HandleRewardBasedVideoStarted(object? sender, EventArgs args) => Log.Debug("HandleRewardBasedVideoStarted event received");
 
     /// <summary>The reward is ignored: watching a video grants nothing.</summary>
-    public void HandleRewardBasedVideoRewarded(object? sender, Reward args)
-    {
-    }
+    public void HandleRewardBasedVideoRewarded(object? sender, Reward args) { }
 
     public void HandleRewardBasedVideoClosed(object? sender, EventArgs args) => Log.Debug("HandleRewardBasedVideoClosed event received");
 

@@ -6,7 +6,7 @@ namespace Brumora.Game.Garage;
 /// <summary>Turns the showroom's turntable at the pace of the shown bike.</summary>
 public sealed class Turntable : Behaviour
 {
-    public float degreesPerSecond = 10f;
+    public float DegreesPerSecond = 10f;
 
-    protected override void Update() => transform.Rotate(Vector3.UnitY, degreesPerSecond * Time.deltaTime);
+    protected override void Update() => transform.Rotate(Vector3.UnitY, DegreesPerSecond * Time.deltaTime);
 }

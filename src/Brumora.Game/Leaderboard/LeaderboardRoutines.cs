@@ -27,12 +27,12 @@ public static class LeaderboardRoutines
         yield return Wait.ForDownload(engine.Http.Get(LeaderboardUrls.RaceSubmission(BaseAddress(engine), device, name, score)));
     }
 
-    /// <summary>The menu submission of the stored top score.</summary>
+    /// <summary>The menu submission of the stored top score (of runs at full speed: a slowed run's stays on this computer).</summary>
     public static IEnumerator<Wait> SubmitTopScore(Engine engine)
     {
         var name = PlayerName(engine);
         var device = DeviceIdentity.Get(engine.Prefs);
-        var top = engine.Prefs.GetInt(PrefKeys.TopScore, 0);
+        var top = PrefKeys.OnlineBest(engine.Prefs);
         if (!Usable(engine)) yield break;
         yield return Wait.ForDownload(engine.Http.Get(LeaderboardUrls.MenuSubmission(BaseAddress(engine), device, name, top)));
     }

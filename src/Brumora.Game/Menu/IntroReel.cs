@@ -22,12 +22,12 @@ public sealed class IntroReel : Behaviour
     private const float Speed = 40f;
     private const float StartZ = 4f;
 
-    public GameObject? bike;
-    public GameObject? cameraObject;
-    public GuiStyle? title;
-    public GuiStyle? tagline;
-    public string titleText = "BRUMORA";
-    public string taglineText = "RIDE THE ENDLESS ROAD";
+    public GameObject? Bike;
+    public GameObject? CameraObject;
+    public GuiStyle? Title;
+    public GuiStyle? Tagline;
+    public string TitleText = "BRUMORA";
+    public string TaglineText = "RIDE THE ENDLESS ROAD";
 
     private float _t;
 
@@ -35,22 +35,22 @@ public sealed class IntroReel : Behaviour
     {
         _t += Time.deltaTime;
         var z = StartZ + _t * Speed;
-        if (bike is not null)
+        if (Bike is not null)
         {
             var x = 0.95f * MathF.Sin(_t * 1.7f);
-            bike.transform.position = new Vector3(x, 0, z);
+            Bike.transform.position = new Vector3(x, 0, z);
             // Leaning into the weave: the bike faces the player's way (180) and banks with the turn.
-            bike.transform.eulerAngles = new Vector3(0, 180 - 8f * MathF.Cos(_t * 1.7f), -10f * MathF.Cos(_t * 1.7f));
+            Bike.transform.eulerAngles = new Vector3(0, 180 - 8f * MathF.Cos(_t * 1.7f), -10f * MathF.Cos(_t * 1.7f));
         }
-        if (cameraObject is not null)
+        if (CameraObject is not null)
         {
             // A crane from high above the bike down to the race's own view in the first second and a half.
             var k = Ease(Math.Clamp(_t / 1.5f, 0f, 1f));
             var height = 7.5f + (2.3f - 7.5f) * k;
             var back = 7f + (3.8f - 7f) * k;
-            var bx = bike?.transform.position.X ?? 0f;
-            cameraObject.transform.position = new Vector3(bx * 0.5f, height, z - back);
-            cameraObject.transform.LookAt(new Vector3(bx * 0.5f, 0.2f, z + 8f + 6f * (1 - k)));
+            var bx = Bike?.transform.position.X ?? 0f;
+            CameraObject.transform.position = new Vector3(bx * 0.5f, height, z - back);
+            CameraObject.transform.LookAt(new Vector3(bx * 0.5f, 0.2f, z + 8f + 6f * (1 - k)));
         }
         Blend(z);
         if (_t >= Seconds) engine.Display.Quit();
@@ -76,9 +76,9 @@ public sealed class IntroReel : Behaviour
         // The title is there from the first frame, the line under it follows; both leave before the end.
         var leave = Math.Clamp((Seconds - 0.8f - _t) / 0.5f, 0f, 1f);
         GUI.color = new Color(1, 1, 1, leave);
-        if (title is not null) GUI.Label(new Rect(0, 150, 480, 90), titleText, title);
+        if (Title is not null) GUI.Label(new Rect(0, 150, 480, 90), TitleText, Title);
         GUI.color = new Color(1, 1, 1, leave * Math.Clamp((_t - 0.5f) / 0.6f, 0f, 1f));
-        if (tagline is not null) GUI.Label(new Rect(0, 240, 480, 40), taglineText, tagline);
+        if (Tagline is not null) GUI.Label(new Rect(0, 240, 480, 40), TaglineText, Tagline);
         GUI.color = Color.White;
     }
 

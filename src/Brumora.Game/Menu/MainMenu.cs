@@ -1,8 +1,10 @@
 using Brumora.Game.Ads;
+using Brumora.Game.Content.Textures;
 using Brumora.Game.Leaderboard;
 using Brumora.Game.Race;
 using Brumora.Game.Scenes;
 using Brumora.Platform;
+using Brumora.Platform.Accessibility;
 using Brumora.Platform.Audio;
 using Brumora.Platform.Gui;
 using Brumora.Platform.Scene;
@@ -65,7 +67,7 @@ public class MainMenu : Behaviour
     public Texture? leaderboard_item_bg;
 
     /// <summary>Drawn over the quality button of the level in use.</summary>
-    public Texture? quality_mark;
+    public Texture? QualityMark;
 
     public GuiStyle? Textz;
     public GuiStyle? TextSmall;
@@ -91,6 +93,28 @@ public class MainMenu : Behaviour
     private static readonly Rect BackRect = new(375, 620, 88, 88);
 
     private string _helpText = "";
+
+    // The first-run name dialog was put away with the back key: the main screen shows, with the name to edit there.
+    private bool _nameDialogSkipped;
+
+    /// <summary>Asks before the game quits from the main screen (Escape or EXIT).</summary>
+    public QuitDialog Quit { get; } = new();
+
+    /// <summary>The accessibility views, reached from the options view.</summary>
+    public AccessibilityView Access { get; } = new();
+
+    public const string AccessibilityCaption = "Accessibility";
+    public const string ControlsCaption = "CONTROLS";
+    public const string ControlsTitle = "CONTROLS";
+    public const string EffectsCaption = "Effects";
+    public const string EngineCaption = "Engine";
+
+    private static readonly Rect ControlsRect = new(30, 612, 200, 40);
+
+    private AccessibilityOptions? _access;
+    private bool _helpWritten;
+    private bool _controlsPage;
+    private (string Names, string Keys) _controls = ("", "");
 
     protected override void Start()
     {
@@ -134,16 +158,16 @@ public class MainMenu : Behaviour
         ratemeBtnGhost = CreateEmpty(nameof(ratemeBtnGhost));
         helpBtnGhost = CreateEmpty(nameof(helpBtnGhost));
 
-        _helpText = HelpText(Settings);
+        _access = AccessibilityOptions.For(engine);
         Movein();
     }
 
     /// <summary>
-    /// The help view's text: how to play on the desktop (keys, mouse, pad) and where to rate the game (the store's
-    /// name is a setting), then the publisher's credit lines from the settings.
+    /// The help view's text: how to play on the desktop with the keys in use (and the pad's stick and the mouse) and
+    /// where to rate the game (the store's name is a setting), then the publisher's credit lines from the settings.
     /// </summary>
-    public static string HelpText(Platform.Storage.SettingsStore settings) =>
-        "Steer with Left/Right, A/D or a \npad's stick; hold Space, Up or \nthe mouse button to speed up.\n\n"
+    public static string HelpText(Platform.Storage.SettingsStore settings, AccessibilityOptions controls) =>
+        HowToPlay(controls)
         + "If you like my games, Rate it \nin " + settings.Get(SettingsCatalog.StoreName) + "! \n\n"
         + "Publisher: " + settings.Get(SettingsCatalog.PublisherName) + "\n"
         + "\n"
@@ -151,6 +175,59 @@ public class MainMenu : Behaviour
         + "contact:\n" + settings.Get(SettingsCatalog.PublisherContact) + "\n"
         + "\n\n"
         + new string(' ', 18) + settings.Get(SettingsCatalog.RightsHolder);
+
+    private static string HowToPlay(AccessibilityOptions o)
+    {
+        var k = o.Keyboard;
+        var left = k.KeysOf(ControlAction.SteerLeft).ToList();
+        var right = k.KeysOf(ControlAction.SteerRight).ToList();
+        // "Left/Right, A/D" while the two have as many keys, else each side's list.
+        var steer = left.Count == right.Count
+            ? string.Join(", ", left.Zip(right, (l, r) => l + "/" + r))
+            : string.Join(", ", left) + " / " + string.Join(", ", right);
+        var keys = string.Join(", ", k.KeysOf(ControlAction.Accelerate));
+        var speed = o.Acceleration switch
+        {
+            AccelerationMode.Toggle => "press " + keys + " or \nclick to speed up, and again \nto ease off.\n\n",
+            AccelerationMode.Always => "the bike speeds up \nby itself.\n\n",
+            _ => "hold " + keys + " or \nthe mouse button to speed up.\n\n",
+        };
+        return "Steer with " + steer + " or a \npad's stick; " + speed;
+    }
+
+    /// <summary>
+    /// The controls page of the help: every control by the keys and pad buttons in use, as two columns (the names,
+    /// and what does it) of as many lines.
+    /// </summary>
+    public static (string Names, string Keys) ControlsText(AccessibilityOptions o)
+    {
+        string Keys(ControlDevice d, ControlAction a) => string.Join(", ", o.Bindings(d).KeysOf(a));
+        var mode = o.Acceleration switch
+        {
+            AccelerationMode.Toggle => " (press, press again)",
+            AccelerationMode.Always => " (always on)",
+            _ => " (hold)",
+        };
+        (string Name, string Keys)[] lines =
+        [
+            ("KEYBOARD", ""),
+            ("Steer left", Keys(ControlDevice.Keyboard, ControlAction.SteerLeft)),
+            ("Steer right", Keys(ControlDevice.Keyboard, ControlAction.SteerRight)),
+            ("Accelerate", Keys(ControlDevice.Keyboard, ControlAction.Accelerate) + mode),
+            ("Pause", Keys(ControlDevice.Keyboard, ControlAction.Pause)),
+            ("Back", Keys(ControlDevice.Keyboard, ControlAction.Back) + " (pauses a race)"),
+            ("Full screen", "F11, Alt+Enter"),
+            ("Menus", "Tab, arrows, Enter, Space; mouse"),
+            ("", ""),
+            ("GAME PAD", ""),
+            ("Steer", "left stick; " + Keys(ControlDevice.Pad, ControlAction.SteerLeft) + " / " + Keys(ControlDevice.Pad, ControlAction.SteerRight)),
+            ("Accelerate", Keys(ControlDevice.Pad, ControlAction.Accelerate) + mode),
+            ("Pause", Keys(ControlDevice.Pad, ControlAction.Pause)),
+            ("Back", Keys(ControlDevice.Pad, ControlAction.Back) + " (pauses a race)"),
+            ("Menus", "D-pad, A"),
+        ];
+        return (string.Join('\n', lines.Select(l => l.Name)), string.Join('\n', lines.Select(l => l.Keys)));
+    }
 
     /// <summary>The main screen's entrance: large buttons rise from below, the small ones slide in from the left.</summary>
     public void Movein()
@@ -172,7 +249,84 @@ public class MainMenu : Behaviour
 
     protected override void Update()
     {
-        if (Input.BackKeyDown) engine.Display.Quit();
+        if (Input.BackKeyDown) Back();
+    }
+
+    /// <summary>
+    /// The back key goes back one view, as the view's own back button does; on the main screen it asks whether to
+    /// quit, and pressed again on that question it quits.
+    /// </summary>
+    public void Back()
+    {
+        if (Quit.Shown) engine.Display.Quit();
+        else if (Access.Open)
+        {
+            click_btn_f();
+            if (!Access.Back(_access!)) optons = true;
+        }
+        else if (Videob) QualityBack();
+        else if (Audiob) AudioBack();
+        else if (optons) OptionsBack();
+        else if (ishelp) HelpBack();
+        else if (isleaderboard) LeaderboardBack();
+        else if (NameDialogShown)
+        {
+            // Put away, not lost: the name stays in the main screen's field, and the race button stores it.
+            _nameDialogSkipped = true;
+            show_buttons = true;
+        }
+        else Quit.Open();
+    }
+
+    /// <summary>The first-run dialog that asks for a name shows.</summary>
+    public bool NameDialogShown => !Prefs.HasKey(PrefKeys.Username) && !_nameDialogSkipped;
+
+    private void LeaderboardBack()
+    {
+        KvAdsController.KvshowInterstitial();
+        sound_btn_f();
+        isleaderboard = false;
+        mainmenu = true;
+        Movein();
+    }
+
+    private void HelpBack()
+    {
+        if (_controlsPage)
+        {
+            // From the controls back to the help's first page.
+            click_btn_f();
+            _controlsPage = false;
+            return;
+        }
+        click_btn_f();
+        sound_btn_f();
+        ishelp = false;
+        _helpWritten = false;
+        mainmenu = true;
+        Movein();
+    }
+
+    private void OptionsBack()
+    {
+        mainmenu = true;
+        optons = false;
+        sound_btn_f();
+        Movein();
+    }
+
+    private void AudioBack()
+    {
+        click_btn_f();
+        Audiob = false;
+        optons = true;
+    }
+
+    private void QualityBack()
+    {
+        click_btn_f();
+        Videob = false;
+        optons = true;
     }
 
     protected override void OnGUI()
@@ -181,8 +335,8 @@ public class MainMenu : Behaviour
         var h = gui.height;
         var w = gui.width;
 
-        if (mainmenu) DrawMainScreen(gui);
-        if (!Prefs.HasKey(PrefKeys.Username)) DrawNameDialog(gui);
+        if (mainmenu) DrawMainScreen(gui, interactive: !Quit.Shown);
+        if (NameDialogShown) DrawNameDialog(gui);
 
         if (isleaderboard)
         {
@@ -212,29 +366,39 @@ public class MainMenu : Behaviour
                 click_btn_f();
                 my_or_top = 1;
             }
-            if (gui.Button(BackRect, back_btn))
-            {
-                KvAdsController.KvshowInterstitial();
-                sound_btn_f();
-                isleaderboard = false;
-                mainmenu = true;
-                Movein();
-            }
+            if (gui.Button(BackRect, back_btn)) LeaderboardBack();
         }
 
         if (ishelp)
         {
             mainmenu = false;
-            DrawPanel(gui, 170, "HELP");
-            gui.Label(new Rect(50, 290, 300, 200), _helpText, TextSmall);
-            if (gui.Button(BackRect, back_btn))
+            // Written when the view opens, so that it names the keys the player has now.
+            if (!_helpWritten)
             {
-                click_btn_f();
-                sound_btn_f();
-                ishelp = false;
-                mainmenu = true;
-                Movein();
+                _helpText = HelpText(Settings, _access!);
+                _controls = ControlsText(_access!);
+                _helpWritten = true;
             }
+            if (!_controlsPage)
+            {
+                DrawPanel(gui, 170, "HELP");
+                gui.Label(new Rect(50, 290, 300, 200), _helpText, TextSmall);
+                gui.backgroundColor = Color.White;
+                var pressed = gui.Button(ControlsRect, ControlsCaption, DialogArt.Row);
+                gui.backgroundColor = Color.Clear;
+                if (pressed)
+                {
+                    click_btn_f();
+                    _controlsPage = true;
+                }
+            }
+            else
+            {
+                DrawPanel(gui, 150, ControlsTitle);
+                gui.Label(new Rect(24, 258, 140, 380), _controls.Names, DialogArt.Small);
+                gui.Label(new Rect(160, 258, 300, 380), _controls.Keys, DialogArt.Small);
+            }
+            if (gui.Button(BackRect, back_btn)) HelpBack();
         }
 
         if (optons)
@@ -251,13 +415,12 @@ public class MainMenu : Behaviour
                 click_btn_f();
                 Videob = true;
             }
-            if (gui.Button(BackRect, back_btn))
+            if (gui.Button(new Rect((w - 260) / 2, (h + 52) / 2, 260, 50), AccessibilityCaption, Buttonz))
             {
-                mainmenu = true;
-                optons = false;
-                sound_btn_f();
-                Movein();
+                click_btn_f();
+                Access.Show();
             }
+            if (gui.Button(BackRect, back_btn)) OptionsBack();
         }
 
         if (Audiob)
@@ -266,16 +429,16 @@ public class MainMenu : Behaviour
             var tint = gui.backgroundColor;
             DrawPanel(gui, 150, "AUDIO");
             gui.Label(new Rect(200, 300, 10, 10), volume, Textz);
-            if (gui.Button(BackRect, back_btn))
-            {
-                click_btn_f();
-                Audiob = false;
-                optons = true;
-            }
+            if (gui.Button(BackRect, back_btn)) AudioBack();
             gui.backgroundColor = tint;
             if (Slider is not null) gui.skin = Slider;
             var listener = engine.Audio;
             listener.ListenerVolume = gui.HorizontalSlider(new Rect(100, 320, 300, 30), listener.ListenerVolume, 0f, 1f);
+            // The effects and the engine apart, under the volume above.
+            gui.Label(new Rect(200, 380, 10, 10), EffectsCaption, Textz);
+            listener.EffectsVolume = gui.HorizontalSlider(new Rect(100, 400, 300, 30), listener.EffectsVolume, 0f, 1f);
+            gui.Label(new Rect(200, 460, 10, 10), EngineCaption, Textz);
+            listener.EngineVolume = gui.HorizontalSlider(new Rect(100, 480, 300, 30), listener.EngineVolume, 0f, 1f);
         }
 
         if (Videob)
@@ -288,18 +451,31 @@ public class MainMenu : Behaviour
             {
                 var pressed = gui.LayoutButton(levels[i], Buttonz, 40);
                 // The level kept from the last run, or just chosen, is marked: the buttons alone do not tell.
-                if (i == engine.Display.QualityLevel) gui.Box(gui.LastLayoutRect, quality_mark);
+                if (i == engine.Display.QualityLevel) gui.Box(gui.LastLayoutRect, QualityMark);
                 if (!pressed) continue;
                 click_btn_f();
                 engine.Display.SetQualityLevel(i, applyExpensiveChanges: true);
             }
             gui.EndArea();
-            if (gui.Button(BackRect, back_btn))
-            {
+            if (gui.Button(BackRect, back_btn)) QualityBack();
+        }
+
+        if (Access.Open)
+        {
+            optons = false;
+            Access.Draw(gui, _access!, this, Time.time, click_btn_f);
+        }
+
+        switch (Quit.Draw(gui, Input))
+        {
+            case QuitDialog.Answer.Stay:
                 click_btn_f();
-                Videob = false;
-                optons = true;
-            }
+                Quit.Close();
+                break;
+            case QuitDialog.Answer.Quit:
+                click_btn_f();
+                engine.Display.Quit();
+                break;
         }
     }
 
@@ -311,52 +487,65 @@ public class MainMenu : Behaviour
         gui.Label(new Rect(titleX, 215, 30, 20), title, Textz);
     }
 
-    private void DrawMainScreen(GuiContext gui)
+    // With the quit dialog over it the main screen is only a picture: its controls take neither clicks nor keys.
+    private void DrawMainScreen(GuiContext gui, bool interactive)
     {
         if (show_buttons)
         {
             gui.Label(new Rect(40, 600, 100, 20), "Change Name", TextSmall);
-            // A fixed name, so the field needs no generated one each pass.
-            gui.SetNextControlName(ChangeNameControl);
-            username = gui.TextField(new Rect(40, 620, 200, 20), username, NameLength);
+            var field = new Rect(40, 620, 200, 20);
+            if (interactive)
+            {
+                // A fixed name, so the field needs no generated one each pass.
+                gui.SetNextControlName(ChangeNameControl);
+                username = gui.TextField(field, username, NameLength);
+            }
+            else gui.Box(field, username, gui.skin.TextField);
         }
         var tint = gui.backgroundColor;
         gui.backgroundColor = Color.Clear;
-        if (GameObject.Exists(ratemeBtnGhost) && gui.Button(new Rect(ratemeBtnGhost!.transform.position.X, 650, 72, 72), rateme))
+        if (GameObject.Exists(ratemeBtnGhost) && Press(gui, new Rect(ratemeBtnGhost!.transform.position.X, 650, 72, 72), rateme, interactive))
         {
             click_btn_f();
             engine.Display.OpenUrl(Settings.Get(SettingsCatalog.StoreUrl));
         }
-        if (GameObject.Exists(helpBtnGhost) && gui.Button(new Rect(helpBtnGhost!.transform.position.X, 650, 72, 72), help))
+        if (GameObject.Exists(helpBtnGhost) && Press(gui, new Rect(helpBtnGhost!.transform.position.X, 650, 72, 72), help, interactive))
         {
             click_btn_f();
             ishelp = true;
         }
         if (show_buttons)
         {
-            if (GameObject.Exists(raceBtnGhost) && gui.Button(new Rect(90, raceBtnGhost!.transform.position.Y, 300, 140), race_btn))
+            if (GameObject.Exists(raceBtnGhost) && Press(gui, new Rect(90, raceBtnGhost!.transform.position.Y, 300, 140), race_btn, interactive))
             {
                 Prefs.SetString(PrefKeys.Username, username);
                 click_btn_f();
                 StartRoutine(ClickRace());
             }
-            if (GameObject.Exists(leaderboardBtnGhost) && gui.Button(new Rect(-5, leaderboardBtnGhost!.transform.position.Y, 180, 90), leaderboard_btn))
+            if (GameObject.Exists(leaderboardBtnGhost) && Press(gui, new Rect(-5, leaderboardBtnGhost!.transform.position.Y, 180, 90), leaderboard_btn, interactive))
             {
                 click_btn_f();
                 StartRoutine(ClickLeaderboard());
             }
-            if (GameObject.Exists(optionBtnGhost) && gui.Button(new Rect(305, optionBtnGhost!.transform.position.Y, 180, 90), option_btn))
+            if (GameObject.Exists(optionBtnGhost) && Press(gui, new Rect(305, optionBtnGhost!.transform.position.Y, 180, 90), option_btn, interactive))
             {
                 click_btn_f();
                 StartRoutine(ClickOption());
             }
-            if (GameObject.Exists(exitBtnGhost) && gui.Button(new Rect(150, exitBtnGhost!.transform.position.Y, 180, 90), exit_btn))
+            if (GameObject.Exists(exitBtnGhost) && Press(gui, new Rect(150, exitBtnGhost!.transform.position.Y, 180, 90), exit_btn, interactive))
             {
                 click_btn_f();
-                engine.Display.Quit();
+                Quit.Open();
             }
         }
         gui.backgroundColor = tint;
+    }
+
+    private static bool Press(GuiContext gui, Rect rect, Texture? image, bool interactive)
+    {
+        if (interactive) return gui.Button(rect, image);
+        gui.Box(rect, image);
+        return false;
     }
 
     private void DrawNameDialog(GuiContext gui)

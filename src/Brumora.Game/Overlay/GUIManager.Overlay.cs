@@ -3,6 +3,7 @@ using Brumora.Game.Ads;
 using Brumora.Game.Race;
 using Brumora.Game.Scenes;
 using Brumora.Platform;
+using Brumora.Platform.Accessibility;
 using Brumora.Platform.Audio;
 using Brumora.Platform.Gui;
 using Brumora.Platform.Scene;
@@ -19,6 +20,9 @@ public partial class GUIManager
     public const string MessageNoInternet = "No internet connection !!!";
     public const string CurrentScoreText = "YOUR CURRENT SCORE : ";
     public const string TopScoreText = "YOUR TOP SCORE : ";
+
+    /// <summary>The record message of a slowed run, which reaches no leaderboard.</summary>
+    public const string MessageNewRecordHere = "NEW RECORD on this computer !!!";
 
     public static readonly Rect ScorePanelRect = new(10, 10, 155, 75);
     public static readonly Rect BloodRect = new(0, 0, 480, 800);
@@ -49,6 +53,12 @@ public partial class GUIManager
     public Texture? losed_menu_restart;
     public GuiStyle? text_lose;
     public GuiStyle? text_lose_alert;
+
+    /// <summary>The still red edge that stands for the flash when the player asks for less flashing.</summary>
+    public Texture? blood_edge;
+
+    /// <summary>The game-over note of a run at less than full game speed.</summary>
+    public GuiStyle? text_slowed;
     public AudioClip? click_btn;
 
     // Working state.
@@ -71,8 +81,16 @@ public partial class GUIManager
     // Game times at which the flash's waits end, oldest first (see bloodwait).
     private readonly Queue<float> _bloodDue = new(64);
 
+    // The pause on screen is one the game took by itself while the player was away: it asks for no interstitial.
+    private bool _pausedByItself;
+
+    private AccessibilityOptions? _access;
+    private string _slowedNote = "";
+
     protected override void Start()
     {
+        _access = AccessibilityOptions.For(engine);
+        _slowedNote = SlowedNote(_access.GameSpeed);
         Time.targetFrameRate = RaceFrameRate;
         ispaused = false;
         islosed = false;
@@ -127,7 +145,14 @@ public partial class GUIManager
             Yrestart -= rise;
         }
 
-        if (Input.BackKeyDown && !ispaused && !islosed) ispaused = true;
+        // The back key pauses, and so does the game by itself when the player is away from it: the window
+        // unfocused or minimised (a phone app sent to the background), or a pad gone.
+        var away = !engine.IsActive || Input.PauseRequested;
+        if ((Input.BackKeyDown || away) && !ispaused && !islosed)
+        {
+            ispaused = true;
+            _pausedByItself = away;
+        }
 
         // Swings between -1 and 1; the flash is invisible while it is 0 or below.
         testalpha = testalpha.WithAlpha(MathF.Sin(4f * Time.time + 1f));
@@ -171,9 +196,18 @@ public partial class GUIManager
 
         if (sblood)
         {
-            // The pulsing tint stays in force for the rest of the pass.
-            GUI.color = testalpha;
-            GUI.Box(BloodRect, blood);
+            switch (_access?.DamageFlash ?? DamageFlash.Pulse)
+            {
+                case DamageFlash.Pulse:
+                    // The pulsing tint stays in force for the rest of the pass.
+                    GUI.color = testalpha;
+                    GUI.Box(BloodRect, blood);
+                    break;
+                case DamageFlash.Edge:
+                    // Less flashing: a still red edge, and nothing else of the pass dimmed with it.
+                    GUI.Box(BloodRect, blood_edge);
+                    break;
+            }
             bloodwait();
         }
 
@@ -190,7 +224,9 @@ public partial class GUIManager
 
     private void PauseScreen()
     {
-        if (!showStartApp)
+        // Only a pause the player asked for brings an ad: one over a window they come back to would be the first
+        // thing they see.
+        if (!showStartApp && !_pausedByItself)
         {
             KvAdsController.KvshowInterstitial();
             showStartApp = true;
@@ -200,6 +236,7 @@ public partial class GUIManager
         {
             click_btn_f();
             showStartApp = false;
+            _pausedByItself = false;
             ispaused = false;
             isPausedResume = true;
         }
@@ -249,11 +286,20 @@ public partial class GUIManager
         GUI.Label(new Rect(Xbg + textx - 140, Ybg + 110, 400, 200), CurrentScoreText, CoreGame.scores, text_lose);
         GUI.Label(new Rect(Xbg + textx - 140, Ybg + 150, 400, 200), TopScoreText, CoreGame.top_scores, text_lose);
         GUI.Label(new Rect(Xbg + textx - 160, Ybg + 220, 400, 200), Message(), text_lose_alert);
+        // Between the two round buttons: why a slowed run's score is nowhere online.
+        if (Slowed) GUI.Label(new Rect(Xbg + 128, Ybg + 252, 208, 84), _slowedNote, text_slowed);
     }
 
-    private static string Message()
+    private bool Slowed => Time.timeScale < 1f;
+
+    /// <summary>What the game-over screen says of a run at <paramref name="percent"/> of full speed.</summary>
+    public static string SlowedNote(int percent) =>
+        $"Game speed {percent} %: this run's score stays on this computer and is not sent to the online leaderboard.";
+
+    private string Message()
     {
         if (!CoreGame.hasInternet) return MessageNoInternet;
-        return CoreGame.scores < CoreGame.top_scores ? MessageTryMore : MessageNewRecord;
+        if (CoreGame.scores < CoreGame.top_scores) return MessageTryMore;
+        return Slowed ? MessageNewRecordHere : MessageNewRecord;
     }
 }

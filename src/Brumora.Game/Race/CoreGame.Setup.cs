@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brumora.Game.Overlay;
 using Brumora.Game.World;
+using Brumora.Platform.Accessibility;
 using Brumora.Platform.Input;
 using Brumora.Platform.Timing;
 
@@ -14,9 +15,12 @@ public partial class CoreGame
     private const float SpeedUpPerSecond = 0.1f;
     private const float SlowDownPerSecond = 0.2f;
 
+    private AccessibilityOptions? _access;
+
     protected override void Start()
     {
         canGo = false;
+        _access = AccessibilityOptions.For(engine);
 
         Scalelogoprime = CreateEmpty(nameof(Scalelogoprime));
         Scalelogoprime.transform.localScale = LogoStartScale;
@@ -62,13 +66,16 @@ public partial class CoreGame
             _traffic = StartRoutine(createCar());
         }
 
+        // The player's way of accelerating: held (a finger on the screen), toggled by each touch, or always.
+        var mode = _access?.Acceleration ?? AccelerationMode.Hold;
         var touches = Input.touches;
         for (var i = 0; i < touches.Count; i++)
         {
-            if (touches[i].phase == TouchPhase.Began) touchscreen = true;
+            if (touches[i].phase == TouchPhase.Began) touchscreen = mode != AccelerationMode.Toggle || !touchscreen;
             // Any finger lifted ends the acceleration, even with another still down.
-            if (touches[i].phase == TouchPhase.Ended) touchscreen = false;
+            if (touches[i].phase == TouchPhase.Ended && mode == AccelerationMode.Hold) touchscreen = false;
         }
+        if (mode == AccelerationMode.Always) touchscreen = true;
 
         var flame = Find(RaceNames.Flame)?.renderer;
         if (touchscreen)
@@ -117,7 +124,7 @@ public partial class CoreGame
     public IEnumerator<Wait> checkConnection()
     {
         // Only the status line counts; the page itself is never read, however large or slow it is.
-        var probe = Http.GetStatus(probeUrl);
+        var probe = Http.GetStatus(ProbeUrl);
         yield return Wait.ForDownload(probe);
         hasInternet = probe.Error is null;
     }

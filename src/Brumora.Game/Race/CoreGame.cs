@@ -50,7 +50,7 @@ public partial class CoreGame : Behaviour
     public Texture? health3;
 
     /// <summary>Where the connectivity probe goes; the race scene sets it from the settings.</summary>
-    public string probeUrl = "";
+    public string ProbeUrl = "";
 
     // Working state.
     public float timer;

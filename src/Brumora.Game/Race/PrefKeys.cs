@@ -11,4 +11,14 @@ public static class PrefKeys
 
     /// <summary>Text: the player's name as sent with scores.</summary>
     public const string Username = "username";
+
+    /// <summary>
+    /// Integer: the best score of a run at full game speed, the one the online leaderboard may have. Written once a
+    /// slowed run sets a record of its own; until then <see cref="TopScore"/> is that score.
+    /// </summary>
+    public const string OnlineTopScore = "online_top_score";
+
+    /// <summary>The best score the online leaderboard may have (see <see cref="OnlineTopScore"/>).</summary>
+    public static int OnlineBest(Platform.Storage.PreferenceStore prefs) =>
+        prefs.HasKey(OnlineTopScore) ? prefs.GetInt(OnlineTopScore, 0) : prefs.GetInt(TopScore, 0);
 }

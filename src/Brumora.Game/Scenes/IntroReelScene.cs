@@ -44,14 +44,14 @@ public static class IntroReelScene
         for (var i = 0; i < cars.Length; i++)
         {
             var car = Spawn(engine, traffic[i % traffic.Count], new Vector3(cars[i].Lane, 0, cars[i].Z), 0);
-            car.AddComponent(new Drive { speed = 9f });
+            car.AddComponent(new Drive { Speed = 9f });
             Shadow(car, new Vector3(1.3f, 1, 2.4f));
         }
         foreach (var z in new[] { 18f, 64f, 118f, 164f })
             foreach (var offset in ModelAnchors.CoinGroup)
             {
                 var coin = Spawn(engine, ModelNames.Coin, new Vector3(0.8f, 0, z) + offset, 0);
-                coin.AddComponent(new EffectAnimation { spinDegreesPerSecond = 180f });
+                coin.AddComponent(new EffectAnimation { SpinDegreesPerSecond = 180f });
             }
 
         var bike = Spawn(engine, ModelNames.BikeDucati, new Vector3(0, 0, 4), 180);
@@ -59,14 +59,14 @@ public static class IntroReelScene
         Shadow(bike, new Vector3(0.8f, 1, 1.9f));
 
         var reel = engine.CreateObject(nameof(IntroReel)).AddComponent<IntroReel>();
-        reel.bike = bike;
-        reel.cameraObject = camera;
-        reel.title = new GuiStyle
+        reel.Bike = bike;
+        reel.CameraObject = camera;
+        reel.Title = new GuiStyle
         {
             Name = "reel title", FontSize = 74, Alignment = TextAnchor.MiddleCenter, TextColor = Color.White,
             OutlineColor = Palette.Ink, OutlineWidth = 5f,
         };
-        reel.tagline = new GuiStyle
+        reel.Tagline = new GuiStyle
         {
             Name = "reel tagline", FontSize = 26, Alignment = TextAnchor.MiddleCenter, TextColor = Color.Hex(0xFFD54F),
             OutlineColor = Palette.Ink, OutlineWidth = 3f,
@@ -91,8 +91,8 @@ public static class IntroReelScene
     /// <summary>Traffic of the shot: drives towards the camera at a steady speed.</summary>
     private sealed class Drive : Behaviour
     {
-        public float speed;
+        public float Speed;
 
-        protected override void Update() => transform.position += new Vector3(0, 0, -speed * Time.deltaTime);
+        protected override void Update() => transform.position += new Vector3(0, 0, -Speed * Time.deltaTime);
     }
 }

@@ -60,7 +60,7 @@ public static class MenuScene
         menu.menu_play_first = MenuArt.menu_play_first;
         menu.menu_bg_item = MenuArt.menu_bg_item;
         menu.leaderboard_item_bg = MenuArt.leaderboard_item_bg;
-        menu.quality_mark = MenuArt.quality_mark;
+        menu.QualityMark = MenuArt.QualityMark;
         menu.Textz = MenuArt.Textz;
         menu.TextSmall = MenuArt.TextSmall;
         menu.TextName = MenuArt.TextName;

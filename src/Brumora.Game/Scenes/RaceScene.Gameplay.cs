@@ -45,21 +45,21 @@ public static partial class RaceScene
 
         var explosion = Effect(engine, "explosion", ModelNames.FxExplosion, new EffectAnimation
         {
-            lifetime = 0.9f, removeWhenDone = true, growTo = 2.2f, growSeconds = 0.45f, fadeSeconds = 0.5f,
+            Lifetime = 0.9f, RemoveWhenDone = true, GrowTo = 2.2f, GrowSeconds = 0.45f, FadeSeconds = 0.5f,
         });
         explosion.transform.localScale = new Vector3(0.5f);
         var fire = Effect(engine, "fire_2", ModelNames.FxFire, new EffectAnimation
         {
-            lifetime = 6f, removeWhenDone = true, growTo = 1.3f, growSeconds = 0.5f, fadeSeconds = 1.5f, flicker = 0.12f,
+            Lifetime = 6f, RemoveWhenDone = true, GrowTo = 1.3f, GrowSeconds = 0.5f, FadeSeconds = 1.5f, Flicker = 0.12f,
         });
         var splash = Effect(engine, "splash", ModelNames.FxSplash, new EffectAnimation
         {
-            lifetime = 2f, growTo = 1.5f, growSeconds = 0.4f, fadeSeconds = 0.6f, spinDegreesPerSecond = 240f,
+            Lifetime = 2f, GrowTo = 1.5f, GrowSeconds = 0.4f, FadeSeconds = 0.6f, SpinDegreesPerSecond = 240f,
         });
         splash.tag = RaceNames.SplashTag;
         var thunder = Effect(engine, "thunderSplash", ModelNames.FxThunder, new EffectAnimation
         {
-            lifetime = 1f, growTo = 1.6f, growSeconds = 0.3f, fadeSeconds = 0.4f, flicker = 0.15f, flickerPerSecond = 14f,
+            Lifetime = 1f, GrowTo = 1.6f, GrowSeconds = 0.3f, FadeSeconds = 0.4f, Flicker = 0.15f, FlickerPerSecond = 14f,
         });
         var gold = engine.CreateTemplate("Gold");
         gold.AddComponent(new Renderer(ModelNames.FxGold));
@@ -108,7 +108,7 @@ public static partial class RaceScene
             coin.AddComponent<coinManager>();
         }
         // Long enough for a taken coin to finish its one-second flight to the score first.
-        group.AddComponent(new RemoveWhenPassed { distance = 40f });
+        group.AddComponent(new RemoveWhenPassed { Distance = 40f });
         return group;
     }
 
@@ -119,7 +119,7 @@ public static partial class RaceScene
         pickup.AddComponent(new Renderer(model));
         pickup.AddComponent(new Collider { Center = new Vector3(0, 0.5f, 0), Size = new Vector3(0.8f, 1.0f, 0.8f) });
         pickup.AddComponent<itemManager>();
-        pickup.AddComponent(new EffectAnimation { spinDegreesPerSecond = 90f });
+        pickup.AddComponent(new EffectAnimation { SpinDegreesPerSecond = 90f });
         Shadow(pickup, new Vector3(0.9f, 1, 0.9f));
         return pickup;
     }

@@ -30,11 +30,13 @@ public static partial class RaceScene
         overlay.losed_menu_restart = OverlayArt.losed_menu_restart;
         overlay.text_lose = OverlayArt.text_lose;
         overlay.text_lose_alert = OverlayArt.text_lose_alert;
+        overlay.blood_edge = OverlayArt.blood_edge;
+        overlay.text_slowed = OverlayArt.text_slowed;
         overlay.click_btn = SoundBank.click_btn();
 
         var crashAfter = engine.Settings.Get(SettingsCatalog.CrashAfterSeconds);
         if (crashAfter > 0f && float.IsFinite(crashAfter))
-            engine.CreateObject(nameof(CrashAfterDelay)).AddComponent(new CrashAfterDelay { seconds = crashAfter });
+            engine.CreateObject(nameof(CrashAfterDelay)).AddComponent(new CrashAfterDelay { Seconds = crashAfter });
         if (engine.Settings.Get(SettingsCatalog.EndlessRun)) engine.CreateObject(nameof(EndlessRun)).AddComponent<EndlessRun>();
     }
 }

@@ -4,6 +4,7 @@ using Brumora.Game.Content.Sounds;
 using Brumora.Game.Race;
 using Brumora.Game.World;
 using Brumora.Platform;
+using Brumora.Platform.Accessibility;
 using Brumora.Platform.Scene;
 using Brumora.Platform.Storage;
 
@@ -20,6 +21,8 @@ public static partial class RaceScene
 
     public static void Build(Engine engine)
     {
+        // The player's game speed: below 100 % the whole race runs slower (the menus never do).
+        engine.Time.timeScale = AccessibilityOptions.For(engine).TimeScale;
         BuildOverlay(engine);
         var camera = engine.CreateObject(RaceNames.MainCamera, CameraStart);
         camera.transform.eulerAngles = new Vector3(CameraPitch, 0, 0);
@@ -28,7 +31,7 @@ public static partial class RaceScene
         // The controller rides on the camera: the bike's steps carry it forward, and its sideways follow of half the
         // bike's x keeps a bike at the road's edge well inside the picture.
         var controller = camera.AddComponent<CoreGame>();
-        controller.probeUrl = engine.Settings.Get(SettingsCatalog.ProbeUrl);
+        controller.ProbeUrl = engine.Settings.Get(SettingsCatalog.ProbeUrl);
         controller.prime_go = SoundBank.prime_go();
         controller.alert = SoundBank.alert();
         controller.accelerationTouch = SoundBank.accelerationTouch();
@@ -70,7 +73,7 @@ public static partial class RaceScene
     {
         var template = engine.CreateTemplate(model);
         template.AddComponent(new Renderer(model));
-        template.AddComponent(new RemoveWhenPassed { distance = 30f });
+        template.AddComponent(new RemoveWhenPassed { Distance = 30f });
         return template;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brumora.Game.Leaderboard;
 using Brumora.Game.Overlay;
 using Brumora.Game.Race;
+using Brumora.Platform.Accessibility;
 using Brumora.Platform.Audio;
 using Brumora.Platform.Scene;
 using Brumora.Platform.Timing;
@@ -112,13 +113,27 @@ public partial class PlayerControl
         var roll = transform.position.X > 0 ? -CrashRoll : CrashRoll;
         Tweens.RotateBy(gameObject, new Vector3(0, 0, roll), new TweenOptions(1f, CrashRollDelay, Ease.OutQuart));
         GUIManager.islosed = true;
-        if (CoreGame.scores > CoreGame.top_scores && CoreGame.hasInternet)
+        // A run slowed down (the player's game speed) keeps its record on this computer and stays off the online
+        // leaderboard, which only runs at full speed reach; the best of those is kept apart for the menu to send.
+        // Until a slowed run has set a record, the stored top score is that best, and the record rule is as it was.
+        var fullSpeed = Time.timeScale >= 1f;
+        var slowedBefore = Prefs.HasKey(PrefKeys.OnlineTopScore);
+        var record = CoreGame.scores > CoreGame.top_scores && CoreGame.hasInternet;
+        if (record)
         {
+            if (!fullSpeed && !slowedBefore) Prefs.SetInt(PrefKeys.OnlineTopScore, Prefs.GetInt(PrefKeys.TopScore, 0));
             Prefs.SetInt(PrefKeys.TopScore, CoreGame.scores);
+        }
+        var online = fullSpeed && CoreGame.hasInternet && (slowedBefore ? CoreGame.scores > Prefs.GetInt(PrefKeys.OnlineTopScore, 0) : record);
+        if (online)
+        {
+            if (slowedBefore) Prefs.SetInt(PrefKeys.OnlineTopScore, CoreGame.scores);
             StartRoutine(senddata());
         }
         var cam = Find(RaceNames.MainCamera);
-        if (cam is not null) Tweens.ShakePosition(cam, CrashShake, new TweenOptions(CrashShakeLength));
+        // Reduced motion: the crash does not shake the camera.
+        if (cam is not null && !AccessibilityOptions.For(engine).ReduceMotion)
+            Tweens.ShakePosition(cam, CrashShake, new TweenOptions(CrashShakeLength));
         StartRoutine(my_explosion());
     }
 

@@ -30,10 +30,12 @@ public partial class PlayerControl : Behaviour
     {
         if (!GUIManager.ispaused && !GUIManager.islosed && CoreGame.canGo)
         {
+            // The bike moves by a distance a frame: a slowed race (the player's game speed) slows it by the same share.
+            var k = Time.timeScale;
             if (Input.platform == DevicePlatform.TiltHandheld)
             {
                 var a = Input.acceleration.X;
-                transform.position += new Vector3(a * CoreGame.accelerationSpeed, 0, CoreGame.moveSpeed);
+                transform.position += new Vector3(a * CoreGame.accelerationSpeed, 0, CoreGame.moveSpeed) * k;
                 var p = transform.position;
                 myCarX = p.X;
                 if (p.X > RoadHalfWidth) p.X = RoadHalfWidth;
@@ -43,10 +45,10 @@ public partial class PlayerControl : Behaviour
             }
             else
             {
-                transform.position += new Vector3(Input.GetAxis("Mouse X"), 0, CoreGame.moveSpeed);
+                transform.position += new Vector3(Input.GetAxis("Mouse X"), 0, CoreGame.moveSpeed * k);
             }
             var cam = Find(RaceNames.MainCamera);
-            if (cam is not null) cam.transform.position += new Vector3(0, 0, CoreGame.moveSpeed);
+            if (cam is not null) cam.transform.position += new Vector3(0, 0, CoreGame.moveSpeed * k);
         }
 
         var splash = FindWithTag(RaceNames.SplashTag);

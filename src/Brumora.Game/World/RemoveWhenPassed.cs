@@ -3,14 +3,14 @@ using Brumora.Platform.Scene;
 
 namespace Brumora.Game.World;
 
-/// <summary>Removes its object once the camera is <see cref="distance"/> units past it, so long runs stay light.</summary>
+/// <summary>Removes its object once the camera is <see cref="Distance"/> units past it, so long runs stay light.</summary>
 public sealed class RemoveWhenPassed : Behaviour
 {
-    public float distance = 30f;
+    public float Distance = 30f;
 
     protected override void Update()
     {
         var cam = Find(RaceNames.MainCamera);
-        if (cam is not null && cam.transform.position.Z >= transform.position.Z + distance) Destroy(gameObject);
+        if (cam is not null && cam.transform.position.Z >= transform.position.Z + Distance) Destroy(gameObject);
     }
 }

@@ -17,6 +17,15 @@ public interface ILeaderboardStore : IAsyncDisposable
     Task InitializeAsync(CancellationToken cancellationToken = default);
 
     /// <summary>
+    /// Opens tables that a server made before, creating and upgrading nothing, for tools that must not leave a new
+    /// empty leaderboard behind a mistyped path.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">
+    /// There is no leaderboard there, or one of another schema version.
+    /// </exception>
+    Task OpenExistingAsync(CancellationToken cancellationToken = default);
+
+    /// <summary>
     /// Records a submission atomically: the name replaces the stored one (unless a moderator has fixed it); score
     /// and level only when the score beats the stored score, which also makes this the moment the device reached
     /// it. A banned device's submission changes nothing.

@@ -76,6 +76,9 @@ public abstract class SqlLeaderboardStore : ILeaderboardStore
     public abstract string Description { get; }
 
     /// <inheritdoc />
+    public abstract Task OpenExistingAsync(CancellationToken cancellationToken = default);
+
+    /// <inheritdoc />
     public abstract Task InitializeAsync(CancellationToken cancellationToken = default);
 
     /// <inheritdoc />

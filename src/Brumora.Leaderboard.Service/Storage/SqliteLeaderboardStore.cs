@@ -49,6 +49,16 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
     /// <summary>The absolute path of the database file.</summary>
     public string DatabasePath { get; }
 
+    /// <summary>
+    /// True when opening the file failed in a way no wait or retry mends: it is no database, it is damaged, or it
+    /// may not be opened or written. A file that is busy, full or made by a newer version is none of these.
+    /// </summary>
+    public static bool IsUnusableFile(Exception? e) => e is SqliteException
+    {
+        SqliteErrorCode: SQLitePCL.raw.SQLITE_NOTADB or SQLitePCL.raw.SQLITE_CORRUPT or SQLitePCL.raw.SQLITE_CANTOPEN
+            or SQLitePCL.raw.SQLITE_PERM or SQLitePCL.raw.SQLITE_READONLY,
+    };
+
     /// <inheritdoc />
     public override string Description => "SQLite file " + DatabasePath;
 
@@ -61,6 +71,20 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
             Directory.CreateDirectory(folder);
         }
 
+        await OpenWriterAsync(create: true, cancellationToken);
+    }
+
+    /// <inheritdoc />
+    public override Task OpenExistingAsync(CancellationToken cancellationToken = default)
+    {
+        // Opened without SQLite's create flag as well, so that a file gone in between is an error too.
+        return File.Exists(DatabasePath)
+            ? OpenWriterAsync(create: false, cancellationToken)
+            : throw new InvalidOperationException($"There is no leaderboard database at {DatabasePath}.");
+    }
+
+    private async Task OpenWriterAsync(bool create, CancellationToken cancellationToken)
+    {
         await _writeGate.WaitAsync(cancellationToken);
         try
         {
@@ -69,19 +93,28 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
                 return;
             }
 
-            var writer = new SqliteConnection(_connectionString);
-            await writer.OpenAsync(cancellationToken);
-            // NORMAL is safe in WAL mode: a power cut can lose the last commits but never corrupts the file.
-            await using (var command = Command(writer, null,
-                "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL;"))
+            var writer = new SqliteConnection(create
+                ? _connectionString
+                : new SqliteConnectionStringBuilder(_connectionString) { Mode = SqliteOpenMode.ReadWrite }.ToString());
+            try
             {
-                await command.ExecuteNonQueryAsync(cancellationToken);
-            }
+                await writer.OpenAsync(cancellationToken);
+                // NORMAL is safe in WAL mode: a power cut can lose the last commits but never corrupts the file.
+                await using (var command = Command(writer, null,
+                    "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL;"))
+                {
+                    await command.ExecuteNonQueryAsync(cancellationToken);
+                }
 
-            await using (var transaction = writer.BeginTransaction(deferred: false))
-            {
-                await MigrateAsync(writer, transaction, cancellationToken);
+                await using var transaction = writer.BeginTransaction(deferred: false);
+                await MigrateAsync(writer, transaction, create, cancellationToken);
                 await transaction.CommitAsync(cancellationToken);
+            }
+            catch
+            {
+                // Closed with the pool when the store goes, so that nothing stays open on a file it cannot use.
+                await writer.DisposeAsync();
+                throw;
             }
 
             _writer = writer;
@@ -95,15 +128,31 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
     /// <summary>
     /// Brings the file's schema to <see cref="SchemaVersion"/>, one step at a time; the version is SQLite's
     /// user_version, which files from before the steps leave at 0. Runs in the writer's immediate transaction,
-    /// so another process opening the same file waits for it.
+    /// so another process opening the same file waits for it. Without <paramref name="upgrade"/> it only checks
+    /// that the file already has this schema.
     /// </summary>
-    private async Task MigrateAsync(SqliteConnection writer, DbTransaction transaction,
+    private async Task MigrateAsync(SqliteConnection writer, DbTransaction transaction, bool upgrade,
         CancellationToken cancellationToken)
     {
         long version;
         await using (var command = Command(writer, transaction, "PRAGMA user_version"))
         {
             version = Convert.ToInt64(await command.ExecuteScalarAsync(cancellationToken));
+        }
+
+        if (!upgrade && version < SchemaVersion)
+        {
+            long tables;
+            await using (var command = Command(writer, transaction,
+                $"SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = '{TableName}'"))
+            {
+                tables = Convert.ToInt64(await command.ExecuteScalarAsync(cancellationToken));
+            }
+
+            throw new InvalidOperationException(tables == 0
+                ? $"{DatabasePath} holds no leaderboard."
+                : $"The leaderboard file {DatabasePath} has schema version {version}, older than this program's " +
+                  $"{SchemaVersion}; start the server on it once to upgrade it.");
         }
 
         if (version > SchemaVersion)

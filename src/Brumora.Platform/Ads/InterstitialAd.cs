@@ -4,9 +4,7 @@ namespace Brumora.Platform.Ads;
 public sealed class InterstitialAd : AdHandle
 {
     internal InterstitialAd(HouseAdNetwork network, string unitId)
-        : base(network, AdKind.Interstitial, unitId)
-    {
-    }
+        : base(network, AdKind.Interstitial, unitId) { }
 
     public void LoadAd(AdRequest request) => BeginLoad(request);
 

@@ -7,9 +7,7 @@ namespace Brumora.Platform.Ads;
 public sealed class RewardBasedVideoAd : AdHandle
 {
     internal RewardBasedVideoAd(HouseAdNetwork network)
-        : base(network, AdKind.RewardedVideo, "")
-    {
-    }
+        : base(network, AdKind.RewardedVideo, "") { }
 
     /// <summary>Raised when the video is shown.</summary>
     public event EventHandler<EventArgs>? OnAdStarted;

@@ -13,6 +13,10 @@ public sealed class AudioClip
     }
 
     public string Name { get; }
+
+    /// <summary>Which of the player's volumes the clip plays at, under the listener volume.</summary>
+    public SoundChannel Channel { get; init; } = SoundChannel.Effects;
+
     public int SampleRate { get; }
     public short[] Samples { get; }
     public float Length => (float)Samples.Length / SampleRate;

@@ -11,14 +11,41 @@ public sealed class AudioSystem
     private readonly List<PlayRequest> _frame = new();
     private readonly List<PlayRequest> _history = new();
     private float _volume = 1f;
+    private float _effects = 1f;
+    private float _engine = 1f;
     private Func<double>? _clock;
 
     /// <summary>The global listener volume, 0..1.</summary>
     public float ListenerVolume
     {
         get => _volume;
-        set => _volume = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
+        set => _volume = Unit(value);
     }
+
+    private static float Unit(float value) => float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
+
+    /// <summary>The effects' volume, 0..1, under the listener volume.</summary>
+    public float EffectsVolume
+    {
+        get => _effects;
+        set => _effects = Unit(value);
+    }
+
+    /// <summary>The engine's volume, 0..1, under the listener volume.</summary>
+    public float EngineVolume
+    {
+        get => _engine;
+        set => _engine = Unit(value);
+    }
+
+    /// <summary>The volume a clip of the channel plays at, under the listener volume.</summary>
+    public float Volume(SoundChannel channel) => channel == SoundChannel.Engine ? _engine : _effects;
+
+    /// <summary>
+    /// How fast game time runs (the race's game speed): the engine's rev is timed in game time, so hosts play it this
+    /// much slower and lower, and it still lasts until the race plays it again.
+    /// </summary>
+    public float EnginePitch { get; internal set; } = 1f;
 
     public bool KeepHistory { get; set; }
 

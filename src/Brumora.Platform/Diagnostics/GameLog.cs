@@ -29,7 +29,10 @@ public sealed class GameLog : IDisposable
     /// <summary>The last lines written, newest last (at most <see cref="RecentLimit"/>).</summary>
     public IReadOnlyList<string> Recent
     {
-        get { lock (_gate) return _recent.ToArray(); }
+        get
+        {
+            lock (_gate) return _recent.ToArray();
+        }
     }
 
     public int RecentLimit { get; set; } = 500;
@@ -37,7 +40,10 @@ public sealed class GameLog : IDisposable
     /// <summary>The log file being written, or null.</summary>
     public string? FilePath
     {
-        get { lock (_gate) return _path; }
+        get
+        {
+            lock (_gate) return _path;
+        }
     }
 
     /// <summary>

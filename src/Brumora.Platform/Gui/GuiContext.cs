@@ -73,8 +73,8 @@ public sealed class GuiContext
     /// <summary>Whether the latest pass drew a press target under the pointer (hosts use it for the cursor).</summary>
     public bool PointerOverControl { get; private set; }
 
-    /// <summary>Right after the input is sampled: the pause key and a window that went away act on the race (see <see cref="GuiKeyRole"/>).</summary>
-    internal void ResolvePauseKey() => _focus.ResolvePause(_input);
+    /// <summary>Right after the input is sampled: the pause key acts on the race (see <see cref="GuiKeyRole"/>).</summary>
+    internal void ResolvePauseKey(bool windowActive) => _focus.ResolvePause(_input, windowActive);
 
     internal void BeginPass()
     {
@@ -154,7 +154,9 @@ public sealed class GuiContext
     private bool FocusableButton(Rect rect, Texture? image, string? text, GuiStyle style)
     {
         var pressed = Press(rect, out var held, out var over);
-        object key = (object?)image ?? text ?? "";
+        // A named button keeps its focus when its caption changes (a choice that reads its value).
+        object key = (object?)_nextControlName ?? (object?)image ?? text ?? "";
+        _nextControlName = null;
         var keyed = _focus.Register(key, GuiFocus.Kind.Button, rect, _commands.Count, image?.KeyRole ?? GuiKeyRole.None, out var focused);
         if (over && _input.PointerMoved) _focus.PointedAt(GuiFocus.Kind.Button, key);
         var flags = (focused ? GuiCommandFlags.Focused : 0) | (over && !held ? GuiCommandFlags.Hovered : 0);
@@ -168,7 +170,7 @@ public sealed class GuiContext
     /// </summary>
     public bool Clicked(Rect rect) => Press(rect, out _, out _);
 
-    /// <summary>Names the next control, so that it can be given keyboard focus.</summary>
+    /// <summary>Names the next control: a field, so that it can be given keyboard focus; a button, so that it stays the focus whatever its caption.</summary>
     public void SetNextControlName(string name) => _nextControlName = name;
 
     /// <summary>Gives keyboard focus to the control of that name (from the end of this pass on).</summary>

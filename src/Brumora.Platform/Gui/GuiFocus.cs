@@ -17,13 +17,13 @@ internal sealed class GuiFocus
     private const float PanelShare = 0.4f;
     private const float SliderDivisions = 20f;
 
-    private static readonly Comparison<Target> s_byCentreY = (a, b) =>
+    private static readonly Comparison<Target> ByCentreY = (a, b) =>
     {
         var c = a.Centre.Y.CompareTo(b.Centre.Y);
         return c != 0 ? c : a.Command.CompareTo(b.Command);
     };
 
-    private static readonly IComparer<Target> s_byX = Comparer<Target>.Create((a, b) =>
+    private static readonly IComparer<Target> ByX = Comparer<Target>.Create((a, b) =>
     {
         var c = a.Rect.x.CompareTo(b.Rect.x);
         return c != 0 ? c : a.Command.CompareTo(b.Command);
@@ -67,16 +67,18 @@ internal sealed class GuiFocus
     /// <summary>The field a script holds the focus on (a dialog's), as of the last pass.</summary>
     public string? ForcedField => _forcedField;
 
-    /// <summary>After the input is sampled: a pause while the race's pause button shows becomes the back key.</summary>
-    public void ResolvePause(InputState input)
+    /// <summary>After the input is sampled: the pause key while the race's pause button shows becomes the back key.</summary>
+    /// <param name="input">This frame's sampled input, whose pause key it may turn into the back key.</param>
+    /// <param name="windowActive">The engine's window activity: a race paused by a window gone away shows its focus.</param>
+    public void ResolvePause(InputState input, bool windowActive)
     {
         _pressResume = false;
-        var pause = input.PauseKeyDown || input.PauseRequested || input.WindowAway;
-        if (pause && _pauseButtonShown) input.SetBackKeyDown();
+        if (input.PauseKeyDown && _pauseButtonShown) input.SetBackKeyDown();
         else if (input.PauseKeyDown && _resumeShown) _pressResume = true;
-        // A pause by keys or by a lost window opens the pause screen with its focus shown; a click on pause does not.
-        // Elsewhere the pause key is just a letter (a "p" typed into a name) and shows nothing.
-        if ((input.PauseKeyDown && _resumeShown) || (_pauseButtonShown && (input.BackKeyDown || pause))) Shown = true;
+        // A pause by keys, by a lost window or by a pad gone opens the pause screen with its focus shown; a click on
+        // pause does not. Elsewhere the pause key is just a letter (a "p" typed into a name) and shows nothing.
+        var unclicked = input.BackKeyDown || input.PauseKeyDown || input.PauseRequested || !windowActive;
+        if ((input.PauseKeyDown && _resumeShown) || (_pauseButtonShown && unclicked)) Shown = true;
     }
 
     /// <summary>
@@ -278,14 +280,14 @@ internal sealed class GuiFocus
             if (t.Role == GuiKeyRole.Resume) _resumeShown = true;
             if (t.Role == GuiKeyRole.PauseButton || !OnScreen(t.Rect) || Covered(t, commands)) _order.RemoveAt(i);
         }
-        _order.Sort(s_byCentreY);
+        _order.Sort(ByCentreY);
         // Rows: a control whose centre lies within the height of a row's first control joins that row.
         for (var start = 0; start < _order.Count;)
         {
             var first = _order[start].Rect;
             var end = start + 1;
             while (end < _order.Count && _order[end].Centre.Y < first.yMax) end++;
-            _order.Sort(start, end - start, s_byX);
+            _order.Sort(start, end - start, ByX);
             start = end;
         }
         Current = Resolve();

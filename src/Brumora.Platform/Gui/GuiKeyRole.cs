@@ -9,8 +9,7 @@ public enum GuiKeyRole
 
     /// <summary>
     /// A button of the running game's HUD (the pause button): it never takes the keyboard focus, so that the
-    /// steering and throttle keys stay the game's; while it shows, the pause key and a window that goes away act
-    /// as the back key.
+    /// steering and throttle keys stay the game's; while it shows, the pause key acts as the back key.
     /// </summary>
     PauseButton,
 

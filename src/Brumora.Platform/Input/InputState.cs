@@ -61,9 +61,6 @@ public sealed class InputState
     /// <summary>Something asked for a pause in this frame that never resumes (a game pad went away).</summary>
     public bool PauseRequested { get; private set; }
 
-    /// <summary>The window is away (unfocused or minimised): a running race is paused as soon as it shows.</summary>
-    public bool WindowAway { get; set; }
-
     /// <summary>The pointer moved in this frame (the GUI hides its keyboard focus then).</summary>
     public bool PointerMoved { get; private set; }
 
@@ -98,6 +95,15 @@ public sealed class InputState
         _pointerQueuedPos = guiPosition;
         _pointerMovedQueued = true;
     }
+
+    /// <summary>Where the pointer is while it is outside the window: over nothing the GUI draws.</summary>
+    public static readonly Vector2 PointerOutside = new(-100_000f, -100_000f);
+
+    /// <summary>
+    /// The pointer left the window: nothing is under it any more (no hover). Not a movement, so a keyboard focus that
+    /// shows stays.
+    /// </summary>
+    public void PointerLeft() => _pointerQueuedPos = PointerOutside;
 
     /// <summary>The back key of this frame, when the GUI turns a pause into it (see <see cref="Gui.GuiContext"/>).</summary>
     internal void SetBackKeyDown() => BackKeyDown = true;
@@ -136,7 +142,12 @@ public sealed class InputState
                 continue;
             }
             _fingerDownQueued[f] = false;
-            if (!_fingerHeld[f]) { _fingerUpQueued[f] = false; _fingerCancelQueued[f] = false; continue; }
+            if (!_fingerHeld[f])
+            {
+                _fingerUpQueued[f] = false;
+                _fingerCancelQueued[f] = false;
+                continue;
+            }
             if (_fingerCancelQueued[f])
             {
                 _fingerHeld[f] = _fingerUpQueued[f] = _fingerCancelQueued[f] = false;

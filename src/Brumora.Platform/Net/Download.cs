@@ -39,7 +39,10 @@ public sealed class Download
     internal void Abandon()
     {
         if (_done) return;
-        try { Volatile.Read(ref _abandon)?.Cancel(); }
+        try
+        {
+            Volatile.Read(ref _abandon)?.Cancel();
+        }
         catch (ObjectDisposedException) { }
     }
 }

@@ -38,6 +38,7 @@ public sealed class HttpService : IDisposable
     private int _inFlight;
 
     /// <param name="settings">Where the time limits are read, at each request; null keeps the defaults.</param>
+    /// <param name="maxReplyBytes">The largest reply body read; a longer one fails the request.</param>
     /// <param name="log">Where a refused redirect is reported.</param>
     public HttpService(SettingsStore? settings = null, long maxReplyBytes = 1 << 20, GameLog? log = null)
     {
@@ -232,8 +233,14 @@ public sealed class HttpService : IDisposable
     private static Encoding Charset(string? charset)
     {
         if (string.IsNullOrEmpty(charset)) return Encoding.UTF8;
-        try { return Encoding.GetEncoding(charset.Trim('"')); }
-        catch (ArgumentException) { return Encoding.UTF8; }
+        try
+        {
+            return Encoding.GetEncoding(charset.Trim('"'));
+        }
+        catch (ArgumentException)
+        {
+            return Encoding.UTF8;
+        }
     }
 
     // _closing stays undisposed: requests started after this still link to it, and fail at once.

@@ -32,6 +32,7 @@ public sealed class NotificationScheduler : IDisposable
     private DateTimeOffset _retryAt = DateTimeOffset.MinValue;
 
     /// <param name="filePath">Where the pending notifications are kept; null keeps them in memory only.</param>
+    /// <param name="log">Where shown notifications and the file's failures are reported.</param>
     /// <param name="clock">The wall clock (tests pass their own).</param>
     public NotificationScheduler(string? filePath, GameLog log, TimeProvider? clock = null)
     {

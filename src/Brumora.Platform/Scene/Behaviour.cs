@@ -63,14 +63,14 @@ public abstract class Behaviour : Component
     }
 
     // "Spawn()" -> "Spawn": routines are known by their method name.
-    private static readonly Dictionary<string, string> s_routineNames = new();
+    private static readonly Dictionary<string, string> RoutineNames = new();
 
     private static string RoutineName(string expression)
     {
-        lock (s_routineNames)
+        lock (RoutineNames)
         {
-            if (!s_routineNames.TryGetValue(expression, out var known))
-                s_routineNames[expression] = known = TrimCall(expression);
+            if (!RoutineNames.TryGetValue(expression, out var known))
+                RoutineNames[expression] = known = TrimCall(expression);
             return known;
         }
     }

@@ -60,6 +60,14 @@ public static partial class LocalFile
     }
 
     /// <summary>
+    /// Looks at what stands at <paramref name="path"/> without opening it, for a file that is opened by other means
+    /// (a database): true for a regular file (links followed) or nothing at all; false with why for anything else (a
+    /// directory, a named pipe, a device, a link that leads nowhere usable) or when it cannot be looked at.
+    /// </summary>
+    public static bool IsRegularOrMissing(string path, out string problem) =>
+        Inspect(path, out _, out problem) is FileKind.Missing or FileKind.Regular;
+
+    /// <summary>
     /// Renames what stands at <paramref name="path"/> (a file, a directory, a link or a pipe) to a name beside it,
     /// keeping it for inspection. Returns the new name, or null with <paramref name="error"/> when it cannot be moved.
     /// </summary>
@@ -136,14 +144,14 @@ public static partial class LocalFile
     [LibraryImport("libc.so.6", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Statx(int directory, string path, int flags, uint mask, out StatxRecord record);
 
-    private static bool _noStatx;
+    private static bool s_noStatx;
 
     private static bool TryStatx(string path, out FileKind kind, out long size, out string problem)
     {
         kind = FileKind.Missing;
         size = 0;
         problem = "";
-        if (_noStatx) return false;
+        if (s_noStatx) return false;
         int result;
         try
         {
@@ -166,13 +174,13 @@ public static partial class LocalFile
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            _noStatx = true;
+            s_noStatx = true;
             return false;
         }
         var errno = Marshal.GetLastPInvokeError();
         if (errno == NoSystemCall)
         {
-            _noStatx = true;
+            s_noStatx = true;
             return false;
         }
         if (errno is NoEntry or NotADirectory) return true;

@@ -45,6 +45,24 @@ public static class SettingsCatalog
     public static readonly Setting<bool> AdsFailLoads = Flag("ads.failLoads", false, "every ad load fails with \"Network error\"", "HouseAdOptions");
     public static readonly Setting<float> AdsInterstitialIntervalSeconds = Number("ads.interstitialIntervalSeconds", 180f, 0f, float.PositiveInfinity, "frequency cap: after an interstitial has been shown, one asked for within this many seconds fails to load with \"No fill\"; `0`: no cap. The banner is never drawn over a button of the game", "HouseAdOptions");
     public static readonly Setting<float> MouseSteerScale = Number("desktop.mouseSteerScale", 0.01f, float.NegativeInfinity, float.PositiveInfinity, "mouse-axis units per virtual pixel with `--mouse-steer`", "DesktopHost");
+    public static readonly Setting<float> EffectsVolume = Number("audio.effectsVolume", 1f, 0f, 1f, "the sound effects' volume (every sound but the engine's), under the volume; the audio view's Effects slider keeps it here", "AccessibilityOptions", noun: "volume");
+    public static readonly Setting<float> EngineVolume = Number("audio.engineVolume", 1f, 0f, 1f, "the engine's volume, under the volume; the audio view's Engine slider keeps it here", "AccessibilityOptions", noun: "volume");
+    public static readonly Setting<int> Acceleration = Choice("access.acceleration", ["hold", "toggle", "always"], "how the bike speeds up: `hold` while an accelerate key, pad button or the mouse button is held, `toggle` from one press (or click) to the next, `always` by itself", "AccessibilityOptions, InputMapper");
+    public static readonly Setting<float> KeySteerSeconds = Number("access.keySteerSeconds", 0.3f, 0.05f, 2f, "seconds the steering keys take to lean the bike fully over: more is gentler", "AccessibilityOptions, KeyboardTilt", clamp: true);
+    public static readonly Setting<float> StickDeadZone = Number("access.stickDeadZone", 0.2f, 0f, 0.9f, "how far a pad's stick moves, as a share of its travel, before it steers", "AccessibilityOptions, GamepadMapper", clamp: true);
+    public static readonly Setting<bool> ReduceMotion = Flag("access.reduceMotion", false, "`true`: the camera does not shake when the bike crashes", "AccessibilityOptions, PlayerControl");
+    public static readonly Setting<int> DamageFlash = Choice("access.damageFlash", ["pulse", "edge", "none"], "what a hit shows: the pulsing full-screen blood flash, a still red edge, or nothing", "AccessibilityOptions, GUIManager");
+    public static readonly Setting<int> GameSpeed = Choice("access.gameSpeed", ["100", "90", "80", "70"], "the race's speed in per cent, for players who need more time; a run below 100 keeps its score on this computer but is not sent to the online leaderboard", "AccessibilityOptions, RaceScene, PlayerControl");
+    public static readonly Setting<string> KeysSteerLeft = Text("controls.keys.steerLeft", "Left, A", "the keys that steer left: up to three key names, joined by commas (see Controls)", "AccessibilityOptions, InputMapper");
+    public static readonly Setting<string> KeysSteerRight = Text("controls.keys.steerRight", "Right, D", "the keys that steer right", "AccessibilityOptions, InputMapper");
+    public static readonly Setting<string> KeysAccelerate = Text("controls.keys.accelerate", "Space, Up, W", "the keys that accelerate", "AccessibilityOptions, InputMapper");
+    public static readonly Setting<string> KeysPause = Text("controls.keys.pause", "P", "the keys that pause and resume a race", "AccessibilityOptions, InputMapper");
+    public static readonly Setting<string> KeysBack = Text("controls.keys.back", "Escape", "the keys that go back (Escape always among them)", "AccessibilityOptions, InputMapper");
+    public static readonly Setting<string> PadSteerLeft = Text("controls.pad.steerLeft", "D-pad left", "the pad's buttons that steer left (the left stick always steers)", "AccessibilityOptions, InputMapper");
+    public static readonly Setting<string> PadSteerRight = Text("controls.pad.steerRight", "D-pad right", "the pad's buttons that steer right", "AccessibilityOptions, InputMapper");
+    public static readonly Setting<string> PadAccelerate = Text("controls.pad.accelerate", "A, RT", "the pad's buttons that accelerate", "AccessibilityOptions, InputMapper");
+    public static readonly Setting<string> PadPause = Text("controls.pad.pause", "Start", "the pad's buttons that pause and resume a race", "AccessibilityOptions, InputMapper");
+    public static readonly Setting<string> PadBack = Text("controls.pad.back", "B", "the pad's buttons that go back", "AccessibilityOptions, InputMapper");
     public static readonly Setting<string> GuiFont = Text("gui.font", "", "a font file (TrueType or OpenType, or a collection's first face), or `builtin` for raylib's own font; fontconfig's fallbacks still serve the scripts it lacks", "GuiRenderer", shown: "(fontconfig's bold sans)");
     public static readonly Setting<string> MovieDirectory = Text("movie.directory", "", "where `aaa.mp4` is looked for", "DesktopPlatformServices", shown: "(`Media/` beside the program)");
     public static readonly Setting<float> CrashAfterSeconds = Number("debug.crashAfterSeconds", 0f, 0f, float.PositiveInfinity, "testing aid: the race ends in an ordinary crash after that many seconds", "RaceScene", shown: "(off)");
@@ -101,9 +119,12 @@ public static class SettingsCatalog
             $"is no whole number from {range}", Show));
     }
 
-    /// <param name="above">The lowest value is <paramref name="min"/> itself excluded, and one at or below it gives the default.</param>
-    /// <param name="clamp">A value out of range gives the nearest in range, not the default.</param>
-    /// <param name="noun">What the value is, for the log ("is no volume from 0 to 1").</param>
+    /// <summary>
+    /// A number from <paramref name="min"/> to <paramref name="max"/>. With <paramref name="above"/>, min itself is
+    /// excluded and a value at or below it gives the default; with <paramref name="clamp"/>, a value out of range gives
+    /// the nearest in range, not the default. <paramref name="noun"/> is what the value is, for the log ("is no volume
+    /// from 0 to 1").
+    /// </summary>
     private static Setting<float> Number(string key, float value, float min, float max, string description, string readBy,
         bool above = false, bool clamp = false, string noun = "number", string? shown = null)
     {
@@ -126,6 +147,19 @@ public static class SettingsCatalog
             },
             $"is no {noun}{phrase}", Show));
     }
+
+    // One of a few words (any case), read as its place in the list; the first is the default.
+    private static Setting<int> Choice(string key, string[] words, string description, string readBy)
+    {
+        var range = string.Join(", ", words);
+        return Add(new Setting<int>(key, "word", 0, words[0], true, range, description, readBy,
+            (string text, out int v) => (v = Array.FindIndex(words, w => string.Equals(w, text.Trim(), StringComparison.OrdinalIgnoreCase))) >= 0,
+            (s, v) => v >= 0 && v < words.Length ? s.Fits(v) : s.Unfit(),
+            $"is none of {range}", v => words[v]));
+    }
+
+    /// <summary>The word a <see cref="Choice"/> setting keeps for the value at <paramref name="index"/>.</summary>
+    public static string Word(Setting<int> setting, int index) => setting.Range.Split(", ")[index];
 
     // A quality level by its name (any case) or its index.
     private static Setting<int> Level(string key, string description, string readBy)

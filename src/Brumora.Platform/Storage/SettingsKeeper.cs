@@ -5,9 +5,9 @@ namespace Brumora.Platform.Storage;
 
 /// <summary>
 /// Keeps what the player chooses (window, volume, quality) in the settings file. A value takes effect in the store at
-/// once and reaches the file once it has stood still for <see cref="QuietSeconds"/> (a slider or a window drag writes
-/// once, at its end), written on a worker thread so that a slow disk never holds up a frame. A write that fails is
-/// logged and tried again later; <see cref="Flush"/> writes what is left at exit.
+/// once and reaches the file debounced, <see cref="QuietSeconds"/> after its last change (a slider or a window drag
+/// writes once, at its end), written on a worker thread so that a slow disk never holds up a frame. A write that fails
+/// is logged and tried again later; <see cref="Flush"/> writes what is left at exit.
 /// </summary>
 /// <remarks>Main thread only, apart from the write itself, which touches nothing but the file.</remarks>
 public sealed class SettingsKeeper : IDisposable

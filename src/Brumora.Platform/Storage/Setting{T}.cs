@@ -11,8 +11,10 @@ public sealed class Setting<T> : Setting
     /// <summary>Reads a value of the setting's type from its text; false when the text is none.</summary>
     internal delegate bool Parser(string text, out T value);
 
-    /// <param name="expected">What a value is, for the log: "is no number from 0 to 60".</param>
-    /// <param name="fit">A value of the type as the setting takes it: itself, the nearest in range, or the default.</param>
+    /// <summary>
+    /// <paramref name="expected"/> is what a value is, for the log ("is no number from 0 to 60"); <paramref name="fit"/>
+    /// gives a value of the type as the setting takes it: itself, the nearest in range, or the default.
+    /// </summary>
     internal Setting(string key, string type, T defaultValue, string defaultText, bool defaultIsValue, string range, string description, string readBy,
         Parser parse, Func<Setting<T>, T, SettingValue<T>> fit, string expected, Func<T, string> show)
         : base(key, type, defaultText, defaultIsValue, range, description, readBy)

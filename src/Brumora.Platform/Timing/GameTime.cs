@@ -14,6 +14,19 @@ public sealed class GameTime
     public float fixedDeltaTime => FixedStep;
     public long frameCount { get; private set; }
 
+    /// <summary>
+    /// How fast game time runs against real time (the race's game speed); 1 by default, and again at every scene load.
+    /// Frame time, fixed steps, timed routines and tweens all follow it; a script that moves by a distance a frame
+    /// multiplies it in.
+    /// </summary>
+    public float timeScale
+    {
+        get => _timeScale;
+        set => _timeScale = float.IsFinite(value) && value > 0f ? MathF.Min(value, 1f) : 1f;
+    }
+
+    private float _timeScale = 1f;
+
     /// <summary>Frames per second the host should aim for; -1 leaves it to the host.</summary>
     public int targetFrameRate { get; set; } = -1;
 

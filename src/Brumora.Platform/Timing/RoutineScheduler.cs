@@ -39,7 +39,11 @@ public sealed class RoutineScheduler
         for (var i = 0; i < count; i++)
         {
             var r = _running[i];
-            if (r.IsFinished || !OwnerAlive(r)) { r.IsFinished = true; continue; }
+            if (r.IsFinished || !OwnerAlive(r))
+            {
+                r.IsFinished = true;
+                continue;
+            }
             if (r.WaitFrame >= _time.frameCount) continue;
             var due = r.Download is { } d ? d.IsDone
                 : r.Task is { } t ? t.IsCompleted

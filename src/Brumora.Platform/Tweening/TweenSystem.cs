@@ -101,7 +101,11 @@ public sealed class TweenSystem
         {
             var t = _active[i];
             if (t.Finished) continue;
-            if (!t.Target.IsAlive || t.Target.DestroyPending) { t.Finished = true; continue; }
+            if (!t.Target.IsAlive || t.Target.DestroyPending)
+            {
+                t.Finished = true;
+                continue;
+            }
             t.Elapsed += dt;
             if (!t.Started && t.Elapsed >= t.Options.Delay - Epsilon) Begin(t);
         }

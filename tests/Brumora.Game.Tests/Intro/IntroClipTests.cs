@@ -35,7 +35,12 @@ public sealed class IntroClipTests
         {
             if (i % 10 == 0) input.PointerDown(new Vector2(240, 400));
             if (i % 10 == 5) input.PointerUp(new Vector2(240, 400));
-            if (i % 20 == 0) { input.FingerDown(0, new Vector2(100, 100)); input.PressBack(); input.Type(" x"); }
+            if (i % 20 == 0)
+            {
+                input.FingerDown(0, new Vector2(100, 100));
+                input.PressBack();
+                input.Type(" x");
+            }
             if (i % 20 == 3) input.FingerUp(0);
             h.Tick();
         }

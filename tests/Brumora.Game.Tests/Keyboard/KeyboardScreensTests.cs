@@ -63,9 +63,9 @@ public sealed class KeyboardScreensTests
     [Theory]
     [InlineData("main", "race_btn leaderboard_btn exit_btn option_btn field rateme help")]
     [InlineData("leaderboard", "myrank_btn toprank_btn back_btn")]
-    [InlineData("help", "back_btn")]
-    [InlineData("options", "Audio Video back_btn")]
-    [InlineData("audio", "slider back_btn")]
+    [InlineData("help", "CONTROLS back_btn")]
+    [InlineData("options", "Audio Video Accessibility back_btn")]
+    [InlineData("audio", "slider slider slider back_btn")]
     [InlineData("quality", "Fastest Fast Good Beautiful back_btn")]
     public void Each_menu_view_offers_its_controls_in_reading_order_and_enter_follows_the_click_path(string view, string order)
     {
@@ -141,8 +141,8 @@ public sealed class KeyboardScreensTests
         h.Engine.Input.Type("typed under help");
         h.Tick();
         Assert.Equal(offered, menu.username);
-        // Help's back button is the only control the keys reach; the dialog under the panel is out of reach.
-        Assert.Equal(["back_btn"], Order(h.Engine));
+        // Help's own buttons are the only controls the keys reach; the dialog under the panel is out of reach.
+        Assert.Equal(["CONTROLS", "back_btn"], Order(h.Engine));
     }
 
     [Fact]
@@ -203,22 +203,34 @@ public sealed class KeyboardScreensTests
     {
         using var r = new OverlayRace();
         r.Run(2f);
-        r.Engine.Input.WindowAway = true;
+        r.Engine.IsActive = false;
         r.Tick(10);
         Assert.True(GUIManager.ispaused);
-        r.Engine.Input.WindowAway = false;
+        r.Engine.IsActive = true;
         r.Tick(3);
         Assert.True(GUIManager.ispaused);
         Assert.True(r.Drawn(r.Overlay.pause_bg));
+        Assert.True(r.Engine.Gui.FocusShown);
+
+        // A pad gone while paused leaves the pause as it is; it never resumes. Gone while running, it pauses.
+        r.Engine.Input.RequestPause();
+        r.Tick();
+        Assert.True(GUIManager.ispaused);
+        r.Engine.Input.PressPause();
+        r.Tick();
+        Assert.False(GUIManager.ispaused);
+        r.Engine.Input.RequestPause();
+        r.Tick();
+        Assert.True(GUIManager.ispaused);
     }
 
     [Fact]
     public void A_window_that_goes_away_in_the_menu_leaves_it_waiting()
     {
         using var h = Menu();
-        h.Engine.Input.WindowAway = true;
+        h.Engine.IsActive = false;
         h.Tick(10);
-        h.Engine.Input.WindowAway = false;
+        h.Engine.IsActive = true;
         h.Tick();
         Assert.False(h.Engine.Display.QuitRequested);
         Assert.True(h.Behaviour<MainMenu>().mainmenu);
@@ -260,5 +272,65 @@ public sealed class KeyboardScreensTests
         r.Tick();
         Assert.Null(network.FullScreenAd);
         Assert.True(GUIManager.ispaused);
+    }
+
+    [Fact]
+    public void The_accessibility_views_are_reached_and_worked_by_keys_and_escape_steps_back_out_of_them()
+    {
+        using var h = Menu();
+        var menu = h.Behaviour<MainMenu>();
+        var options = Platform.Accessibility.AccessibilityOptions.For(h.Engine);
+        TabTo(h, "option_btn");
+        Keys(h, Key.Enter);
+        h.Run(1.7f);
+        TabTo(h, MainMenu.AccessibilityCaption);
+        Keys(h, Key.Enter);
+        h.Tick();
+        Assert.Equal(AccessibilityView.Page.Choices, menu.Access.Shown);
+        Assert.Equal(AccessibilityView.Choices(options).Append("back_btn"), Order(h.Engine));
+
+        // Each choice moves on by Enter, and is in force at once.
+        TabTo(h, "Game speed: 100 %");
+        Keys(h, Key.Enter, Key.Enter);
+        Assert.Equal(80, options.GameSpeed);
+        Assert.True(h.ShowsText(AccessibilityView.SlowedNote));
+        TabTo(h, "Crash camera shake: on");
+        Keys(h, Key.Enter);
+        Assert.True(options.ReduceMotion);
+
+        // The keyboard's page: the pause key is given Q, and the help's controls page names it.
+        TabTo(h, AccessibilityView.KeysButton);
+        Keys(h, Key.Enter);
+        Assert.Equal(AccessibilityView.Page.Keyboard, menu.Access.Shown);
+        TabTo(h, "P");
+        Keys(h, Key.Enter);
+        Assert.True(options.Capture.Listening);
+        Assert.True(options.Capture.Offer(Platform.Accessibility.ControlDevice.Keyboard, "Q"));
+        h.Tick();
+        Assert.Equal(["Q"], options.Keyboard.KeysOf(Platform.Accessibility.ControlAction.Pause));
+
+        h.Engine.Input.PressBack();
+        h.Tick();
+        Assert.Equal(AccessibilityView.Page.Choices, menu.Access.Shown);
+        h.Engine.Input.PressBack();
+        h.Tick();
+        Assert.False(menu.Access.Open);
+        Assert.True(h.ShowsText("OPTION"));
+        h.Engine.Input.PressBack();
+        h.Tick();
+        Assert.True(menu.mainmenu);
+
+        h.Run(3.5f);   // the entrance brings the help button in
+        TabTo(h, "help");
+        Keys(h, Key.Enter);
+        TabTo(h, MainMenu.ControlsCaption);
+        Keys(h, Key.Enter);
+        h.Tick();
+        var keys = h.Engine.Gui.Commands.Single(c => c.Rect == new Rect(160, 258, 300, 380)).Text!.Split('\n');
+        Assert.Equal("Q", keys[4]);
+        h.Engine.Input.PressBack();
+        h.Tick();
+        Assert.True(h.ShowsText("HELP"));
+        Assert.False(h.Engine.Display.QuitRequested);
     }
 }

@@ -4,7 +4,7 @@ using Brumora.Platform.Tests;
 namespace Brumora.Game.Tests.Menu;
 
 /// <summary>
-/// A loopback stand-in for the leaderboard service: it answers the own-rank list (only once the test releases it),
+/// A loopback fake of the leaderboard service: it answers the own-rank list (only once the test releases it),
 /// the top list, and every submission with an empty 200, and records the request paths.
 /// </summary>
 internal sealed class ListServer : IDisposable

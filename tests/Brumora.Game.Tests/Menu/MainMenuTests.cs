@@ -75,7 +75,11 @@ public sealed class MainMenuTests
     [InlineData(false, false, "OPTION")]
     public void The_opening_screen_follows_the_scene_flags(bool ismainmenu, bool isleaderboard, string shown)
     {
-        using var h = OpenMenu(beforeStart: m => { m.ismainmenu = ismainmenu; m.isleaderboard = isleaderboard; });
+        using var h = OpenMenu(beforeStart: m =>
+        {
+            m.ismainmenu = ismainmenu;
+            m.isleaderboard = isleaderboard;
+        });
         var menu = Menu(h);
 
         Assert.Equal(shown == "main", menu.mainmenu);
@@ -286,23 +290,109 @@ public sealed class MainMenuTests
     }
 
     [Theory]
-    [InlineData("main", false)]
-    [InlineData("dialog", true)]
-    [InlineData("leaderboard", false)]
-    [InlineData("help", false)]
-    [InlineData("options", false)]
-    [InlineData("audio", false)]
-    [InlineData("quality", false)]
-    public void The_back_key_quits_at_once_from_every_screen(string screen, bool firstRun)
+    [InlineData("leaderboard", "main")]
+    [InlineData("help", "main")]
+    [InlineData("options", "main")]
+    [InlineData("audio", "OPTION")]
+    [InlineData("quality", "OPTION")]
+    public void The_back_key_goes_back_one_view_as_its_back_button_does(string screen, string back)
     {
-        using var h = OpenMenu(firstRun);
-        GoTo(h, firstRun ? "main" : screen);
-        Assert.False(h.Engine.Display.QuitRequested);
+        using var h = OpenMenu();
+        var menu = Menu(h);
+        GoTo(h, screen);
+        h.Engine.Audio.ClearHistory();
 
         h.Engine.Input.PressBack();
         h.Tick();
 
+        Assert.False(h.Engine.Display.QuitRequested);
+        Assert.False(menu.Quit.Shown);
+        if (back == "main") Assert.True(menu.mainmenu);
+        else Assert.True(h.ShowsText(back));
+        // The same sounds as the view's back button (Escape is that button, as the phone's back key was meant).
+        string[] sounds = screen switch
+        {
+            "leaderboard" or "options" => ["sound_btn"],
+            "help" => ["click_btn", "sound_btn"],
+            _ => ["click_btn"],
+        };
+        Assert.Equal(sounds, h.Sounds());
+    }
+
+    [Fact]
+    public void The_back_key_on_the_main_screen_asks_first_and_quits_when_pressed_again_on_the_question()
+    {
+        using var h = OpenMenu();
+        var menu = Menu(h);
+        h.Engine.Input.PressBack();
+        h.Tick();
+        Assert.True(menu.Quit.Shown);
+        Assert.True(h.ShowsText(QuitDialog.Title));
+        Assert.False(h.Engine.Display.QuitRequested);
+        // The main screen behind the question takes no click.
+        var scene = h.Engine.Scenes.ActiveScene;
+        h.ClickImage(menu.race_btn);
+        h.Run(2f);
+        Assert.Equal(scene, h.Engine.Scenes.ActiveScene);
+        Assert.True(menu.Quit.Shown);
+
+        h.Engine.Input.PressBack();
+        h.Tick();
         Assert.True(h.Engine.Display.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData("enter")]
+    [InlineData("play on")]
+    [InlineData("outside")]
+    public void The_quit_question_keeps_playing_by_default_and_QUIT_quits(string answer)
+    {
+        using var h = OpenMenu();
+        var menu = Menu(h);
+        h.ClickImage(menu.exit_btn);
+        Assert.True(menu.Quit.Shown);
+        Assert.False(h.Engine.Display.QuitRequested);
+        switch (answer)
+        {
+            case "enter":
+                // Down from RACE lands on EXIT, and Enter there asks: a second Enter keeps playing.
+                h.Engine.Input.Press(Platform.Input.Key.Enter);
+                h.Tick(2);
+                break;
+            case "play on":
+                h.ClickImage(Brumora.Game.Content.Textures.DialogArt.QuitStay);
+                break;
+            case "outside":
+                h.Click(new Rect(200, 100, 4, 4));
+                break;
+        }
+        Assert.False(menu.Quit.Shown);
+        Assert.False(h.Engine.Display.QuitRequested);
+        Assert.True(menu.mainmenu);
+
+        h.ClickImage(menu.exit_btn);
+        h.ClickImage(Brumora.Game.Content.Textures.DialogArt.QuitLeave);
+        Assert.True(h.Engine.Display.QuitRequested);
+    }
+
+    [Fact]
+    public void The_back_key_puts_the_first_run_name_dialog_away_keeping_the_name_for_the_race_button()
+    {
+        using var h = OpenMenu(firstRun: true);
+        var menu = Menu(h);
+        h.Engine.Input.Type("Kim");
+        h.Tick();
+        h.Engine.Input.PressBack();
+        h.Tick();
+
+        Assert.False(h.Engine.Display.QuitRequested);
+        Assert.False(menu.NameDialogShown);
+        Assert.False(h.Engine.Prefs.HasKey(PrefKeys.Username));
+        Assert.Equal("Kim", menu.username);
+        h.Run(2f);
+        Assert.True(h.Shows(menu.race_btn));
+        h.ClickImage(menu.race_btn);
+        Assert.Equal("Kim", h.Engine.Prefs.GetString(PrefKeys.Username));
     }
 
     [Fact]
@@ -311,11 +401,15 @@ public sealed class MainMenuTests
         using var h = OpenMenu();
         var menu = Menu(h);
         GoTo(h, "audio");
-        var slider = Assert.Single(h.Commands(GuiCommandKind.Slider));
-        Assert.Equal(new Rect(100, 320, 300, 30), slider.Rect);
-        Assert.Equal(1f, slider.Value);
+        // The volume, then the effects' and the engine's under it.
+        var sliders = h.Commands(GuiCommandKind.Slider).ToArray();
+        Assert.Equal([new Rect(100, 320, 300, 30), new Rect(100, 400, 300, 30), new Rect(100, 480, 300, 30)], sliders.Select(c => c.Rect));
+        Assert.All(sliders, c => Assert.Equal(1f, c.Value));
         var thumb = menu.Slider!.SliderThumbWidth;
         h.Click(new Rect(100 + thumb / 2 + (300 - thumb) * 0.25f - 1, 320, 2, 30));
+        Assert.Equal(0.25f, h.Engine.Audio.ListenerVolume, 0.02f);
+        h.Click(new Rect(100 + thumb / 2 + (300 - thumb) * 0.5f - 1, 480, 2, 30));
+        Assert.Equal((1f, 0.5f), (h.Engine.Audio.EffectsVolume, MathF.Round(h.Engine.Audio.EngineVolume, 1)));
         Assert.Equal(0.25f, h.Engine.Audio.ListenerVolume, 0.02f);
 
         h.ClickImage(menu.back_btn);
@@ -382,7 +476,7 @@ public sealed class MainMenuTests
     // The quality buttons that the mark lies over.
     private static string[] MarkedLevels(GameHarness h, MainMenu menu)
     {
-        var marks = h.Commands(GuiCommandKind.Box).Where(c => c.Image == menu.quality_mark).ToArray();
+        var marks = h.Commands(GuiCommandKind.Box).Where(c => c.Image == menu.QualityMark).ToArray();
         return h.Commands(GuiCommandKind.Button).Where(b => marks.Any(m => m.Rect == b.Rect)).Select(b => b.Text ?? "").ToArray();
     }
 
@@ -407,7 +501,7 @@ public sealed class MainMenuTests
         h.ClickImage(menu.help);
         var text = h.Commands(GuiCommandKind.Label).Single(c => c.Rect == new Rect(50, 290, 300, 200)).Text;
         Assert.Equal(
-            "Steer with Left/Right, A/D or a \npad's stick; hold Space, Up or \nthe mouse button to speed up.\n\n"
+            "Steer with Left/Right, A/D or a \npad's stick; hold Space, Up, W or \nthe mouse button to speed up.\n\n"
             + "If you like my games, Rate it \nin Test Store! \n\n"
             + "Publisher: Test Pub\n\nwebsite: \nhttps://pub.test\ncontact:\nmail@pub.test\n\n\n"
             + new string(' ', 18) + "(c) Test Pub",
@@ -430,7 +524,7 @@ public sealed class MainMenuTests
         Assert.Equal(0f, h.ImageAt(menu.race_btn).FrameTint.a);
 
         h.ClickImage(menu.exit_btn);
-        Assert.True(h.Engine.Display.QuitRequested);
+        Assert.True(menu.Quit.Shown);
     }
 
     [Fact]

@@ -80,4 +80,30 @@ public class OverlayAdsTests
         r.Tick();
         Assert.Equal(SceneNames.Menu, r.Engine.Scenes.ActiveScene);
     }
+
+    [Theory]
+    [InlineData("window away")]
+    [InlineData("pad gone")]
+    public void A_pause_the_game_takes_by_itself_brings_no_interstitial_and_the_next_one_the_player_asks_for_does(string how)
+    {
+        using var r = new OverlayRace(ads: true);
+        r.Run(2f);   // an interstitial has loaded
+        var network = Network(r);
+        if (how == "pad gone") r.Engine.Input.RequestPause();
+        else r.Engine.IsActive = false;
+        r.Tick(5);
+        r.Engine.IsActive = true;
+        r.Run(1f);
+        Assert.True(GUIManager.ispaused);
+        Assert.True(r.Drawn(r.Overlay.pause_bg));
+        Assert.Null(network.FullScreenAd);
+        Assert.Equal((0, 0), (network.FullScreenShows, r.NotReady));
+
+        r.Engine.Input.PressPause();   // resume
+        r.Tick(2);
+        r.Engine.Input.PressPause();   // and pause again, asked for
+        r.Tick();
+        Assert.NotNull(network.FullScreenAd);
+        Assert.Equal(1, network.FullScreenShows);
+    }
 }

@@ -7,7 +7,7 @@ namespace Brumora.Platform.Tests.Ads;
 
 /// <summary>
 /// A headless engine with the house network installed, its creatives plain test images, its clicks leading to
-/// <see cref="ClickUrl"/>, and no frequency cap unless <paramref name="interstitialInterval"/> sets one.
+/// <see cref="ClickUrl"/>, and no frequency cap unless the constructor's <c>interstitialInterval</c> sets one.
 /// </summary>
 internal sealed class AdTestHost : IDisposable
 {

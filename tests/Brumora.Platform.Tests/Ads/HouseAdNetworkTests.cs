@@ -16,7 +16,7 @@ public class HouseAdNetworkTests
         { "filled", _ => { }, null },
         { "network off", o => o.Enabled = false, "No fill" },
         { "loads set to fail", o => o.FailLoads = true, "Network error" },
-        { "off wins over failing", o => { o.Enabled = false; o.FailLoads = true; }, "No fill" },
+        { "off wins over failing", o => (o.Enabled, o.FailLoads) = (false, true), "No fill" },
     };
 
     [Theory]

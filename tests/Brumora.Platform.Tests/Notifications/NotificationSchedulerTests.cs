@@ -47,7 +47,11 @@ public sealed class NotificationSchedulerTests : IDisposable
         var shown = new List<ScheduledNotification>();
         using (var scheduler = NewScheduler())
         {
-            scheduler.Presenter = n => { shown.Add(n); return true; };
+            scheduler.Presenter = n =>
+            {
+                shown.Add(n);
+                return true;
+            };
             scheduler.Schedule(TimeSpan.FromHours(24), "Brumora", "Day one", Blue, NotificationIcon.Message);
             scheduler.Schedule(TimeSpan.FromHours(48), "Brumora", "Day two", Blue, NotificationIcon.Message);
 
@@ -65,7 +69,11 @@ public sealed class NotificationSchedulerTests : IDisposable
 
         // The next start knows it was shown.
         using var restarted = NewScheduler();
-        restarted.Presenter = n => { shown.Add(n); return true; };
+        restarted.Presenter = n =>
+        {
+            shown.Add(n);
+            return true;
+        };
         restarted.Update(0.1f);
         Assert.Equal(["Day two"], restarted.Pending.Select(n => n.Message));
         Assert.Single(shown);
@@ -84,7 +92,11 @@ public sealed class NotificationSchedulerTests : IDisposable
         _clock.Advance(TimeSpan.FromDays(5));
         var shown = new List<string>();
         using var later = NewScheduler();
-        later.Presenter = n => { shown.Add(n.Message); return true; };
+        later.Presenter = n =>
+        {
+            shown.Add(n.Message);
+            return true;
+        };
         later.Update(0.1f);
 
         Assert.Equal(["Gift", "Other"], shown);
@@ -165,8 +177,16 @@ public sealed class NotificationSchedulerTests : IDisposable
         using var a = NewScheduler();
         using var b = NewScheduler();
         var shown = new List<string>();
-        a.Presenter = n => { shown.Add("a:" + n.Message); return true; };
-        b.Presenter = n => { shown.Add("b:" + n.Message); return true; };
+        a.Presenter = n =>
+        {
+            shown.Add("a:" + n.Message);
+            return true;
+        };
+        b.Presenter = n =>
+        {
+            shown.Add("b:" + n.Message);
+            return true;
+        };
 
         a.Schedule(TimeSpan.FromHours(1), "Brumora", "from a", Blue, NotificationIcon.Message);
         a.Flush();

@@ -21,13 +21,13 @@ public static class AdCreatives
     private static readonly Color Asphalt = Color.Hex(0x3B3F4A);
     private static readonly Color Lane = Color.Hex(0xF4F4F0);
 
-    public static Texture banner_bikes { get; } = Make("ad/banner_bikes", 320, 50, BikesBanner());
-    public static Texture banner_leaderboard { get; } = Make("ad/banner_leaderboard", 320, 50, LeaderboardBanner());
-    public static Texture page_bikes { get; } = Make("ad/page_bikes", 480, 800, BikesPage());
-    public static Texture page_leaderboard { get; } = Make("ad/page_leaderboard", 480, 800, LeaderboardPage());
-    public static Texture video_throttle { get; } = Make("ad/video_throttle", 480, 800, ThrottlePage());
+    public static Texture BannerBikes { get; } = Make("ad/banner_bikes", 320, 50, BikesBanner());
+    public static Texture BannerLeaderboard { get; } = Make("ad/banner_leaderboard", 320, 50, LeaderboardBanner());
+    public static Texture PageBikes { get; } = Make("ad/page_bikes", 480, 800, BikesPage());
+    public static Texture PageLeaderboard { get; } = Make("ad/page_leaderboard", 480, 800, LeaderboardPage());
+    public static Texture VideoThrottle { get; } = Make("ad/video_throttle", 480, 800, ThrottlePage());
 
-    public static Texture close { get; } = Make("ad/close", 40, 40,
+    public static Texture Close { get; } = Make("ad/close", 40, 40,
     [
         Circle(new Vector2(20, 21), 18, Palette.Shadow),
         Circle(new Vector2(20, 20), 18, Palette.White, Palette.Ink, 2.5f),
@@ -35,24 +35,24 @@ public static class AdCreatives
         new StrokeLine(new Vector2(27, 13), new Vector2(13, 27), 3.5f, Palette.Ink),
     ]);
 
-    public static Texture countdown { get; } = Make("ad/countdown", 48, 48,
+    public static Texture Countdown { get; } = Make("ad/countdown", 48, 48,
     [
         Circle(new Vector2(24, 24), 22, Color.Hex(0x0D1326, 0.75f)),
         new Ring(new Vector2(24, 24), 19, 22, 0, 360, Palette.Amber),
     ]);
 
     public static IReadOnlyList<Texture> Textures { get; } =
-        [banner_bikes, banner_leaderboard, page_bikes, page_leaderboard, video_throttle, close, countdown];
+        [BannerBikes, BannerLeaderboard, PageBikes, PageLeaderboard, VideoThrottle, Close, Countdown];
 
     /// <summary>What the house network fills its ads with; a click on any of them opens <paramref name="storeUrl"/>.</summary>
     public static HouseAdCreatives Create(string? storeUrl) => new()
     {
         ClickUrl = storeUrl,
-        Banners = [banner_bikes, banner_leaderboard],
-        Interstitials = [page_bikes, page_leaderboard],
-        Videos = [video_throttle],
-        CloseButton = close,
-        CountdownBadge = countdown,
+        Banners = [BannerBikes, BannerLeaderboard],
+        Interstitials = [PageBikes, PageLeaderboard],
+        Videos = [VideoThrottle],
+        CloseButton = Close,
+        CountdownBadge = Countdown,
     };
 
     // ---- banners ----

@@ -31,8 +31,10 @@ internal struct Oscillator
         return value;
     }
 
-    /// <summary>One sample of <paramref name="waveform"/> at <paramref name="phase"/> cycles, in [-1, 1].</summary>
-    /// <param name="increment">Phase step per sample (frequency / sample rate), used for band-limiting.</param>
+    /// <summary>
+    /// One sample of <paramref name="waveform"/> at <paramref name="phase"/> cycles, in [-1, 1];
+    /// <paramref name="increment"/> is the phase step per sample (frequency / sample rate), used for band-limiting.
+    /// </summary>
     public static float Sample(Waveform waveform, double phase, double increment)
     {
         phase -= Math.Floor(phase);

@@ -203,7 +203,9 @@ public static class SoundBank
             samples[i] = (float)(level * value);
         }
 
-        return buffer.ToClip(nameof(accelerationTouch), EnginePeak);
+        var clip = buffer.ToClip(nameof(accelerationTouch), EnginePeak);
+        // The one sound at the player's engine volume; every other is an effect.
+        return new AudioClip(clip.Name, clip.SampleRate, clip.Samples) { Channel = SoundChannel.Engine };
     }
 
     private static AudioClip BuildExplosion()

@@ -87,8 +87,10 @@ internal sealed class SoundBuffer
         }
     }
 
-    /// <summary>Adds seeded white noise, band-limited by two-pole low and high passes, with an envelope.</summary>
-    /// <param name="lowPassHz">Cutoff of the low pass at time t since the start (so it can sweep).</param>
+    /// <summary>
+    /// Adds seeded white noise, band-limited by two-pole low and high passes, with an envelope;
+    /// <paramref name="lowPassHz"/> gives the low pass's cutoff at time t since the start (so it can sweep).
+    /// </summary>
     public void AddNoise(uint seed, double start, double duration, Func<double, double> lowPassHz, double highPassHz,
         Func<double, float> envelope, float gain)
     {
@@ -217,9 +219,8 @@ internal sealed class SoundBuffer
 
     /// <summary>
     /// Finishes the mix: removes DC and sub-sonic drift, fades the edges, rounds off the top peaks and
-    /// normalises to <paramref name="peak"/> of full scale, then converts to 16-bit PCM.
+    /// normalises to <paramref name="peak"/> of full scale (at most about -1 dBFS), then converts to 16-bit PCM.
     /// </summary>
-    /// <param name="peak">Target peak as a fraction of full scale; at most about -1 dBFS.</param>
     public AudioClip ToClip(string name, float peak)
     {
         if (peak is <= 0 or > 0.9f)

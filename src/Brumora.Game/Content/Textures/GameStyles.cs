@@ -72,9 +72,9 @@ public static class GameStyles
         [BoxFrame, ButtonFrame, ButtonPressed, FieldFrame, FieldFocused, SliderTrack, SliderThumb];
 
     // Lazy: the screens' classes read DefaultSkin while they initialise, so these lists must not force them early.
-    private static readonly Lazy<IReadOnlyList<GuiSkin>> s_skins = new(() => [DefaultSkin, MenuArt.Slider]);
+    private static readonly Lazy<IReadOnlyList<GuiSkin>> LazySkins = new(() => [DefaultSkin, MenuArt.Slider]);
 
-    private static readonly Lazy<IReadOnlyList<GuiStyle>> s_all = new(() =>
+    private static readonly Lazy<IReadOnlyList<GuiStyle>> LazyAll = new(() =>
     {
         var styles = new List<GuiStyle>();
         foreach (var skin in Skins)
@@ -82,13 +82,14 @@ public static class GameStyles
         styles.AddRange(HudArt.Styles);
         styles.AddRange(OverlayArt.Styles);
         styles.AddRange(MenuArt.Styles);
+        styles.AddRange(DialogArt.Styles);
         styles.AddRange(GarageArt.Styles);
         return styles.Distinct().ToArray();
     });
 
     /// <summary>The default skin and the menu's slider skin.</summary>
-    public static IReadOnlyList<GuiSkin> Skins => s_skins.Value;
+    public static IReadOnlyList<GuiSkin> Skins => LazySkins.Value;
 
     /// <summary>Every style of the game: the skins' and the screens' own.</summary>
-    public static IReadOnlyList<GuiStyle> All => s_all.Value;
+    public static IReadOnlyList<GuiStyle> All => LazyAll.Value;
 }

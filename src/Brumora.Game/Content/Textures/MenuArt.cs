@@ -73,7 +73,7 @@ public static class MenuArt
     ]);
 
     /// <summary>The gold ring and tick over the quality level in use, 200 × 40 (the quality buttons' size).</summary>
-    public static Texture quality_mark { get; } = Make("menu/quality_mark", 200, 40,
+    public static Texture QualityMark { get; } = Make("menu/quality_mark", 200, 40,
     [
         new FillRect(new Rect(2, 2, 196, 36), Color.Hex(0xFFC93C, 0.16f), Color.Hex(0xE07A0C, 0.16f), 12, Color.Hex(0xFFC93C), 3f),
         new StrokeLine(new Vector2(14, 20), new Vector2(21, 28), 5, Palette.Ink),
@@ -176,7 +176,7 @@ public static class MenuArt
     public static IReadOnlyList<Texture> Textures { get; } =
     [
         race_btn, leaderboard_btn, option_btn, exit_btn, rateme, help, back_btn, myrank_btn, toprank_btn, menu_play_first,
-        menu_bg_item, leaderboard_item_bg, quality_mark,
+        menu_bg_item, leaderboard_item_bg, QualityMark,
     ];
 
     /// <summary>The frames behind the styles and the slider skin.</summary>

@@ -14,8 +14,14 @@ public static class OverlayArt
     /// <summary>Full-screen damage flash: red at the edges and corners, see-through in the middle.</summary>
     public static Texture blood { get; } = Make("overlay/blood", 480, 800, Blood());
 
+    /// <summary>
+    /// The still damage mark of reduced flashing, full screen: a red edge round the picture, drawn without the flash's
+    /// pulse and covering nothing of the road.
+    /// </summary>
+    public static Texture blood_edge { get; } = Make("overlay/blood_edge", 480, 800, BloodEdge());
+
     /// <summary>Pause button at (360, 7, 82, 83).</summary>
-    /// <remarks>A HUD button: the steering keys stay the race's, and the pause key and a lost window pause through the back key.</remarks>
+    /// <remarks>A HUD button: the steering keys stay the race's, and the pause key pauses through the back key.</remarks>
     public static Texture pause_btn { get; } = Role(Make("overlay/pause_btn", 82, 83,
         RoundButton(new Vector2(41, 39), 35, Palette.Blue)
             .Concat(Icons.PauseBars(new Vector2(41, 39), 34, Palette.White, Palette.Blue.Outline, 2.5f))), GuiKeyRole.PauseButton);
@@ -73,10 +79,22 @@ public static class OverlayArt
 
     public static IReadOnlyList<Texture> Textures { get; } =
     [
-        coins_bg, blood, pause_btn, pause_bg, resume_btn, restart_btn, menu_btn, losed_bg, losed_menu_btn, losed_menu_restart,
+        coins_bg, blood, blood_edge, pause_btn, pause_bg, resume_btn, restart_btn, menu_btn, losed_bg, losed_menu_btn, losed_menu_restart,
     ];
 
-    public static IReadOnlyList<GuiStyle> Styles { get; } = [text_lose, text_lose_alert];
+    /// <summary>The game-over note of a slowed run, between the two round buttons (wrapped, centred).</summary>
+    public static GuiStyle text_slowed { get; } = new()
+    {
+        Name = "text_slowed",
+        FontSize = 15,
+        TextColor = Palette.Sky,
+        OutlineColor = Palette.Ink,
+        OutlineWidth = 1.5f,
+        Alignment = TextAnchor.UpperCenter,
+        WordWrap = true,
+    };
+
+    public static IReadOnlyList<GuiStyle> Styles { get; } = [text_lose, text_lose_alert, text_slowed];
 
     private static IEnumerable<DesignShape> ScorePanel()
     {
@@ -118,6 +136,22 @@ public static class OverlayArt
         {
             yield return new StrokeLine(new Vector2(x, top), new Vector2(x, top + length), w, red.WithAlpha(0.85f));
             yield return Circle(new Vector2(x, top + length), w * 0.9f, red.WithAlpha(0.9f));
+        }
+    }
+
+    private static IEnumerable<DesignShape> BloodEdge()
+    {
+        var red = Palette.Blood;
+        const float band = 26;
+        yield return new FillRect(new Rect(0, 0, 480, band), red.WithAlpha(0.75f), red.WithAlpha(0f));
+        yield return new FillRect(new Rect(0, 800 - band, 480, band), red.WithAlpha(0f), red.WithAlpha(0.75f));
+        const int strips = 8;
+        for (var i = 0; i < strips; i++)
+        {
+            var a = 0.75f * (1f - i / (float)strips);
+            var w = band / strips;
+            yield return new FillRect(new Rect(i * w, 0, w, 800), red.WithAlpha(a), red.WithAlpha(a));
+            yield return new FillRect(new Rect(480 - (i + 1) * w, 0, w, 800), red.WithAlpha(a), red.WithAlpha(a));
         }
     }
 

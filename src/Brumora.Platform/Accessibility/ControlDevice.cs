@@ -1,0 +1,7 @@
+namespace Brumora.Platform.Accessibility;
+
+public enum ControlDevice
+{
+    Keyboard,
+    Pad,
+}
