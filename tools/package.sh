@@ -242,7 +242,7 @@ windows() {
     local stage=$work/windows/$name
     mkdir -p "$stage/Media"
     install -m 755 "$out/Brumora.Desktop.exe" "$stage/Brumora.exe"
-    install -m 644 "$out"/raylib.dll "$out"/e_sqlite3.dll "$stage/"
+    install -m 644 "$out"/raylib.dll "$out"/e_sqlite3.dll "$out"/libHarfBuzzSharp.dll "$stage/"
     install -m 644 "$out"/Media/* "$stage/Media/"
     install -m 644 CHANGELOG.md "$stage/"
     install -m 644 "$out/THIRD-PARTY-NOTICES" "$stage/THIRD-PARTY-NOTICES.txt"

@@ -20,6 +20,9 @@ public sealed class Child : IDisposable
     public int Pid => _process.Id;
     public int ServerPid => _x.Pid;
 
+    /// <summary>The X display the program draws on, for input sent to it.</summary>
+    public string Display => _x.Display;
+
     public string Output
     {
         get

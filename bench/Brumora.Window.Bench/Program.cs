@@ -26,6 +26,7 @@ if (mode is "all" or "idle") Idle(Number(1, 10), (int)Number(2, 3));
 if (mode is "all" or "memory") Memory(Number(1, 8), (int)Number(2, 3));
 if (mode is "all" or "frames") Frames(Number(1, 12), (int)Number(2, 3), rest.Count > 3 ? rest[3] : null);
 if (mode is "all" or "crash") Crash((int)Number(1, 5));
+if (mode is "all" or "glyphs") GlyphFlood.Run(jit, (int)Number(1, 3));
 if (mode is "pacing")
 {
     if (against is null)

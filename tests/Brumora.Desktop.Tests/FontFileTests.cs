@@ -4,7 +4,7 @@ namespace Brumora.Desktop.Tests;
 
 /// <summary>
 /// Reading real font files (the ones .ci/desktop-deps.sh installs): their character maps and metrics, faces of a
-/// collection, raylib's glyphs, and fontconfig's list of fallbacks.
+/// collection, glyphs drawn from their outlines, and fontconfig's list of fallbacks.
 /// </summary>
 public class FontFileTests
 {
@@ -46,9 +46,14 @@ public class FontFileTests
         collection[12] = 0x7F;                           // ... whose table directory lies far past the end
         var pastEnd = (byte[])real.Clone();
         for (var i = 0; i < pastEnd[5]; i++) pastEnd[12 + i * 16 + 8] = 0x7F;   // every table offset past the end
+        // An emoji font of colour bitmaps only: drawing from it would give blanks.
+        var bitmapsOnly = (byte[])real.Clone();
+        for (var i = 0; i < bitmapsOnly[5]; i++)
+            if (bitmapsOnly.AsSpan(12 + i * 16, 4).SequenceEqual("glyf"u8)) "CBDT"u8.CopyTo(bitmapsOnly.AsSpan(12 + i * 16));
         return new()
         {
             { "empty", [] },
+            { "colour bitmaps, no outlines", bitmapsOnly },
             { "text", "<html>not a font</html>"u8.ToArray() },
             { "cut after the directory", real[..400] },
             { "collection pointing nowhere", collection },
@@ -65,21 +70,22 @@ public class FontFileTests
     }
 
     [Fact]
-    public void Raylib_glyphs_come_whole_even_when_taller_than_the_size_and_empty_ones_keep_their_width()
+    public void Glyphs_come_whole_even_when_taller_than_the_size_and_empty_ones_keep_their_width()
     {
         var source = new TrueTypeGlyphSource(new FontCandidate(DejaVuBold, 0, null, false));
         Installed(DejaVuBold);
         Assert.True(source.LoadNow(out var error), error);
 
         // 'Ĵ' reaches from the circumflex above the capitals to below the baseline: at some sizes taller than the size.
-        var size = Enumerable.Range(10, 40).First(s => source.Render('Ĵ', s).Height > s);
-        var tall = source.Render('Ĵ', size);
+        var j = source.NominalGlyph('Ĵ');
+        var size = Enumerable.Range(10, 40).First(s => source.Render(j, s).Height > s);
+        var tall = source.Render(j, size);
         Assert.Contains(tall.Coverage[..tall.Width], v => v > 0);    // its top row is inked ...
         Assert.Contains(tall.Coverage[^tall.Width..], v => v > 0);   // ... and so is its bottom row
 
-        var nbsp = source.Render(0x00A0, 17);
+        var nbsp = source.Render(source.NominalGlyph(0x00A0), 17);
         Assert.Equal(0, nbsp.Width);
-        Assert.Equal(source.Render(' ', 17).Advance, nbsp.Advance);
+        Assert.Equal(source.Render(source.NominalGlyph(' '), 17).Advance, nbsp.Advance);
         Assert.True(nbsp.Advance > 0);
     }
 
@@ -97,7 +103,7 @@ public class FontFileTests
         var list = FontCatalog.ParseSortList(
             $"{DejaVuBold}\t0\t\t20-7e\n" +
             $"{DejaVuBold}\t0\t\t20-7e\n" +                      // the same face twice
-            "/usr/share/fonts/X11/misc/6x13.pcf.gz\t0\tTrue\t20-7e\n" +   // a bitmap font raylib cannot draw
+            "/usr/share/fonts/X11/misc/6x13.pcf.gz\t0\tTrue\t20-7e\n" +   // a bitmap font, no outlines to draw
             "/nowhere/Gone.ttf\t0\tTrue\t20-7e\n" +
             $"{MicroHei}\t0\tTrue\t4e00-9fff\n" +
             "garbage line\n");

@@ -24,6 +24,8 @@ public class GlyphFallbackTests
             return new GlyphBitmap(1, 1, 0, 4, 9, [tag]);
         }
 
+        public override float Advance(int glyph, int size) => 9;
+
         public override int Baseline(int size) => baseline;
     }
 
@@ -98,7 +100,8 @@ public class GlyphFallbackTests
         var lower = new FakeFont(2, 11, Han);
         var face = new FontFace(17, [main, lower]);
 
-        Assert.Equal(4, face.Glyph('H').OffsetY);
-        Assert.Equal(4 + 14 - 11, face.Glyph(Han).OffsetY);
+        // Each font places its glyphs from the baseline; the face puts every baseline where the main face has its own.
+        Assert.Equal(14 + 4, face.Glyph('H').OffsetY);
+        Assert.Equal(14 + 4, face.Glyph(Han).OffsetY);
     }
 }

@@ -1,6 +1,9 @@
 using System.Text;
 using System.Text.Json.Nodes;
+using Brumora.Desktop.Gui;
 using Brumora.Leaderboard.Service;
+using HarfBuzzSharp;
+using HbBuffer = HarfBuzzSharp.Buffer;
 
 namespace Brumora.Desktop.Tests;
 
@@ -119,6 +122,132 @@ public sealed class LeaderboardNamesWindowTests : IDisposable
         _passed = true;
     }
 
+    public static TheoryData<string, string, string> Scripts() => new()
+    {
+        { "Hebrew", "שלום עולם", "Hebr" },
+        { "Arabic", "محمد علي", "Arab" },
+        { "Devanagari", "क्षत्रिय राज", "Deva" },
+        { "emoji", "🚀🔥🏍", "Zyyy" },
+    };
+
+    [WindowFact(typesKeys: true)]
+    public async Task Names_in_scripts_that_join_reorder_or_read_right_to_left_are_drawn_as_the_shaper_shapes_them()
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        var names = Scripts().Select(row => (string)row[1]).ToArray();
+        await Board(data, names.Select((n, i) => (n, $"script{i}", 900 - 100 * i)));
+        File.WriteAllText(Path.Combine(data, "preferences.json"),
+            new JsonObject { ["device_id"] = "scriptstest00", ["username"] = "Tester" }.ToJsonString());
+
+        var png = Path.Combine(_dir, "scripts.png");
+        string[][] click = [["mousedown", "1"], ["sleep", "0.15"], ["mouseup", "1"]];
+        DesktopProgram.RunWithXdotool(
+            [["sleep", "3.5"], ["mousemove", "--window", "$W", "85", "545"], ["sleep", "0.5"], .. click, ["sleep", "2"], .. click],
+            TimeSpan.FromSeconds(120),
+            "--scene", "menu", "--data-dir", data, "--seed", "1", "--exit-after", "10", "--screenshot", png,
+            "--set", "ads.enabled=false").Succeeded();
+        var image = PngImage.Load(png);
+
+        var fonts = new FontSet(null, builtIn: false, log: null);
+        var report = new List<string>();
+        foreach (var row in Scripts())
+        {
+            var (what, name, script) = ((string)row[0], (string)row[1], (string)row[2]);
+            var r = Array.IndexOf(names, name);
+            var drawn = Ink(image, Row(r));
+            var shaped = Reference(fonts, name, script, shaped: true);
+            var naive = Reference(fonts, name, script, shaped: false);
+            var (match, _) = BestOverlap(drawn, shaped);
+            var (wrong, _) = BestOverlap(drawn, naive);
+            report.Add($"{what}: {match:0.00} against the shaper's picture, {wrong:0.00} against the letters unshaped in typing order");
+            Assert.True(match >= 0.8, $"{what} is not drawn as the shaper shapes it ({png}):\n{string.Join('\n', report)}");
+            // Where shaping changes the picture (order, joined forms, conjuncts), the drawing is the shaped one.
+            if (script != "Zyyy")
+                Assert.True(match > wrong + 0.2, $"{what} looks as much like the unshaped letters ({png}):\n{string.Join('\n', report)}");
+        }
+        _passed = true;
+    }
+
+    /// <summary>
+    /// The name as HarfBuzz shapes it as one run in its script's direction (or, unshaped, each letter's own glyph in
+    /// typing order), with the glyphs of the first installed font that has all its letters, as a mask of the fill.
+    /// </summary>
+    private static bool[,] Reference(FontSet fonts, string name, string script, bool shaped)
+    {
+        const int size = 17;
+        var letters = name.EnumerateRunes().Select(r => r.Value).Where(c => c != ' ').ToArray();
+        TrueTypeGlyphSource? source = null;
+        foreach (var s in fonts.Sources.OfType<TrueTypeGlyphSource>())
+        {
+            while (letters.Any(c => s.Find(c) == GlyphPresence.Pending)) s.WaitUntilSettled();
+            if (letters.All(c => s.Find(c) == GlyphPresence.Present)) { source = s; break; }
+        }
+        Assert.True(source is not null, $"no installed font has all of {name}: run .ci/desktop-deps.sh as root.");
+        var glyphs = new List<(uint Glyph, float X, float Y)>();
+        var pen = 0f;
+        if (shaped)
+        {
+            using var buffer = new HbBuffer();
+            buffer.AddUtf16(name);
+            buffer.Script = Script.Parse(script);
+            buffer.Direction = script is "Hebr" or "Arab" ? Direction.RightToLeft : Direction.LeftToRight;
+            source.Sized(size).Shape(buffer);
+            var positions = buffer.GetGlyphPositionSpan();
+            var infos = buffer.GetGlyphInfoSpan();
+            for (var i = 0; i < infos.Length; i++)
+            {
+                glyphs.Add((infos[i].Codepoint, pen + positions[i].XOffset / 64f, -positions[i].YOffset / 64f));
+                pen += positions[i].XAdvance / 64f;
+            }
+        }
+        else
+            foreach (var rune in name.EnumerateRunes())
+            {
+                var g = (uint)source.NominalGlyph(rune.Value);
+                glyphs.Add((g, pen, 0));
+                pen += source.Render((int)g, size).Advance;
+            }
+
+        var baseline = 16;
+        var mask = new bool[(int)pen + 8, 30];
+        foreach (var (glyph, x, y) in glyphs)
+        {
+            var b = source.Render((int)glyph, size);
+            for (var v = 0; v < b.Height; v++)
+                for (var u = 0; u < b.Width; u++)
+                {
+                    int mx = (int)MathF.Round(x) + b.OffsetX + u + 4, my = baseline + (int)MathF.Round(y) + b.OffsetY + v;
+                    // Where the white fill shows through its dark outline on screen.
+                    if (b.Coverage[v * b.Width + u] > 165 && mx >= 0 && my >= 0 && mx < mask.GetLength(0) && my < mask.GetLength(1))
+                        mask[mx, my] = true;
+                }
+        }
+        return mask;
+    }
+
+    /// <summary>The best overlap (intersection over union) of the reference anywhere along the row, and where.</summary>
+    private static (double Score, int X) BestOverlap(bool[,] drawn, bool[,] reference)
+    {
+        var best = (Score: 0.0, X: 0);
+        for (var dx = -4; dx + 4 < drawn.GetLength(0); dx++)
+            for (var dy = -12; dy <= 8; dy++)
+            {
+                int both = 0, either = 0;
+                for (var x = 0; x < drawn.GetLength(0); x++)
+                    for (var y = 0; y < drawn.GetLength(1); y++)
+                    {
+                        int rx = x - dx, ry = y - dy;
+                        var r = rx >= 0 && ry >= 0 && rx < reference.GetLength(0) && ry < reference.GetLength(1) && reference[rx, ry];
+                        if (r && drawn[x, y]) both++;
+                        if (r || drawn[x, y]) either++;
+                    }
+                var score = either == 0 ? 0 : both / (double)either;
+                if (score > best.Score) best = (score, dx);
+            }
+        return best;
+    }
+
     /// <summary>The built-in leaderboard's database in the data directory, with these players' scores.</summary>
     private static async Task Board(string data, IEnumerable<(string Name, string Device, int Score)> players)
     {
@@ -141,9 +270,8 @@ public sealed class LeaderboardNamesWindowTests : IDisposable
     /// Where the row's text is white (the fill of the outlined glyphs), as a mask over the name's column and the
     /// line's height (the highlight bar of the fourth row begins just below the third).
     /// </summary>
-    private static bool[,] Ink(PngImage image, int top)
+    private static bool[,] Ink(PngImage image, int top, int above = 3, int height = 24)
     {
-        const int above = 3, height = 24;
         var mask = new bool[NameRight - NameLeft, height];
         for (var y = 0; y < height; y++)
             for (var x = 0; x < NameRight - NameLeft; x++)

@@ -35,7 +35,7 @@ public partial class PackageContentsTests : IDisposable
 
         var program = Pe(Read(zip, top + "Brumora.exe"));
         Assert.Equal((PeAmd64, PeGuiSubsystem), (program.Machine, program.Subsystem));
-        foreach (var library in new[] { "raylib.dll", "e_sqlite3.dll" })
+        foreach (var library in new[] { "raylib.dll", "e_sqlite3.dll", "libHarfBuzzSharp.dll" })
             Assert.Equal(PeAmd64, Pe(Read(zip, top + library)).Machine);
         Assert.True(Read(zip, top + "Media/aaa.mp4").Length > 0);
 

@@ -33,14 +33,28 @@ internal sealed unsafe class BuiltInGlyphSource : GlyphSource
         return (int)MathF.Round((_font.Glyphs[h].OffsetY + _font.Recs[h].Height) * Scale(size));
     }
 
+    public override float Advance(int codepoint, int size)
+    {
+        var i = _index[codepoint];
+        var scale = Scale(size);
+        // The built-in font relies on raylib's letter spacing (one pixel of its own size) between glyphs.
+        return (_font.Glyphs[i].AdvanceX == 0 ? _font.Recs[i].Width : _font.Glyphs[i].AdvanceX) * scale + scale + Embolden(scale);
+    }
+
     public override GlyphBitmap Render(int codepoint, int size)
+    {
+        var bitmap = RenderFromTop(codepoint, size);
+        return bitmap with { OffsetY = bitmap.OffsetY - Baseline(size) };
+    }
+
+    // Placed from the top of the font's line box, as raylib keeps its glyphs.
+    private GlyphBitmap RenderFromTop(int codepoint, int size)
     {
         var i = _index[codepoint];
         var g = _font.Glyphs[i];
         var scale = Scale(size);
         var embolden = Embolden(scale);
-        // The built-in font relies on raylib's letter spacing (one pixel of its own size) between glyphs.
-        var advance = (g.AdvanceX == 0 ? _font.Recs[i].Width : g.AdvanceX) * scale + scale + embolden;
+        var advance = Advance(codepoint, size);
         var image = g.Image;
         var w = image.Width;
         var h = image.Height;

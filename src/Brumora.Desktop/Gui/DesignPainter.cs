@@ -288,10 +288,10 @@ internal static class DesignPainter
     /// outline: premultiplied RGBA of the ink (plus outline) box, and that box's offset from the pen.
     /// </summary>
     public static (byte[] Rgba, int Width, int Height, int OffsetX, int OffsetY) PaintTextLine(
-        FontFace face, ReadOnlySpan<int> codepoints, Color fill, Color outline, float outlineWidth)
+        FontFace face, ShapedLine line, Color fill, Color outline, float outlineWidth)
     {
-        var placed = new List<(GlyphBitmap Glyph, int X, int Y)>(codepoints.Length);
-        Place(face, codepoints, 0, 0, placed);
+        var placed = new List<(GlyphBitmap Glyph, int X, int Y)>(line.Glyphs.Length);
+        Place(face, line, 0, 0, placed);
         if (!InkBounds(placed, out var inkL, out var inkT, out var inkR, out var inkB)) return ([], 0, 0, 0, 0);
         var pad = HasOutline(outline, outlineWidth) ? (int)MathF.Ceiling(outlineWidth) + 1 : 0;
         var canvas = new Canvas(inkR - inkL + 2 * pad, inkB - inkT + 2 * pad);
@@ -300,15 +300,16 @@ internal static class DesignPainter
         return (canvas.ToPremultipliedRgba(), canvas.Width, canvas.Height, inkL - pad, inkT - pad);
     }
 
-    private static void Place(FontFace face, ReadOnlySpan<int> codepoints, int penX, int penY, List<(GlyphBitmap Glyph, int X, int Y)> placed)
+    private static void Place(FontFace face, ReadOnlySpan<int> codepoints, int penX, int penY, List<(GlyphBitmap Glyph, int X, int Y)> placed) =>
+        Place(face, face.Layout(codepoints), penX, penY, placed);
+
+    private static void Place(FontFace face, ShapedLine line, int penX, int penY, List<(GlyphBitmap Glyph, int X, int Y)> placed)
     {
-        float pen = penX;
-        foreach (var cp in codepoints)
+        foreach (var g in line.Glyphs)
         {
-            var g = face.Glyph(cp);
-            if (g.Width > 0 && g.Height > 0 && cp != ' ')
-                placed.Add((g, (int)MathF.Round(pen) + g.OffsetX, penY + g.OffsetY));
-            pen += g.Advance;
+            var bitmap = face.GlyphOf(g.Source, g.Glyph);
+            if (bitmap.Width > 0 && bitmap.Height > 0)
+                placed.Add((bitmap, penX + (int)MathF.Round(g.X) + bitmap.OffsetX, penY + (int)MathF.Round(g.Y) + bitmap.OffsetY));
         }
     }
 

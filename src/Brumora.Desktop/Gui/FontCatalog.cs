@@ -60,7 +60,7 @@ internal static class FontCatalog
     }
 
     /// <summary>
-    /// Lines of file, face index, embolden flag and charset, tab-separated: the faces that raylib can draw (of
+    /// Lines of file, face index, embolden flag and charset, tab-separated: the faces the GUI can draw (of
     /// TrueType/OpenType files and collections that exist), in order, each once.
     /// </summary>
     public static IReadOnlyList<FontCandidate> ParseSortList(string output)

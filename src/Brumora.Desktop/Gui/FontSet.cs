@@ -4,8 +4,8 @@ using System.Globalization;
 namespace Brumora.Desktop.Gui;
 
 /// <summary>
-/// The game's one bold sans-serif face at each pixel size the GUI uses, rasterized (hinted, by raylib's TrueType
-/// reader) at its final size so glyphs stay crisp, with fallback fonts for the scripts it lacks. The fonts are
+/// The game's one bold sans-serif face at each pixel size the GUI uses, drawn from its outlines at its final size so
+/// glyphs stay crisp, with fallback fonts for the scripts it lacks, their letters as big as the main face's. The fonts are
 /// looked up on a worker as soon as the set is made; glyphs are rasterized when first drawn, and a fallback's file is
 /// read the first time a glyph is sought in it. Without a TrueType bold sans, raylib's built-in font stands in.
 /// </summary>
@@ -76,6 +76,7 @@ internal sealed class FontSet
         var fontconfig = FontCatalog.QueryFontconfig();
         var sources = new List<GlyphSource>();
         string? mainFile = null;
+        float? lineBoxEms = null;
         if (useBuiltIn) sources.Add(builtIn);
         else
         {
@@ -87,13 +88,14 @@ internal sealed class FontSet
                 {
                     sources.Add(source);
                     mainFile = main.Path;
+                    lineBoxEms = source.LineBoxEms;
                 }
                 else _log?.Invoke($"GUI: the font {main.Path} cannot be used ({error}); using raylib's built-in font");
             }
             if (mainFile is null) sources.Add(builtIn);
         }
         foreach (var candidate in FontCatalog.Fallbacks(fontconfig, mainFile))
-            sources.Add(new TrueTypeGlyphSource(candidate, FallbackSettled));
+            sources.Add(new TrueTypeGlyphSource(candidate, FallbackSettled, lineBoxEms));
         return new Chain(sources, mainFile, clock.Elapsed);
     }
 

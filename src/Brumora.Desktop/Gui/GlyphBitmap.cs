@@ -1,8 +1,9 @@
 namespace Brumora.Desktop.Gui;
 
 /// <summary>
-/// One glyph's coverage, placed relative to the pen at the top of the line box. Managed copies, so that designs can
-/// be painted off the main thread.
+/// One glyph's coverage (0..255, row-major) placed relative to its origin (on the baseline from a font, from the
+/// top of the line box from a face), and the pen advance to the next glyph. Managed copies, so that designs can be
+/// painted off the main thread.
 /// </summary>
 /// <param name="Width">Columns of coverage.</param>
 /// <param name="Height">Rows of coverage.</param>

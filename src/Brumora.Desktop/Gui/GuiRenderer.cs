@@ -30,8 +30,7 @@ public sealed class GuiRenderer : IDisposable
     private readonly Dictionary<Platform.Gui.Texture, RTexture> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Platform.Gui.Texture, Task<MipChain>> _painting = new(ReferenceEqualityComparer.Instance);
     private readonly long _paintStarted;
-    private readonly List<(int Start, int Length, float Width)> _lines = new(16);
-    private readonly TextLineCache _lineCache;
+    private readonly TextDrawer _text;
     private readonly GuiFrameMemory _memory = new();
     private int _drawnGeneration = -1;
     private readonly GuiSkin[] _knownSkins;
@@ -43,7 +42,7 @@ public sealed class GuiRenderer : IDisposable
         _engine = engine;
         var (fontFile, builtIn) = ChooseFont(engine);
         _fonts = new FontSet(fontFile, builtIn, engine.Log.Info);
-        _lineCache = new TextLineCache(_fonts);
+        _text = new TextDrawer(_fonts);
         _knownSkins = GameStyles.Skins.ToArray();
 
         _paintStarted = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -94,10 +93,10 @@ public sealed class GuiRenderer : IDisposable
 
     /// <summary>
     /// True when drawing <paramref name="commands"/> would give the picture the last <see cref="Draw"/> gave. Never
-    /// after a fallback font has been read since: text drawn while it was pending gets its glyphs now.
+    /// after a fallback font has been read since, or while text is still being painted: it gets its glyphs now.
     /// </summary>
     public bool WouldDrawSame(IReadOnlyList<GuiCommand> commands) =>
-        _fonts.Generation == _drawnGeneration && _memory.Same(commands, CaretOn());
+        _fonts.Generation == _drawnGeneration && !_text.Incomplete && _memory.Same(commands, CaretOn());
 
     /// <summary>Draws the frame's commands in order into the current render target (GUI pixel coordinates).</summary>
     public void Draw(IReadOnlyList<GuiCommand> commands)
@@ -106,7 +105,7 @@ public sealed class GuiRenderer : IDisposable
         _drawnGeneration = _fonts.Generation;
         _memory.Remember(commands, CaretOn());
         DrawOverlay(commands);
-        _lineCache.EndDraw();
+        _text.EndDraw();
     }
 
     /// <summary>Draws commands of the host's own (a toast) over the frame's, in the game's look; call after <see cref="Draw"/>.</summary>
@@ -146,58 +145,17 @@ public sealed class GuiRenderer : IDisposable
     }
 
     /// <summary>Where a text drawn in the style in <paramref name="rect"/> puts its letters (from the capitals' top to below the descenders).</summary>
-    private Rect? TextBounds(ReadOnlySpan<int> text, Rect rect, GuiStyle style)
-    {
-        if (text.IsEmpty) return null;
-        var face = _fonts.Get(style.FontSize);
-        var inner = Inner(rect, style);
-        Layout(text, face, style.WordWrap ? inner.width : float.PositiveInfinity);
-        var n = _lines.Count;
-        var column = DesignPainter.HorizontalColumn(style.Alignment);
-        float x0 = float.MaxValue, x1 = float.MinValue;
-        foreach (var (_, _, lineWidth) in _lines)
-        {
-            var width = style.MaxWidth > 0f ? MathF.Min(lineWidth, style.MaxWidth) : lineWidth;
-            var x = column switch
-            {
-                1 => inner.x + (inner.width - width) / 2,
-                2 => inner.xMax - width,
-                _ => inner.x,
-            };
-            x0 = MathF.Min(x0, x);
-            x1 = MathF.Max(x1, x + width);
-        }
-        if (x1 <= x0) return null;
-        var top = TextTop(style, inner, face, n);
-        return new Rect(x0, top + face.CapTop, x1 - x0, (n - 1) * face.LineHeight + face.Baseline + 0.2f * face.Size - face.CapTop);
-    }
-
-    private static Rect Inner(Rect rect, GuiStyle style)
-    {
-        var pad = MathF.Max(0f, style.Padding);
-        return new Rect(rect.x + pad, rect.y + pad, MathF.Max(0f, rect.width - 2 * pad), MathF.Max(0f, rect.height - 2 * pad));
-    }
-
-    // The top of a text's first line of n in its padded rectangle, by the style's alignment.
-    private static float TextTop(GuiStyle style, Rect inner, FontFace face, int n) => DesignPainter.VerticalRow(style.Alignment) switch
-    {
-        // Centre the capitals' band, so a one-word caption sits in the middle of its button.
-        1 => inner.y + inner.height / 2 - (face.CapTop + (n - 1) * face.LineHeight + face.Baseline) / 2,
-        2 => inner.yMax - ((n - 1) * face.LineHeight + face.Size),
-        _ => inner.y,
-    };
+    private Rect? TextBounds(ReadOnlySpan<int> text, Rect rect, GuiStyle style) => _text.Bounds(text, rect, style);
 
     /// <summary>How many lines the text takes in the style within the width (wrapping as the style says).</summary>
     public int LineCount(string text, GuiStyle style, float width)
     {
         ArgumentNullException.ThrowIfNull(style);
-        var face = _fonts.Get(style.FontSize);
-        Layout(_texts.Get(text), face, style.WordWrap ? MathF.Max(0f, width - 2 * MathF.Max(0f, style.Padding)) : float.PositiveInfinity);
-        return _lines.Count;
+        return _text.LineCount(_texts.Get(text), style, width);
     }
 
     /// <summary>The distance between lines of text in the style.</summary>
-    public float LineHeight(GuiStyle style) => _fonts.Get(style.FontSize).LineHeight;
+    public float LineHeight(GuiStyle style) => _text.LineHeight(style);
 
     // ---- commands ----
 
@@ -329,145 +287,8 @@ public sealed class GuiRenderer : IDisposable
     // ---- text ----
 
     private void DrawText(ReadOnlySpan<int> text, Rect rect, GuiStyle style, Color color, bool field, bool focused,
-        int caretAt = -1, int selectionAt = -1)
-    {
-        if (text.IsEmpty && !focused) return;
-        var caret = focused && CaretOn();
-        var face = _fonts.Get(style.FontSize);
-        var inner = Inner(rect, style);
-        Layout(text, face, style.WordWrap && !field ? inner.width : float.PositiveInfinity);
-
-        var n = _lines.Count;
-        var column = DesignPainter.HorizontalColumn(style.Alignment);
-        var top = TextTop(style, inner, face, n);
-
-        var clip = style.Clip || field;
-        // A field's text scrolls inside its padding, never over the frame drawn around it.
-        if (clip) BeginClip(field ? new Rect(inner.x, rect.y, inner.width, rect.height) : rect);
-        var tint = Premultiply(color);
-        var outlined = style.OutlineWidth > 0f && style.OutlineColor.a > 0f;
-        var caretX = 0f;
-        var caretY = top;
-        for (var i = 0; i < n; i++)
-        {
-            var (start, length, width) = _lines[i];
-            var run = text.Slice(start, length);
-            if (!field && style.MaxWidth > 0f && width > style.MaxWidth) run = CutToWidth(run, face, style.MaxWidth, out width);
-            var x = column switch
-            {
-                1 => inner.x + (inner.width - width) / 2,
-                2 => inner.xMax - width,
-                _ => inner.x,
-            };
-            var caretPrefix = field && caretAt >= 0 ? face.Measure(run[..Math.Min(caretAt, run.Length)]) : width;
-            // A field longer than its box shows its start, or while edited the part around the caret.
-            if (field && width + 3 > inner.width) x = focused && caretPrefix + 3 > inner.width ? inner.xMax - caretPrefix - 3 : inner.x;
-            var pen = new Vector2(MathF.Round(x), MathF.Round(top + i * face.LineHeight));
-            if (field && focused && selectionAt >= 0 && selectionAt != caretAt)
-            {
-                var from = face.Measure(run[..Math.Min(selectionAt, run.Length)]);
-                var x0 = pen.X + MathF.Min(from, caretPrefix);
-                Raylib.DrawRectangleRec(new Rectangle(x0, pen.Y + face.CapTop - 3, MathF.Abs(caretPrefix - from), face.Baseline - face.CapTop + 7),
-                    Premultiply(Color.Hex(0x4FC3F7, 0.55f) * color));
-            }
-            if (run.Length > 0)
-            {
-                var line = _lineCache.Get(face, run, style.TextColor, outlined ? style.OutlineColor : Color.Clear, outlined ? style.OutlineWidth : 0f);
-                if (line.Width > 0)
-                    Raylib.DrawTexturePro(line.Texture, new Rectangle(0, 0, line.Width, line.Height),
-                        new Rectangle(pen.X + line.OffsetX, pen.Y + line.OffsetY, line.Width, line.Height), Vector2.Zero, 0f, tint);
-            }
-            caretX = pen.X + (field && caretAt >= 0 ? caretPrefix : face.Measure(run));
-            caretY = pen.Y;
-        }
-
-        if (caret)
-        {
-            var bar = new Rectangle(MathF.Round(caretX) + 1, caretY + face.CapTop - 1, MathF.Max(2f, MathF.Round(face.Size / 12f)), face.Baseline - face.CapTop + 3);
-            if (outlined)
-                Raylib.DrawRectangleRec(new Rectangle(bar.X - 1, bar.Y - 1, bar.Width + 2, bar.Height + 2), Premultiply(style.OutlineColor * color));
-            Raylib.DrawRectangleRec(bar, Premultiply(style.TextColor * color));
-        }
-        if (clip) Raylib.EndScissorMode();
-    }
-
-    private static readonly int[] Ellipsis = ['.', '.', '.'];
-    private int[] _cut = new int[64];
-
-    // The longest start of the line that fits with "..." after it, in a buffer kept for the purpose.
-    private ReadOnlySpan<int> CutToWidth(ReadOnlySpan<int> run, FontFace face, float maxWidth, out float width)
-    {
-        var room = maxWidth - face.Measure(Ellipsis);
-        var keep = 0;
-        for (var used = 0f; keep < run.Length && used + face.Advance(run[keep]) <= room; keep++) used += face.Advance(run[keep]);
-        while (keep > 0 && run[keep - 1] == ' ') keep--;
-        if (_cut.Length < keep + Ellipsis.Length) _cut = new int[keep + Ellipsis.Length + 16];
-        run[..keep].CopyTo(_cut);
-        Ellipsis.CopyTo(_cut.AsSpan(keep));
-        var cut = _cut.AsSpan(0, keep + Ellipsis.Length);
-        width = face.Measure(cut);
-        return cut;
-    }
-
-    /// <summary>
-    /// Splits into lines at line breaks and, when <paramref name="wrapWidth"/> is finite, between words (a word
-    /// wider than the line is split between letters). Widths leave out trailing spaces, for alignment.
-    /// </summary>
-    private void Layout(ReadOnlySpan<int> text, FontFace face, float wrapWidth)
-    {
-        _lines.Clear();
-        var lineStart = 0;
-        var lastSpace = -1;
-        var width = 0f;
-        for (var i = 0; i < text.Length; i++)
-        {
-            var cp = text[i];
-            if (cp == '\n')
-            {
-                AddLine(text, face, lineStart, i - lineStart);
-                lineStart = i + 1;
-                lastSpace = -1;
-                width = 0f;
-                continue;
-            }
-            var adv = face.Advance(cp);
-            if (width + adv > wrapWidth && i > lineStart && cp != ' ')
-            {
-                if (lastSpace >= lineStart)
-                {
-                    AddLine(text, face, lineStart, lastSpace - lineStart);
-                    lineStart = lastSpace + 1;
-                    width = face.Measure(text[lineStart..i]);
-                }
-                else
-                {
-                    AddLine(text, face, lineStart, i - lineStart);
-                    lineStart = i;
-                    width = 0f;
-                }
-                lastSpace = -1;
-            }
-            if (cp == ' ') lastSpace = i;
-            width += adv;
-        }
-        AddLine(text, face, lineStart, text.Length - lineStart);
-    }
-
-    private void AddLine(ReadOnlySpan<int> text, FontFace face, int start, int length)
-    {
-        var visible = length;
-        while (visible > 0 && text[start + visible - 1] == ' ') visible--;
-        _lines.Add((start, length, face.Measure(text.Slice(start, visible))));
-    }
-
-    private static void BeginClip(Rect r)
-    {
-        var x0 = (int)MathF.Floor(r.x);
-        var y0 = (int)MathF.Floor(r.y);
-        var x1 = (int)MathF.Ceiling(r.xMax);
-        var y1 = (int)MathF.Ceiling(r.yMax);
-        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-    }
+        int caretAt = -1, int selectionAt = -1) =>
+        _text.Draw(text, rect, style, color, field, focused, CaretOn(), caretAt, selectionAt);
 
     // ---- textures ----
 
@@ -503,7 +324,7 @@ public sealed class GuiRenderer : IDisposable
 
     // ---- colours ----
 
-    private static RColor Premultiply(Color c)
+    internal static RColor Premultiply(Color c)
     {
         var a = Math.Clamp(c.a, 0f, 1f);
         return new RColor(
@@ -523,6 +344,6 @@ public sealed class GuiRenderer : IDisposable
         _disposed = true;
         foreach (var tex in _textures.Values) Raylib.UnloadTexture(tex);
         _textures.Clear();
-        _lineCache.Dispose();
+        _text.Dispose();
     }
 }

@@ -1,13 +1,15 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+using HarfBuzzSharp;
 
 namespace Brumora.Desktop.Gui;
 
 /// <summary>
 /// What text layout needs of a TrueType/OpenType file before any glyph is drawn: which codepoints it maps (cmap),
-/// its line metrics (hhea) and each glyph's pen advance (hmtx), so that empty glyphs such as a no-break space keep
-/// their width. Drawing the glyphs is raylib's, which reads single fonts only, so a face of a collection (.ttc) is
-/// copied out into a font file of its own. Every read is bounds-checked: a damaged file is refused, never read past
-/// its end.
+/// its line metrics (hhea) and each glyph's pen advance (hmtx). A face of a collection (.ttc) is copied out into a
+/// font file of its own. A font with no outlines (colour bitmaps only, as some emoji fonts are) is refused, so that
+/// its glyphs come from a font that can be drawn instead of as blanks. Every read is bounds-checked: a damaged file
+/// is refused, never read past its end.
 /// </summary>
 internal sealed class OpenTypeFont
 {
@@ -18,8 +20,9 @@ internal sealed class OpenTypeFont
     private readonly int _hmtxLength;
     private readonly int _hMetrics;
 
-    private OpenTypeFont(byte[] data, int cmap, int cmapFormat, int hmtx, int hmtxLength, int hMetrics, int ascent, int descent)
+    private OpenTypeFont(byte[] data, int cmap, int cmapFormat, int hmtx, int hmtxLength, int hMetrics, int ascent, int descent, int unitsPerEm)
     {
+        UnitsPerEm = unitsPerEm;
         _data = data;
         _cmap = cmap;
         _cmapFormat = cmapFormat;
@@ -33,19 +36,22 @@ internal sealed class OpenTypeFont
     /// <summary>The font's bytes, as raylib reads them.</summary>
     public byte[] Data => _data;
 
+    /// <summary>Font units per em (head).</summary>
+    public int UnitsPerEm { get; }
+
     /// <summary>Top of the line box above the baseline, in font units (hhea, as raylib scales by it).</summary>
     public int Ascent { get; }
 
     /// <summary>Bottom of the line box, below the baseline (negative), in font units.</summary>
     public int Descent { get; }
 
-    /// <summary>Pixels per font unit at a pixel size, as raylib rasterizes: the line box fills the size.</summary>
+    /// <summary>Pixels per font unit at a pixel size: the line box fills the size.</summary>
     public float Scale(int size) => size / (float)(Ascent - Descent);
 
-    /// <summary>The baseline's distance from the top of the line box at a pixel size, as raylib places glyphs.</summary>
+    /// <summary>The baseline's distance from the top of the line box at a pixel size.</summary>
     public int Baseline(int size) => (int)(Ascent * Scale(size));
 
-    /// <summary>The pen advance of the codepoint's glyph in whole pixels, as raylib computes it.</summary>
+    /// <summary>The pen advance of the codepoint's glyph in whole pixels.</summary>
     public int AdvancePixels(int codepoint, int size) => (int)(AdvanceUnits(GlyphIndex(codepoint)) * Scale(size));
 
     /// <summary>
@@ -66,7 +72,8 @@ internal sealed class OpenTypeFont
         if (version is not (0x00010000 or 0x4F54544F or 0x74727565))   // 1.0, 'OTTO', 'true'
             return Refuse("not a TrueType or OpenType file", out error);
 
-        int cmap = -1, cmapLength = 0, hhea = -1, hheaLength = 0, hmtx = -1, hmtxLength = 0;
+        int cmap = -1, cmapLength = 0, hhea = -1, hheaLength = 0, hmtx = -1, hmtxLength = 0, head = -1, headLength = 0;
+        bool glyf = false, loca = false, cff = false, bitmaps = false;
         var tables = U16(data, 4);
         if (12 + tables * 16 > data.Length)
             return Refuse("its table directory is cut short", out error);
@@ -81,10 +88,20 @@ internal sealed class OpenTypeFont
                 case 0x636D6170: cmap = (int)offset; cmapLength = (int)length; break;   // 'cmap'
                 case 0x68686561: hhea = (int)offset; hheaLength = (int)length; break;   // 'hhea'
                 case 0x686D7478: hmtx = (int)offset; hmtxLength = (int)length; break;   // 'hmtx'
+                case 0x68656164: head = (int)offset; headLength = (int)length; break;   // 'head'
+                case 0x676C7966: glyf = length > 0; break;                             // 'glyf'
+                case 0x6C6F6361: loca = length > 0; break;                             // 'loca'
+                case 0x43464620 or 0x43464632: cff = length > 0; break;                 // 'CFF ', 'CFF2'
+                case 0x43424454 or 0x73626978: bitmaps = true; break;                   // 'CBDT', 'sbix'
             }
         }
-        if (cmap < 0 || hhea < 0 || hmtx < 0 || hheaLength < 36)
-            return Refuse("it lacks a cmap, hhea or hmtx table", out error);
+        if (cmap < 0 || hhea < 0 || hmtx < 0 || hheaLength < 36 || head < 0 || headLength < 54)
+            return Refuse("it lacks a cmap, head, hhea or hmtx table", out error);
+        if (!(glyf && loca) && !cff)
+            return Refuse(bitmaps ? "it has colour bitmaps but no outlines" : "it has no outlines", out error);
+        var unitsPerEm = U16(data, head + 18);
+        if (unitsPerEm is < 16 or > 16384)
+            return Refuse("its em size is unusable", out error);
 
         var ascent = (short)U16(data, hhea + 4);
         var descent = (short)U16(data, hhea + 6);
@@ -95,7 +112,18 @@ internal sealed class OpenTypeFont
         var (sub, format) = ChooseCmap(data, cmap, cmapLength);
         if (sub < 0)
             return Refuse("it has no Unicode character map", out error);
-        return new OpenTypeFont(data, sub, format, hmtx, hmtxLength, hMetrics, ascent, descent);
+        return new OpenTypeFont(data, sub, format, hmtx, hmtxLength, hMetrics, ascent, descent, unitsPerEm);
+    }
+
+    /// <summary>
+    /// The face for HarfBuzz, over the font's own bytes: they are pinned for as long as the process runs (fonts are
+    /// read once and kept), so HarfBuzz reads them in place without a copy.
+    /// </summary>
+    public Face ShapingFace()
+    {
+        var pinned = GCHandle.Alloc(_data, GCHandleType.Pinned);
+        using var blob = new Blob(pinned.AddrOfPinnedObject(), _data.Length, MemoryMode.ReadOnly);
+        return new Face(blob, 0);
     }
 
     /// <summary>The collection's face at the index as a font file of its own: its table directory and a copy of its tables.</summary>

@@ -1,32 +1,46 @@
-using Brumora.Platform;
+using System.Diagnostics;
 using Raylib_cs;
-using Color = Brumora.Platform.Color;
 
 namespace Brumora.Desktop.Gui;
 
-/// <summary>A painted text line: its texture and where its top-left lies from the pen at the top of the line box.</summary>
-internal sealed class TextLine(FontFace face, int[] codepoints, Color fill, Color outline, float outlineWidth,
-    Texture2D texture, int width, int height, int offsetX, int offsetY)
+/// <summary>A laid-out line of text and its painted texture, from the top-left of the line box.</summary>
+internal sealed class TextLine(ShapedLine shaped, Texture2D texture, int width, int height, int offsetX, int offsetY)
 {
+    public ShapedLine Shaped { get; } = shaped;
     public Texture2D Texture { get; private set; } = texture;
     public int Width { get; } = width;
     public int Height { get; } = height;
     public int OffsetX { get; } = offsetX;
     public int OffsetY { get; } = offsetY;
-    public int LastUsed { get; set; }
-
-    /// <summary>Painted with a placeholder for a glyph whose font was still being read.</summary>
-    public bool Pending { get; init; }
-
-    /// <summary>The font set's generation when it was painted.</summary>
-    public int Generation { get; init; }
-
-    public bool Matches(FontFace f, ReadOnlySpan<int> cps, Color fl, Color ol, float ow) =>
-        ReferenceEquals(f, face) && fl == fill && ol == outline && ow == outlineWidth && cps.SequenceEqual(codepoints);
 
     public void Unload()
     {
         if (Texture.Id != 0) Raylib.UnloadTexture(Texture);
         Texture = default;
     }
+}
+
+/// <summary>How long one frame may wait for text to be laid out and painted, all texts together.</summary>
+internal sealed class FrameAllowance(TimeSpan perFrame)
+{
+    private readonly Stopwatch _spent = new();
+
+    /// <summary>Whether the task finished within what is left of the frame's allowance.</summary>
+    public bool Wait(Task task)
+    {
+        if (task.IsCompleted) return true;
+        var left = perFrame - _spent.Elapsed;
+        if (left <= TimeSpan.Zero) return false;
+        _spent.Start();
+        try
+        {
+            return task.Wait(left);
+        }
+        finally
+        {
+            _spent.Stop();
+        }
+    }
+
+    public void NextFrame() => _spent.Reset();
 }

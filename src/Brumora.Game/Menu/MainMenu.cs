@@ -72,8 +72,10 @@ public class MainMenu : Behaviour
     public GuiStyle? Textz;
     public GuiStyle? TextSmall;
 
-    /// <summary>The leaderboard's name column (TextSmall when the scene gives none).</summary>
+    /// <summary>The leaderboard's name, rank and score columns (TextSmall when the scene gives none).</summary>
     public GuiStyle? TextName;
+    public GuiStyle? TextRank;
+    public GuiStyle? TextScore;
     public GuiStyle? Buttonz;
     public GuiStyle? Usernamebg;
     public GuiSkin? Slider;
@@ -352,9 +354,9 @@ public class MainMenu : Behaviour
             for (var r = 0; r < LeaderboardReplyReader.RowCount; r++)
             {
                 var y = 10 + 40 * r + (h - 150) / 2;
-                gui.Label(new Rect(50, y, 30, 20), (top ? _rank_top : _rank)[r], TextSmall);
+                gui.Label(new Rect(50, y, 30, 20), (top ? _rank_top : _rank)[r], TextRank ?? TextSmall);
                 gui.Label(new Rect(150, y, 30, 20), (top ? _username_top : _username)[r], TextName ?? TextSmall);
-                gui.Label(new Rect(360, y, 30, 20), (top ? _score_top : _score)[r], TextSmall);
+                gui.Label(new Rect(360, y, 30, 20), (top ? _score_top : _score)[r], TextScore ?? TextSmall);
             }
             if (gui.Button(new Rect(10, 620, 80, 88), myrank_btn))
             {

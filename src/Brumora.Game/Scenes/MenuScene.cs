@@ -64,6 +64,8 @@ public static class MenuScene
         menu.Textz = MenuArt.Textz;
         menu.TextSmall = MenuArt.TextSmall;
         menu.TextName = MenuArt.TextName;
+        menu.TextRank = MenuArt.TextRank;
+        menu.TextScore = MenuArt.TextScore;
         menu.Buttonz = MenuArt.Buttonz;
         menu.Usernamebg = MenuArt.Usernamebg;
         menu.Slider = MenuArt.Slider;

@@ -112,24 +112,26 @@ public static class MenuArt
     };
 
     /// <summary>Leaderboard heads and rows, the help text and "Change Name".</summary>
-    public static GuiStyle TextSmall { get; } = new()
-    {
-        Name = "TextSmall",
-        FontSize = 17,
-        TextColor = Color.White,
-        OutlineColor = Palette.Ink,
-        OutlineWidth = 1.5f,
-    };
+    public static GuiStyle TextSmall { get; } = Small("TextSmall");
 
     /// <summary>The leaderboard's names: as <see cref="TextSmall"/>, cut short before they reach the score column.</summary>
-    public static GuiStyle TextName { get; } = new()
+    public static GuiStyle TextName { get; } = Small("TextName", maxWidth: 200);
+
+    /// <summary>The leaderboard's ranks: as <see cref="TextSmall"/>, cut short before they reach the name column.</summary>
+    public static GuiStyle TextRank { get; } = Small("TextRank", maxWidth: 90);
+
+    /// <summary>The leaderboard's scores: as <see cref="TextSmall"/>, cut short before the panel's edge.</summary>
+    public static GuiStyle TextScore { get; } = Small("TextScore", maxWidth: 100);
+
+    /// <summary>The 17-pixel outlined white text of the leaderboard and the help view.</summary>
+    private static GuiStyle Small(string name, float maxWidth = 0) => new()
     {
-        Name = "TextName",
+        Name = name,
         FontSize = 17,
         TextColor = Color.White,
         OutlineColor = Palette.Ink,
         OutlineWidth = 1.5f,
-        MaxWidth = 200,
+        MaxWidth = maxWidth,
     };
 
     /// <summary>Text buttons of the options and quality views (200 × 50 and 200 × 40).</summary>
@@ -183,7 +185,7 @@ public static class MenuArt
     public static IReadOnlyList<Texture> StyleTextures { get; } =
         [ButtonzFrame, ButtonzPressed, NameField, NameFieldFocused, SliderTrack, SliderThumb, SliderThumbHeld];
 
-    public static IReadOnlyList<GuiStyle> Styles { get; } = [Textz, TextSmall, TextName, Buttonz, Usernamebg];
+    public static IReadOnlyList<GuiStyle> Styles { get; } = [Textz, TextSmall, TextName, TextRank, TextScore, Buttonz, Usernamebg];
 
     private static IEnumerable<DesignShape> RaceButton()
     {
