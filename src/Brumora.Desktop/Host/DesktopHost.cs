@@ -150,6 +150,7 @@ public sealed class DesktopHost
             var frameStep = _engine.Settings.Get(SettingsCatalog.FrameStep);
             var frameLogFile = _engine.Settings.Get(SettingsCatalog.FrameLog);
             var frameLog = frameLogFile.Length > 0 ? new FrameLog() : null;
+            var collectStartup = false;
 
             while (!Raylib.WindowShouldClose() && !_engine.Display.QuitRequested)
             {
@@ -184,7 +185,9 @@ public sealed class DesktopHost
                 pacer.Apply(_engine.Display, _engine.Time.targetFrameRate, frameTime);
 
                 var worldStart = Stopwatch.GetTimestamp();
+                var painting = !gui.TexturesReady;
                 gui.UploadPainted();
+                collectStartup |= painting && gui.TexturesReady;
                 world.Render();
                 if (!world.KeptLastPicture && world.DrawnLastFrame > 0 && world.LastPicture is { } drawn)
                 {
@@ -227,6 +230,11 @@ public sealed class DesktopHost
                         !screen.Kept, screen.Kept ? 0 : _engine.Gui.Commands.Count, presented,
                         FrameRecord.DigestOf(picture, _engine.Gui.Commands)));
                 }
+                if (collectStartup)
+                {
+                    collectStartup = false;
+                    CollectStartupGarbage();
+                }
                 // Input is read right after the wait, so that the next frame answers it with as little delay as it can.
                 pacer.Wait(presented);
                 Raylib.PollInputEvents();
@@ -265,6 +273,20 @@ public sealed class DesktopHost
             gui.Dispose();
         }
         return exitCode;
+    }
+
+    /// <summary>
+    /// Once the start-up's textures are all on the GPU: a full, compacting collection that gives the system back the
+    /// memory their painting left behind, which the game allocates too little afterwards ever to reuse. It runs after
+    /// the frame is presented, in the time the frame would have waited.
+    /// </summary>
+    private void CollectStartupGarbage()
+    {
+        var started = Stopwatch.GetTimestamp();
+        var before = Environment.WorkingSet;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        _engine.Log.Info($"Memory: the start-up's garbage collected in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms, "
+            + $"{(before - Environment.WorkingSet) / (1024.0 * 1024.0):0} MiB given back.");
     }
 
     private void WriteFrameLog(FrameLog log, string file)
