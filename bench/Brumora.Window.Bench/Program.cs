@@ -151,6 +151,7 @@ void Memory(double seconds, int repeats)
         foreach (var scene in new[] { "menu", "Race" })
         {
             var peak = new List<double>();
+            var end = new List<double>();
             var bare = new List<double>();
             var textured = new List<double>();
             string? where = null, bareWhere = null, texturedWhere = null;
@@ -164,6 +165,7 @@ void Memory(double seconds, int repeats)
                 var floorOutput = floor.Finish(TimeSpan.FromSeconds(seconds + 60)).Output;
                 var textureOutput = texture.Finish(TimeSpan.FromSeconds(seconds + 60)).Output;
                 peak.Add(Figure(output, @"peak memory (\d+) MiB"));
+                end.Add(Figure(output, @"memory \(MiB\): peak \d+, now (\d+)"));
                 bare.Add(Figure(floorOutput, @"peak memory (\d+) MiB"));
                 textured.Add(Figure(textureOutput, @"peak memory (\d+) MiB"));
                 where = Regex.Match(output, @"memory \(MiB\):.*").Value;
@@ -172,7 +174,7 @@ void Memory(double seconds, int repeats)
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  {game.Name} {scene,-5} peak {Median(peak),4:0}  bare window {Median(bare),4:0}  ratio {Median(peak) / Median(bare):0.00} (goal at most 1.5);  "
-                + $"bare window with a texture {Median(textured),4:0}  ratio {Median(peak) / Median(textured):0.00}"));
+                + $"bare window with a texture {Median(textured),4:0}  ratio {Median(peak) / Median(textured):0.00};  the game's resident memory at the end {Median(end),4:0}"));
             Console.WriteLine($"      game:           {where}");
             Console.WriteLine($"      bare window:    {bareWhere}");
             Console.WriteLine($"      with a texture: {texturedWhere}");
