@@ -34,6 +34,11 @@ internal sealed class BenchDatabase : IAsyncDisposable
     /// <summary>Server options for this database, without a submission limit.</summary>
     public LeaderboardServerOptions Options { get; }
 
+    /// <summary>The same for PostgreSQL, writing every submission on its own: the unbatched path.</summary>
+    public LeaderboardServerOptions UnbatchedOptions => PostgresConnectionString is { } scoped
+        ? Options with { CreateStore = () => new PostgresLeaderboardStore(scoped, batched: false) }
+        : Options;
+
     /// <summary>The PostgreSQL database's connection string; null for SQLite.</summary>
     public string? PostgresConnectionString { get; }
 

@@ -11,7 +11,7 @@ namespace Brumora.Leaderboard.Bench;
 internal static class Latency
 {
     private const int Rounds = 5;
-    private const int WarmUp = 300;
+    private static readonly TimeSpan WarmUpRound = TimeSpan.FromSeconds(0.5);
 
     public static async Task RunAsync(BenchDatabase bench, int requests)
     {
@@ -70,9 +70,10 @@ internal static class Latency
     /// <summary>The median latency of each kind over all rounds, one call at a time.</summary>
     private static async Task<double[]> MediansAsync(List<Func<Task<bool>>> kinds, int requests)
     {
+        // Every size starts a server of its own, so each is warmed up anew, until its figures are steady.
         foreach (var kind in kinds)
         {
-            await LoadRun.RunAsync(WarmUp, [kind]);
+            await WarmUp.UntilSteadyAsync(async () => (await LoadRun.ForAsync(WarmUpRound, [kind])).MedianMs);
         }
 
         var medians = kinds.Select(_ => new List<double>()).ToList();

@@ -48,7 +48,7 @@ internal sealed class RawPostgres : IAsyncDisposable
     /// <summary>One submission in its own transaction, as the store writes a batch of one.</summary>
     public async Task<bool> SubmitAsync(string device, int score)
     {
-        var row = _submit.BatchCommands[1].Parameters;
+        var row = _submit.BatchCommands.First((NpgsqlBatchCommand c) => c.CommandText == PostgresLeaderboardStore.BatchUpsertSql).Parameters;
         ((string[])row[1].Value!)[0] = device;
         ((int[])row[3].Value!)[0] = score;
         await _submit.ExecuteNonQueryAsync();

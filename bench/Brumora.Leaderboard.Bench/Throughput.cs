@@ -1,89 +1,172 @@
 using System.Globalization;
-using Brumora.Leaderboard.Service;
 
 namespace Brumora.Leaderboard.Bench;
 
 /// <summary>
-/// Submissions per second from many clients through one or several instances on one database: scores spread
-/// over the table, and one popular score sent by new players, where every writer meets on the same count rows.
-/// Floors side by side: the HTTP floor through the same instances, and the same statement sent raw, one
-/// submission per transaction on a connection per client, which is how writers without batches meet.
+/// Submissions per second and their median latency from 1 to 48 clients, through one or three instances on one
+/// database: scores spread over the table, and one popular score sent by new players, where every writer meets on
+/// the same rank-count rows. Side by side, in alternating rounds: the floor, the same statement sent raw with one
+/// submission per transaction on a connection per client (how writers without batches meet), and the HTTP root
+/// through the same instances (what the HTTP round trip costs on its own).
 /// </summary>
 internal static class Throughput
 {
-    private const string PopularScore = "1000";
+    private const int PopularScore = 1000;
 
-    public static async Task RunAsync(BenchDatabase bench, int clients, int[] instanceCounts, int requests)
+    public static async Task RunAsync(BenchDatabase bench, int[] clientCounts, int[] instanceCounts, int[] processCounts,
+        int rounds, TimeSpan round)
     {
-        Console.WriteLine($"PostgreSQL submissions, {clients} clients, {bench.Players} players, {requests} requests a run");
         var game = BenchDatabase.Game;
         var fresh = 0;
         string Device() => BenchDatabase.Device(Random.Shared.Next(bench.Players));
         string NewDevice() => "new-" + Interlocked.Increment(ref fresh).ToString(CultureInfo.InvariantCulture);
-        string Score() => Random.Shared.Next(0, 1_000_000).ToString(CultureInfo.InvariantCulture);
-
-        foreach (var count in instanceCounts)
+        int Score() => Random.Shared.Next(0, 1_000_000);
+        var kinds = new (string Name, Func<(string Device, int Score)> Next)[]
         {
-            var servers = await Task.WhenAll(Enumerable.Range(0, count).Select(_ => LeaderboardServer.StartAsync(bench.Options)));
-            try
-            {
-                using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients });
-                List<Func<Task<bool>>> Clients(Func<string, string> url) => Enumerable.Range(0, clients)
-                    .Select(c => servers[c % count].BaseAddress.ToString())
-                    .Select(b => (Func<Task<bool>>)(async () =>
-                    {
-                        using var response = await http.GetAsync(url(b));
-                        await response.Content.ReadAsByteArrayAsync();
-                        return response.IsSuccessStatusCode;
-                    }))
-                    .ToList();
+            ("spread", () => (Device(), Score())),
+            ("popular", () => (NewDevice(), PopularScore)),
+        };
 
-                var runs = new (string Name, List<Func<Task<bool>>> Clients)[]
-                {
-                    ("HTTP floor", Clients(b => b)),
-                    ("spread scores", Clients(b => $"{b}leaderboardudid/savedata/{game}/{Device()}/UGxheWVyTmFtZQ==/{Score()}/0//0")),
-                    ("popular score", Clients(b => $"{b}leaderboardudid/savedata/{game}/{NewDevice()}/UGxheWVyTmFtZQ==/{PopularScore}/0//0")),
-                };
-                foreach (var (name, run) in runs)
-                {
-                    await LoadRun.RunAsync(Math.Min(requests, 2_000), run);
-                    Console.WriteLine($"  {name,-14} {count} instance(s): {await LoadRun.RunAsync(requests, run)}");
-                }
-            }
-            finally
+        // The order of client counts is shuffled, so that a size measured cold would stand out against its
+        // neighbours rather than hide as the first row.
+        var order = clientCounts.OrderBy(_ => Random.Shared.Next()).ToArray();
+        Console.WriteLine($"PostgreSQL submissions, {bench.Players} players; medians of {rounds} rounds of " +
+            $"{round.TotalSeconds:0.#} s, service and floors alternating; clients in the order {string.Join(", ", order)}");
+        Console.WriteLine($"  {"instances",-13} {"scores",-8} {"clients",7} {"service/s",10} {"unbatched",10} {"raw/s",8} " +
+            $"{"×unb",6} {"×raw",6} {"p50 ms",7} {"unb",7} {"raw",7} {"HTTP",7} {"p50/unb",8} {"p50/(raw+HTTP)",15}");
+
+        // In-process instances stand beside as many unbatched ones on the same database: the same service writing
+        // every submission in a transaction of its own the moment it arrives. Server processes have no such mode.
+        var topologies = instanceCounts
+            .Select(n => (Func<Task<(Instances, Instances?)>>)(async () =>
+                (await Instances.InProcessAsync(bench.Options, n), await Instances.InProcessAsync(bench.UnbatchedOptions, n))))
+            .Concat(processCounts.Select(n => (Func<Task<(Instances, Instances?)>>)(async () =>
+                (await Instances.ProcessesAsync(bench, n), null))));
+        foreach (var open in topologies)
+        {
+            var (instances, unbatched) = await open();
+            await using var disposeInstances = instances;
+            await using var disposeUnbatched = unbatched;
+            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clientCounts.Max() });
+            Func<Task<bool>> Get(Instances through, int client, Func<string, string> url)
             {
-                foreach (var server in servers)
+                var b = through.BaseAddresses[client % through.BaseAddresses.Count].ToString();
+                return async () =>
                 {
-                    await server.DisposeAsync();
+                    using var response = await http.GetAsync(url(b));
+                    await response.Content.ReadAsByteArrayAsync();
+                    return response.IsSuccessStatusCode;
+                };
+            }
+
+            foreach (var (kind, next) in kinds)
+            {
+                foreach (var clients in order)
+                {
+                    Load Submissions(Instances through) => Side(clients, c => Get(through, c, b =>
+                    {
+                        var (device, score) = next();
+                        return $"{b}leaderboardudid/savedata/{game}/{device}/UGxheWVyTmFtZQ==/{score}/0//0";
+                    }));
+                    var sides = new List<Load>
+                    {
+                        Submissions(instances), RawSide(bench, clients, next), Side(clients, c => Get(instances, c, b => b)),
+                    };
+                    if (unbatched is not null)
+                    {
+                        sides.Add(Submissions(unbatched));
+                    }
+
+                    var runs = await SideBySideAsync(sides, rounds, round);
+                    var (s, r, h) = (runs[0], runs[1], runs[2]);
+                    var u = unbatched is null ? null : runs[3];
+                    string Figure(double? value, string format, int width) =>
+                        value is { } v ? v.ToString(format, CultureInfo.InvariantCulture).PadLeft(width) : "-".PadLeft(width);
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"  {instances.Label,-13} {kind,-8} {clients,7} {s.Rate,10:F0} {Figure(u?.Rate, "F0", 10)} {r.Rate,8:F0} " +
+                        $"{Figure(s.Rate / u?.Rate, "F2", 6)} {s.Rate / r.Rate,6:F2} {s.MedianMs,7:F3} {Figure(u?.MedianMs, "F3", 7)} " +
+                        $"{r.MedianMs,7:F3} {h.MedianMs,7:F3} {Figure(s.MedianMs / u?.MedianMs, "F2", 8)} " +
+                        $"{s.MedianMs / (r.MedianMs + h.MedianMs),15:F2}" +
+                        $"{(runs.Sum(x => x.Failures) > 0 ? "  FAILURES" : "")}"));
                 }
             }
         }
+    }
 
-        var raws = new List<RawPostgres>();
+    /// <summary>A way to run one kind of load: it opens what its clients need and closes it after the round.</summary>
+    private delegate Task<(IReadOnlyList<Func<Task<bool>>> Clients, IAsyncDisposable? Held)> Load();
+
+    private static Load Side(int clients, Func<int, Func<Task<bool>>> client) =>
+        () => Task.FromResult<(IReadOnlyList<Func<Task<bool>>>, IAsyncDisposable?)>(
+            (Enumerable.Range(0, clients).Select(client).ToList(), null));
+
+    // Raw connections are opened for their round only, so that they and the instances' pools never hold the
+    // server's connections at the same time.
+    private static Load RawSide(BenchDatabase bench, int clients, Func<(string Device, int Score)> next) => async () =>
+    {
+        var raws = await Task.WhenAll(Enumerable.Range(0, clients).Select(_ => RawPostgres.OpenAsync(bench)));
+        var operations = raws.Select(r => (Func<Task<bool>>)(() =>
+        {
+            var (device, score) = next();
+            return r.SubmitAsync(device, score);
+        })).ToList();
+        return (operations, new Closer(raws));
+    };
+
+    /// <summary>
+    /// Each side warmed up until steady, then measured in rounds, the order of the sides turning each round; the
+    /// median round of each side by rate, and its median latency over the rounds.
+    /// </summary>
+    private static async Task<LoadRun[]> SideBySideAsync(List<Load> sides, int rounds, TimeSpan round)
+    {
+        foreach (var side in sides)
+        {
+            await WarmUp.UntilSteadyAsync(async () => (await MeasureAsync(side, round / 2)).MedianMs);
+        }
+
+        var runs = sides.Select(_ => new List<LoadRun>()).ToArray();
+        for (var r = 0; r < rounds; r++)
+        {
+            for (var k = 0; k < sides.Count; k++)
+            {
+                var i = (k + r) % sides.Count;
+                runs[i].Add(await MeasureAsync(sides[i], round));
+            }
+        }
+
+        static LoadRun Median(List<LoadRun> all)
+        {
+            var byRate = all.OrderBy(x => x.Rate).ElementAt(all.Count / 2);
+            var median = all.Select(x => x.MedianMs).Order().ElementAt(all.Count / 2);
+            return byRate with { MedianMs = median, Failures = all.Sum(x => x.Failures) };
+        }
+
+        return runs.Select(Median).ToArray();
+    }
+
+    private static async Task<LoadRun> MeasureAsync(Load load, TimeSpan duration)
+    {
+        var (clients, held) = await load();
         try
         {
-            for (var c = 0; c < clients; c++)
-            {
-                raws.Add(await RawPostgres.OpenAsync(bench));
-            }
-
-            var popular = int.Parse(PopularScore, CultureInfo.InvariantCulture);
-            var floors = new (string Name, List<Func<Task<bool>>> Clients)[]
-            {
-                ("spread scores", raws.Select(r => (Func<Task<bool>>)(() => r.SubmitAsync(Device(), Random.Shared.Next(0, 1_000_000)))).ToList()),
-                ("popular score", raws.Select(r => (Func<Task<bool>>)(() => r.SubmitAsync(NewDevice(), popular))).ToList()),
-            };
-            foreach (var (name, run) in floors)
-            {
-                await LoadRun.RunAsync(Math.Min(requests, 2_000), run);
-                Console.WriteLine($"  {name,-14} raw, one per transaction: {await LoadRun.RunAsync(requests, run)}");
-            }
+            return await LoadRun.ForAsync(duration, clients);
         }
         finally
         {
-            foreach (var raw in raws)
+            if (held is not null)
             {
-                await raw.DisposeAsync();
+                await held.DisposeAsync();
+            }
+        }
+    }
+
+    private sealed class Closer(IEnumerable<IAsyncDisposable> items) : IAsyncDisposable
+    {
+        public async ValueTask DisposeAsync()
+        {
+            foreach (var item in items)
+            {
+                await item.DisposeAsync();
             }
         }
     }

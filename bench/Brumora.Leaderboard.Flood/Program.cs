@@ -4,6 +4,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.RegularExpressions;
+using Brumora.Leaderboard.Bench;
 
 // Normal requests while a flood of idle connections is held: their latency against the same requests without one.
 var addresses = Option("--addresses", 90);
@@ -48,9 +49,20 @@ try
     });
 
     Console.WriteLine($"server {baseAddress}, pid {server.Id}; {requests} kept-alive and {requests / 4} fresh-connection top lists per line");
-    // Warm both sides up (JIT, pools) so that the floor is not the slowest line.
-    await KeptAliveAsync();
-    await FreshAsync();
+    // Both kinds of request are warmed up until the server's code and pools have settled, so that the floor is
+    // not measured on code the JIT has yet to optimise (the last line, after the flood, measures it again).
+    var warmUp = await WarmUp.UntilSteadyAsync(() => RoundAsync(async () =>
+    {
+        using var response = await keptAlive.GetAsync(topList);
+        response.EnsureSuccessStatusCode();
+    }));
+    warmUp += await WarmUp.UntilSteadyAsync(() => RoundAsync(async () =>
+    {
+        using var fresh = new HttpClient { BaseAddress = baseAddress };
+        using var response = await fresh.GetAsync(topList);
+        response.EnsureSuccessStatusCode();
+    }));
+    Console.WriteLine($"warmed up in {warmUp} rounds of 0.5 s");
     var floorKept = await KeptAliveAsync();
     var floorFresh = await FreshAsync();
     Report("no flood (floor)", floorKept, floorKept, floorFresh, floorFresh);
@@ -120,7 +132,8 @@ try
     flood.ForEach(socket => socket.Dispose());
     await Task.Delay(1000);
     var after = await FreshAsync();
-    Report("flood closed", await KeptAliveAsync(), floorKept, after, floorFresh);
+    Report("flood closed (the floor again: near 1.00x unless the flood left something behind)",
+        await KeptAliveAsync(), floorKept, after, floorFresh);
 }
 finally
 {
@@ -195,6 +208,22 @@ static async Task<(double Median, double P99)> TimeAsync(int count, Func<Task> r
 
     Array.Sort(times);
     return (times[count / 2], times[(int)(count * 0.99)]);
+}
+
+// Requests one at a time for half a second; their median.
+static async Task<double> RoundAsync(Func<Task> request)
+{
+    var times = new List<double>();
+    var round = Stopwatch.StartNew();
+    while (round.Elapsed < TimeSpan.FromSeconds(0.5))
+    {
+        var start = Stopwatch.GetTimestamp();
+        await request();
+        times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+    }
+
+    times.Sort();
+    return times[times.Count / 2];
 }
 
 static void Report(string what, (double Median, double P99) kept, (double Median, double P99) keptFloor,

@@ -11,7 +11,7 @@ namespace Brumora.Leaderboard.Postgres;
 /// The leaderboard in a PostgreSQL database, for a shared service: any number of server instances can use the
 /// same database. Every read is one statement, so it sees one snapshot; submissions are gathered into batches,
 /// each one upsert in one transaction, so that writers meet on the shared rank counts once per batch rather than
-/// once per submission.
+/// once per submission, and a few writers per instance write batches side by side.
 /// </summary>
 public sealed partial class PostgresLeaderboardStore : SqlLeaderboardStore, ISharedSubmissionLimit
 {
@@ -20,6 +20,14 @@ public sealed partial class PostgresLeaderboardStore : SqlLeaderboardStore, ISha
 
     /// <param name="connectionString">An Npgsql connection string, for example from a setting.</param>
     public PostgresLeaderboardStore(string connectionString)
+        : this(connectionString, batched: true)
+    {
+    }
+
+    /// <param name="connectionString">An Npgsql connection string.</param>
+    /// <param name="batched">False writes every submission in a transaction of its own the moment it arrives,
+    /// however many arrive at once: the unbatched path, which the bench sets beside the batched one.</param>
+    internal PostgresLeaderboardStore(string connectionString, bool batched)
         : base(CountTable, bucketBits: 4)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(connectionString);
@@ -28,7 +36,9 @@ public sealed partial class PostgresLeaderboardStore : SqlLeaderboardStore, ISha
         ApplySessionSettings(settings);
         Description = $"PostgreSQL database {settings.Database ?? settings.Username} on {settings.Host}:{settings.Port}";
         _dataSource = builder.Build();
-        _batcher = new SubmissionBatcher(WriteBatchAsync, IsTransient);
+        _batcher = batched
+            ? new SubmissionBatcher(WriteBatchAsync, IsTransient, Writers(settings.MaxPoolSize))
+            : new SubmissionBatcher(WriteBatchAsync, IsTransient, int.MaxValue, maxBatch: 1, adapt: false);
     }
 
     /// <summary>How the store's connections are opened; the bench's raw floor opens its own the same way.</summary>
@@ -53,6 +63,13 @@ public sealed partial class PostgresLeaderboardStore : SqlLeaderboardStore, ISha
             settings.Options = (startup + " -c plan_cache_mode=force_generic_plan").Trim();
         }
     }
+
+    /// <summary>
+    /// Most batches written at once by one instance: enough that a few submissions arriving together each get a
+    /// writer of their own, as unbatched writers would; a crowd beyond that waits and is written in bigger batches.
+    /// At most half the pool, so that reads still find connections.
+    /// </summary>
+    internal static int Writers(int maxPoolSize) => Math.Clamp(maxPoolSize / 2, 1, 8);
 
     /// <summary>The pool, shared with the submission limit kept in the same database.</summary>
     internal NpgsqlDataSource DataSource => _dataSource;
@@ -88,7 +105,8 @@ public sealed partial class PostgresLeaderboardStore : SqlLeaderboardStore, ISha
         {UpsertWhere}
         """;
 
-    private async Task WriteBatchAsync(IReadOnlyList<Submission> batch, CancellationToken cancellationToken)
+    /// <summary>Writes a batch; returns how long it waited for other transactions' rank-count rows.</summary>
+    private async Task<TimeSpan> WriteBatchAsync(IReadOnlyList<Submission> batch, CancellationToken cancellationToken)
     {
         var games = new string[batch.Count];
         var devices = new string[batch.Count];
@@ -102,12 +120,29 @@ public sealed partial class PostgresLeaderboardStore : SqlLeaderboardStore, ISha
 
         await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken);
         await using var statements = SubmissionBatch(connection, games, devices, names, scores, levels);
-        await statements.ExecuteNonQueryAsync(cancellationToken);
+        await using var reader = await statements.ExecuteReaderAsync(cancellationToken);
+        // The clock is read on either side of the rank-count changes, which wait there for whichever
+        // transaction holds those rows; the batch is committed once its results have all been read.
+        var clock = new List<DateTime>(2);
+        do
+        {
+            while (await reader.ReadAsync(cancellationToken))
+            {
+                if (reader.FieldCount == 1 && reader.GetFieldType(0) == typeof(DateTime))
+                {
+                    clock.Add(reader.GetDateTime(0));
+                }
+            }
+        }
+        while (await reader.NextResultAsync(cancellationToken));
+
+        return clock.Count == 2 ? clock[1] - clock[0] : TimeSpan.Zero;
     }
 
     /// <summary>
     /// A batch's statements in one round trip: a batch without a transaction of its own runs as one implicit
-    /// transaction, committed at its end, and the deferral of the rank-count changes lasts as long.
+    /// transaction, committed at its end, and the deferral of the rank-count changes lasts as long. The clock read
+    /// on either side of those changes tells how long they waited for other transactions' locks.
     /// </summary>
     internal static NpgsqlBatch SubmissionBatch(NpgsqlConnection connection, string[] games, string[] devices,
         string[] names, int[] scores, int[] levels) => new(connection)
@@ -116,7 +151,9 @@ public sealed partial class PostgresLeaderboardStore : SqlLeaderboardStore, ISha
             {
                 new NpgsqlBatchCommand($"SELECT set_config('{DeferSetting}', 'on', true)"),
                 Positional(BatchUpsertSql, games, devices, names, scores, levels),
+                new NpgsqlBatchCommand("SELECT clock_timestamp()"),
                 new NpgsqlBatchCommand($"SELECT {ApplyDeferredFunction}()"),
+                new NpgsqlBatchCommand("SELECT clock_timestamp()"),
             },
         };
 
