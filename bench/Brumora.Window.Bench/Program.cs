@@ -7,7 +7,8 @@ using Brumora.Window.Bench;
 var rest = new List<string>(args);
 string? dll = Option("--game");
 string? aot = Option("--aot");
-string? against = Option("--against");
+var against = new List<string>();
+while (Option("--against") is { } other) against.Add(other);
 var mode = rest.Count > 0 ? rest[0] : "all";
 double Number(int at, double fallback) =>
     rest.Count > at && double.TryParse(rest[at], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : fallback;
@@ -29,12 +30,12 @@ if (mode is "all" or "crash") Crash((int)Number(1, 5));
 if (mode is "all" or "glyphs") GlyphFlood.Run(jit, (int)Number(1, 3));
 if (mode is "pacing")
 {
-    if (against is null)
+    if (against.Count == 0)
     {
-        Console.Error.WriteLine("pacing needs --against DLL (or a package's program): the build to compare the race's pacing with");
+        Console.Error.WriteLine("pacing needs --against DLL (or a package's program, and more than one if wanted): the builds to compare the race's pacing with");
         return 2;
     }
-    Pacing(Command.Jit(against), Number(1, 12), (int)Number(2, 5));
+    Pacing(against.Select(Command.Jit).ToList(), Number(1, 12), (int)Number(2, 5));
 }
 return 0;
 
@@ -262,14 +263,14 @@ static string Drew(IReadOnlyList<FrameRecord> frames)
         + $"{composed} screens composed of {(composed == 0 ? 0 : frames.Where(f => f.Composed).Average(f => f.GuiCommands)):0.0} GUI commands, {frames.Count(f => f.Presented)} presented");
 }
 
-// A race's frame pacing beside another build's, side by side: the rate (median frame interval) and the 99th
+// A race's frame pacing beside other builds', side by side: the rate (median frame interval) and the 99th
 // percentile of the frame interval, each run and the medians of the runs.
-void Pacing(Command other, double seconds, int repeats)
+void Pacing(IReadOnlyList<Command> others, double seconds, int repeats)
 {
-    Console.WriteLine($"pacing: an endless race for {seconds:0} s, this build beside {other.File} {string.Join(' ', other.Prefix)}, side by side, {repeats} times: "
-        + "frames, median and 99th percentile of the whole frame (ms)");
+    var builds = others.Select((c, i) => ($"other {i + 1}", c)).Prepend(("this build", jit)).ToArray();
+    Console.WriteLine($"pacing: an endless race for {seconds:0} s, side by side, {repeats} times: frames, median and 99th percentile of the whole frame (ms); "
+        + string.Join(", ", builds.Select(b => $"{b.Item1} {(b.Item2.Prefix.Count > 0 ? b.Item2.Prefix[0] : b.Item2.File)}")));
     var s = seconds.ToString(CultureInfo.InvariantCulture);
-    var builds = new[] { ("this build", jit), ("the other", other) };
     var figures = builds.Select(_ => new List<(double Frames, double Median, double P99)>()).ToArray();
     for (var r = 0; r < repeats; r++)
     {
@@ -293,9 +294,16 @@ void Pacing(Command other, double seconds, int repeats)
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  run {r + 1}: {string.Join(";  ", builds.Select((b, i) => $"{b.Item1} {figures[i][^1].Frames:0} frames, median {figures[i][^1].Median:0.00}, p99 {figures[i][^1].P99:0.00}"))}"));
     }
+    // Each run's 99th percentile less the last build's in the same run: the load they shared cancels out.
+    var last = figures[^1];
     for (var i = 0; i < builds.Length; i++)
+    {
+        var paired = i < builds.Length - 1
+            ? string.Create(CultureInfo.InvariantCulture, $"; p99 less {builds[^1].Item1}'s in the same run: median {Median(figures[i].Zip(last, (a, b) => a.P99 - b.P99)):+0.00;-0.00} ms")
+            : "";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {builds[i].Item1,-10} medians of the runs: {Median(figures[i].Select(f => f.Frames)):0} frames, whole frame median {Median(figures[i].Select(f => f.Median)):0.00} ms, p99 {Median(figures[i].Select(f => f.P99)):0.00} ms"));
+            $"  {builds[i].Item1,-10} medians of the runs: {Median(figures[i].Select(f => f.Frames)):0} frames, whole frame median {Median(figures[i].Select(f => f.Median)):0.00} ms, p99 {Median(figures[i].Select(f => f.P99)):0.00} ms{paired}"));
+    }
 }
 
 // The frame in which a crash's explosion first shows, against the race's median frame.
