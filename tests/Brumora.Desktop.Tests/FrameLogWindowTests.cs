@@ -5,7 +5,8 @@ namespace Brumora.Desktop.Tests;
 
 /// <summary>
 /// A race stepped evenly (debug.frameStep) and logged frame by frame (debug.frameLog), as the window bench replays
-/// it: the log holds every frame, and two runs of the same seed draw the same frames.
+/// it: the log holds every frame, and two runs of the same seed show the same pictures frame for frame. (Whether a
+/// still screen is composed again may differ: a fallback font read in the background redraws it when it arrives.)
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class FrameLogWindowTests : IDisposable
@@ -30,7 +31,7 @@ public class FrameLogWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void Two_runs_of_a_race_stepped_evenly_draw_the_same_frames()
+    public void Two_runs_of_a_race_stepped_evenly_show_the_same_pictures()
     {
         var first = Race("first");
         var second = Race("second");
@@ -42,6 +43,7 @@ public class FrameLogWindowTests : IDisposable
         Assert.True(first.Count(f => f.WorldDrawn && f.Meshes > 0) > first.Count / 2, "the world is drawn in most frames of a race");
         Assert.All(first, f => Assert.True(!f.WorldDrawn || f.Composed, "a new world picture is composed into the screen"));
         var common = Math.Min(first.Count, second.Count);
-        Assert.Equal(first.Take(common), second.Take(common));
+        static object Picture(FrameRecord f) => (f.FrameTime, f.WorldDrawn, f.Meshes, f.Digest);
+        Assert.Equal(first.Take(common).Select(Picture), second.Take(common).Select(Picture));
     }
 }
