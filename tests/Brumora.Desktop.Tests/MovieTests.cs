@@ -101,6 +101,37 @@ public sealed class MovieTests : IDisposable
         Assert.Contains(said, line);
     }
 
+    [Fact]
+    public async Task A_decoder_still_reading_when_the_next_movie_begins_leaves_that_movie_alone()
+    {
+        // A named pipe holds the first movie's decoder in its read until something is written into it; only after
+        // the second movie has begun does it find that file damaged.
+        var file = Path.Combine(_dir, "aaa.mp4");
+        var held = Path.Combine(_dir, "held");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [file])) mkfifo.WaitForExit();
+        var backend = new MoviePlayerBackend(_log, [_dir]);
+        var player = new MoviePlayer { Backend = backend };
+        var first = player.Play("aaa.mp4", Color.Black, MovieControlMode.Hidden);
+        File.Move(file, held);
+        File.Copy(Shipped, file);
+
+        var second = player.Play("aaa.mp4", Color.Black, MovieControlMode.Hidden);
+        Assert.True(first.IsFinished);
+        // The write waits for the first decoder to open its end.
+        await File.WriteAllBytesAsync(held, [0, 0, 0, 0]).WaitAsync(TimeSpan.FromSeconds(30));
+        Thread.Sleep(100);   // its read ends and it gives up on the file
+        for (var i = 0; i < 6000 && !second.IsFinished; i++)
+        {
+            Thread.Sleep(1);
+            backend.Update(1 / 30f);
+        }
+        backend.Dispose();
+
+        Assert.True(second.IsFinished);
+        Assert.Null(second.Problem);
+        Assert.DoesNotContain(_log.Recent, l => l.StartsWith("Movie aaa.mp4", StringComparison.Ordinal));
+    }
+
     private (MoviePlayerBackend Backend, MoviePlayback Playback) Play(string file)
     {
         var backend = new MoviePlayerBackend(_log, [Path.GetDirectoryName(file)!]);

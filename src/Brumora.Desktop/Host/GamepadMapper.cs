@@ -1,4 +1,5 @@
 using Brumora.Platform.Accessibility;
+using Brumora.Platform.Storage;
 
 namespace Brumora.Desktop.Host;
 
@@ -10,7 +11,7 @@ namespace Brumora.Desktop.Host;
 /// </summary>
 public sealed class GamepadMapper(IGamepadSource source)
 {
-    public const float DefaultDeadZone = 0.2f;
+    public static readonly float DefaultDeadZone = SettingsCatalog.StickDeadZone.Default;
     public const float RepeatDelay = 0.4f;
     public const float RepeatInterval = 0.12f;
 

@@ -1,3 +1,5 @@
+using Brumora.Platform.Storage;
+
 namespace Brumora.Desktop.Host;
 
 /// <summary>
@@ -7,7 +9,7 @@ namespace Brumora.Desktop.Host;
 /// </summary>
 public sealed class KeyboardTilt
 {
-    public const float FullTiltSeconds = 0.3f;
+    public static readonly float FullTiltSeconds = SettingsCatalog.KeySteerSeconds.Default;
 
     private float _seconds = FullTiltSeconds;
 

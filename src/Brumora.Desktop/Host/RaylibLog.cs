@@ -39,20 +39,12 @@ internal static unsafe partial class RaylibLog
         try
         {
             var text = Format(format, args);
-            if (!Ignored(text)) s_log?.Write(level >= (int)TraceLogLevel.Error ? GameLogLevel.Error : GameLogLevel.Warning, $"raylib {LevelName(level)}: {text}");
+            s_log?.Write(level >= (int)TraceLogLevel.Error ? GameLogLevel.Error : GameLogLevel.Warning, $"raylib {LevelName(level)}: {text}");
             if (ContextFailed is { } failed && ContextErrors.FirstOrDefault(e => text.StartsWith(e, StringComparison.Ordinal)) is { } error)
                 failed(text[error.Length..].Replace("Description: ", "", StringComparison.Ordinal).Trim());
         }
         catch (Exception) { }
     }
-
-    /// <summary>
-    /// raylib warns of a glyph taller than the font size because its own atlas packs glyphs in rows of that height;
-    /// the GUI takes every glyph's bitmap whole from the rasterizer and never builds that atlas.
-    /// </summary>
-    internal static bool Ignored(string text) =>
-        text.StartsWith("FONT: Character [", StringComparison.Ordinal)
-        && text.EndsWith("size is bigger than expected font size", StringComparison.Ordinal);
 
     internal static string LevelName(int level) => (TraceLogLevel)level switch
     {

@@ -15,13 +15,7 @@ internal static partial class StartupFailure
     public static void Report(string line, GameLog? log)
     {
         Console.Error.WriteLine(line);
-        if (log is not null)
-        {
-            var toStandardError = log.ToStandardError;
-            log.ToStandardError = false;   // said once above
-            log.Error(line);
-            log.ToStandardError = toStandardError;
-        }
+        log?.Write(GameLogLevel.Error, line, toTerminal: false);
         if (OperatingSystem.IsWindows())
         {
             try

@@ -29,10 +29,7 @@ public sealed class MoviePlayerBackend : IMovieBackend, IDisposable
     private readonly IReadOnlyList<string> _searchDirectories;
 
     private MoviePlayback? _playback;
-    private Thread? _reader;
-    private BlockingCollection<Frame>? _ready;
-    private CancellationTokenSource? _stop;
-    private volatile string? _readerProblem;
+    private Run? _run;
     private Frame? _shown;
     private Frame? _next;
     private bool _shownUploaded;
@@ -43,6 +40,15 @@ public sealed class MoviePlayerBackend : IMovieBackend, IDisposable
     private bool _hasTexture;
 
     private sealed record Frame(byte[] Rgba, int Width, int Height, double Time);
+
+    // One playback's decoder and what it hands over. Each playback has its own, so a decoder that is still busy when
+    // its movie is stopped (a slow read, a long picture) fails or finishes into its own run, never into the next.
+    private sealed class Run
+    {
+        public BlockingCollection<Frame> Ready { get; } = new(Ahead);
+        public CancellationTokenSource Stop { get; } = new();
+        public volatile string? Problem;
+    }
 
     /// <param name="log">Where a movie that cannot be played is reported.</param>
     /// <param name="searchDirectories">Where movie files are looked for, in order.</param>
@@ -87,18 +93,13 @@ public sealed class MoviePlayerBackend : IMovieBackend, IDisposable
         }
 
         _playback = playback;
-        _stop = new CancellationTokenSource();
-        _ready = new BlockingCollection<Frame>(Ahead);
-        _readerProblem = null;
+        var run = _run = new Run();
         _clock = 0;
         _framesShown = 0;
         _shown = null;
         _next = null;
         _lastFrameAt = Stopwatch.GetTimestamp();
-        var ready = _ready;
-        var token = _stop.Token;
-        _reader = new Thread(() => Decode(file, ready, token)) { IsBackground = true, Name = "movie decoder" };
-        _reader.Start();
+        new Thread(() => Decode(file, run)) { IsBackground = true, Name = "movie decoder" }.Start();
     }
 
     private string? Resolve(string name)
@@ -119,8 +120,9 @@ public sealed class MoviePlayerBackend : IMovieBackend, IDisposable
         playback.Finish(line);
     }
 
-    private void Decode(string file, BlockingCollection<Frame> ready, CancellationToken token)
+    private static void Decode(string file, Run run)
     {
+        var token = run.Stop.Token;
         try
         {
             var bytes = File.ReadAllBytes(file);
@@ -133,22 +135,18 @@ public sealed class MoviePlayerBackend : IMovieBackend, IDisposable
                 if (data.Length < 2 || data[0] != 0xFF || data[1] != 0xD8)
                     throw new InvalidDataException($"its frames are not JPEG pictures (codec {track.Codec}); make it with tools/make-intro-movie.sh");
                 var image = ImageResult.FromMemory(data.ToArray(), ColorComponents.RedGreenBlueAlpha);
-                ready.Add(new Frame(image.Data, image.Width, image.Height, sample.Time), token);
+                run.Ready.Add(new Frame(image.Data, image.Width, image.Height, sample.Time), token);
             }
         }
         catch (OperationCanceledException) { }
         catch (Exception e)
         {
             // Whatever a damaged file makes the decoder throw ends the movie, not the game (this is a worker thread).
-            _readerProblem = e.Message;
+            run.Problem = e.Message;
         }
         finally
         {
-            try
-            {
-                ready.CompleteAdding();
-            }
-            catch (ObjectDisposedException) { }
+            run.Ready.CompleteAdding();
         }
     }
 
@@ -161,7 +159,8 @@ public sealed class MoviePlayerBackend : IMovieBackend, IDisposable
             Stop();
             return;
         }
-        var ready = _ready!;
+        var run = _run!;
+        var ready = run.Ready;
         // The movie's clock starts with its first frame, so the decoder's start-up does not eat into it.
         if (_framesShown > 0) _clock += frameTime;
         while (true)
@@ -176,7 +175,7 @@ public sealed class MoviePlayerBackend : IMovieBackend, IDisposable
         }
         if (_next is null && ready.IsCompleted)
         {
-            var problem = _readerProblem;
+            var problem = run.Problem;
             if (problem is not null) _log.Warning($"Movie {_playback.File} {(_framesShown == 0 ? "cannot be played" : "ended early")}: {problem}");
             else if (_framesShown == 0) _log.Warning($"Movie {_playback.File} held no frames.");
             Finish(problem);
@@ -227,15 +226,13 @@ public sealed class MoviePlayerBackend : IMovieBackend, IDisposable
         playback?.Finish(problem);
     }
 
+    // The decoder is told to stop and left to end on its own, so the frame loop never waits for a read or a picture
+    // under way; what it still decodes goes nowhere. Its collection and token are left to the collector, since it
+    // may still be using them.
     private void Stop()
     {
-        _stop?.Cancel();
-        _reader?.Join(2000);
-        _reader = null;
-        _ready?.Dispose();
-        _ready = null;
-        _stop?.Dispose();
-        _stop = null;
+        _run?.Stop.Cancel();
+        _run = null;
         _playback = null;
         _shown = null;
         _next = null;

@@ -4,7 +4,7 @@ using System.Diagnostics;
 namespace Brumora.Desktop.Services;
 
 /// <summary>
-/// Starts the desktop's helper programs (fc-match, ffmpeg, notify-send, xdg-screensaver, the address opener) one way:
+/// Starts the desktop's helper programs (fc-match, notify-send, xdg-screensaver, the address opener) one way:
 /// each argument on its own and never through a shell, no console window, and a program that cannot be started is a
 /// reason rather than an exception.
 /// </summary>

@@ -1,6 +1,6 @@
 namespace Brumora.Desktop.Services;
 
-/// <summary>Finds a helper program (ffmpeg, notify-send, xdg-screensaver) on the PATH, without a shell.</summary>
+/// <summary>Finds a helper program (notify-send, xdg-screensaver, the address opener) on the PATH, without a shell.</summary>
 public static class ProgramFinder
 {
     public static string? Find(string name, Func<string, string?>? environment = null)

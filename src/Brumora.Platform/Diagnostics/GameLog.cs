@@ -100,13 +100,16 @@ public sealed class GameLog : IDisposable
     /// <summary>Something the game cannot do at all (no window, an error that stops it).</summary>
     public void Error(string message) => Write(GameLogLevel.Error, message);
 
-    public void Write(GameLogLevel level, string message)
+    /// <param name="level">How much the line matters.</param>
+    /// <param name="message">The line.</param>
+    /// <param name="toTerminal">False for a line the caller has put on standard error itself: the file and <see cref="Recent"/> only.</param>
+    public void Write(GameLogLevel level, string message, bool toTerminal = true)
     {
         lock (_gate)
         {
             _recent.Add(message);
             if (_recent.Count > RecentLimit) _recent.RemoveRange(0, _recent.Count - RecentLimit);
-            if (ToStandardError && level >= TerminalLevel) Console.Error.WriteLine(message);
+            if (toTerminal && ToStandardError && level >= TerminalLevel) Console.Error.WriteLine(message);
             if (_file is null) return;
             var line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {Tag(level)} {message}";
             var bytes = Encoding.UTF8.GetByteCount(line) + 1;

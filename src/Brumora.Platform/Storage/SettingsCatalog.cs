@@ -1,4 +1,5 @@
 using System.Globalization;
+using Brumora.Platform.Accessibility;
 using Brumora.Platform.Display;
 
 namespace Brumora.Platform.Storage;
@@ -53,16 +54,16 @@ public static class SettingsCatalog
     public static readonly Setting<bool> ReduceMotion = Flag("access.reduceMotion", false, "`true`: the camera does not shake when the bike crashes", "AccessibilityOptions, PlayerControl");
     public static readonly Setting<int> DamageFlash = Choice("access.damageFlash", ["pulse", "edge", "none"], "what a hit shows: the pulsing full-screen blood flash, a still red edge, or nothing", "AccessibilityOptions, GUIManager");
     public static readonly Setting<int> GameSpeed = Choice("access.gameSpeed", ["100", "90", "80", "70"], "the race's speed in per cent, for players who need more time; a run below 100 keeps its score on this computer but is not sent to the online leaderboard", "AccessibilityOptions, RaceScene, PlayerControl");
-    public static readonly Setting<string> KeysSteerLeft = Text("controls.keys.steerLeft", "Left, A", "the keys that steer left: up to three key names, joined by commas (see Controls)", "AccessibilityOptions, InputMapper");
-    public static readonly Setting<string> KeysSteerRight = Text("controls.keys.steerRight", "Right, D", "the keys that steer right", "AccessibilityOptions, InputMapper");
-    public static readonly Setting<string> KeysAccelerate = Text("controls.keys.accelerate", "Space, Up, W", "the keys that accelerate", "AccessibilityOptions, InputMapper");
-    public static readonly Setting<string> KeysPause = Text("controls.keys.pause", "P", "the keys that pause and resume a race", "AccessibilityOptions, InputMapper");
-    public static readonly Setting<string> KeysBack = Text("controls.keys.back", "Escape", "the keys that go back (Escape always among them)", "AccessibilityOptions, InputMapper");
-    public static readonly Setting<string> PadSteerLeft = Text("controls.pad.steerLeft", "D-pad left", "the pad's buttons that steer left (the left stick always steers)", "AccessibilityOptions, InputMapper");
-    public static readonly Setting<string> PadSteerRight = Text("controls.pad.steerRight", "D-pad right", "the pad's buttons that steer right", "AccessibilityOptions, InputMapper");
-    public static readonly Setting<string> PadAccelerate = Text("controls.pad.accelerate", "A, RT", "the pad's buttons that accelerate", "AccessibilityOptions, InputMapper");
-    public static readonly Setting<string> PadPause = Text("controls.pad.pause", "Start", "the pad's buttons that pause and resume a race", "AccessibilityOptions, InputMapper");
-    public static readonly Setting<string> PadBack = Text("controls.pad.back", "B", "the pad's buttons that go back", "AccessibilityOptions, InputMapper");
+    public static readonly Setting<string> KeysSteerLeft = Text("controls.keys.steerLeft", DefaultKeys(ControlDevice.Keyboard, ControlAction.SteerLeft), "the keys that steer left: up to three key names, joined by commas (see Controls)", "AccessibilityOptions, InputMapper");
+    public static readonly Setting<string> KeysSteerRight = Text("controls.keys.steerRight", DefaultKeys(ControlDevice.Keyboard, ControlAction.SteerRight), "the keys that steer right", "AccessibilityOptions, InputMapper");
+    public static readonly Setting<string> KeysAccelerate = Text("controls.keys.accelerate", DefaultKeys(ControlDevice.Keyboard, ControlAction.Accelerate), "the keys that accelerate", "AccessibilityOptions, InputMapper");
+    public static readonly Setting<string> KeysPause = Text("controls.keys.pause", DefaultKeys(ControlDevice.Keyboard, ControlAction.Pause), "the keys that pause and resume a race", "AccessibilityOptions, InputMapper");
+    public static readonly Setting<string> KeysBack = Text("controls.keys.back", DefaultKeys(ControlDevice.Keyboard, ControlAction.Back), "the keys that go back (Escape always among them)", "AccessibilityOptions, InputMapper");
+    public static readonly Setting<string> PadSteerLeft = Text("controls.pad.steerLeft", DefaultKeys(ControlDevice.Pad, ControlAction.SteerLeft), "the pad's buttons that steer left (the left stick always steers)", "AccessibilityOptions, InputMapper");
+    public static readonly Setting<string> PadSteerRight = Text("controls.pad.steerRight", DefaultKeys(ControlDevice.Pad, ControlAction.SteerRight), "the pad's buttons that steer right", "AccessibilityOptions, InputMapper");
+    public static readonly Setting<string> PadAccelerate = Text("controls.pad.accelerate", DefaultKeys(ControlDevice.Pad, ControlAction.Accelerate), "the pad's buttons that accelerate", "AccessibilityOptions, InputMapper");
+    public static readonly Setting<string> PadPause = Text("controls.pad.pause", DefaultKeys(ControlDevice.Pad, ControlAction.Pause), "the pad's buttons that pause and resume a race", "AccessibilityOptions, InputMapper");
+    public static readonly Setting<string> PadBack = Text("controls.pad.back", DefaultKeys(ControlDevice.Pad, ControlAction.Back), "the pad's buttons that go back", "AccessibilityOptions, InputMapper");
     public static readonly Setting<string> GuiFont = Text("gui.font", "", "a font file (TrueType or OpenType, or a collection's first face), or `builtin` for raylib's own font; fontconfig's fallbacks still serve the scripts it lacks", "GuiRenderer", shown: "(fontconfig's bold sans)");
     public static readonly Setting<string> MovieDirectory = Text("movie.directory", "", "where `aaa.mp4` is looked for", "DesktopPlatformServices", shown: "(`Media/` beside the program)");
     public static readonly Setting<float> CrashAfterSeconds = Number("debug.crashAfterSeconds", 0f, 0f, float.PositiveInfinity, "testing aid: the race ends in an ordinary crash after that many seconds", "RaceScene", shown: "(off)");
@@ -74,6 +75,9 @@ public static class SettingsCatalog
     public static readonly Setting<float> GalleryYaw = Number("gallery.yaw", 35f, float.NegativeInfinity, float.PositiveInfinity, "art showroom: the camera's angle around the model in focus, in degrees (0 looks at its front)", "GalleryScene");
     public static readonly Setting<float> GalleryDistance = Number("gallery.distance", 2.6f, float.NegativeInfinity, float.PositiveInfinity, "art showroom: the camera's distance from the model in focus, in the model's radii", "GalleryScene");
     public static readonly Setting<int> GuiGalleryPage = Whole("gui_gallery.page", 1, 1, 3, "GUI showroom (`--scene GuiGallery`): the first page shown", "GuiGalleryScene", clamp: true);
+
+    // The keys an action has from the start, as the file writes them.
+    private static string DefaultKeys(ControlDevice device, ControlAction action) => string.Join(", ", ControlBindings.Defaults(device, action));
 
     /// <summary>The setting of that key (any case, as the store reads keys), or null.</summary>
     public static Setting? Find(string key) =>
