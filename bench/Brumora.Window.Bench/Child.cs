@@ -52,6 +52,7 @@ public sealed class Child : IDisposable
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
+            RedirectStandardInput = true,
         };
         foreach (var a in command.Prefix) start.ArgumentList.Add(a);
         foreach (var a in args) start.ArgumentList.Add(a);
@@ -77,6 +78,25 @@ public sealed class Child : IDisposable
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         return child;
+    }
+
+    /// <summary>Waits until the program has printed a line holding <paramref name="text"/>; throws when it ends first or takes too long.</summary>
+    public void WaitForLine(string text, TimeSpan timeout)
+    {
+        var end = DateTime.UtcNow + timeout;
+        while (!Output.Contains(text, StringComparison.Ordinal))
+        {
+            if (_process.HasExited) throw new InvalidOperationException($"{_process.StartInfo.FileName} ended before \"{text}\".\n{Errors}");
+            if (DateTime.UtcNow > end) throw new InvalidOperationException($"{_process.StartInfo.FileName} printed no \"{text}\" within {timeout.TotalSeconds:0} s.\n{Errors}");
+            Thread.Sleep(20);
+        }
+    }
+
+    /// <summary>Sends a line to the program's standard input.</summary>
+    public void Send(string line)
+    {
+        _process.StandardInput.WriteLine(line);
+        _process.StandardInput.Flush();
     }
 
     /// <summary>Waits for the program to end by itself; throws when it does not or fails.</summary>

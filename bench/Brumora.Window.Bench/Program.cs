@@ -1,11 +1,14 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Brumora.Desktop.Host;
 using Brumora.Window.Bench;
 
 // The real window's costs, each against a floor run side by side; see README.md.
 var rest = new List<string>(args);
 string? dll = Option("--game");
 string? aot = Option("--aot");
+var against = new List<string>();
+while (Option("--against") is { } other) against.Add(other);
 var mode = rest.Count > 0 ? rest[0] : "all";
 double Number(int at, double fallback) =>
     rest.Count > at && double.TryParse(rest[at], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : fallback;
@@ -13,10 +16,10 @@ double Number(int at, double fallback) =>
 switch (mode)
 {
     case "floor-loop":
-        Floors.BareLoop((int)Number(1, 0), Number(2, 10));
+        Floors.ReplayLoop((int)Number(1, 0), Number(2, 10), rest[3], rest[4]);
         return 0;
     case "floor-loop-full":
-        Floors.BareLoop((int)Number(1, 0), Number(2, 10), fullScreen: true);
+        ScaleFloor.BareLoop((int)Number(1, 0), Number(2, 10), fullScreen: true);
         return 0;
     case "floor-window" or "floor-window-full":
         ScaleModes.BareWindow((int)Number(1, 30), Number(2, 10), fullScreen: mode == "floor-window-full");
@@ -28,7 +31,7 @@ var aotCommand = Command.Aot(aot);
 if (mode is "all" or "startup") Startup((int)Number(1, 5));
 if (mode is "all" or "idle") Idle(Number(1, 10), (int)Number(2, 3));
 if (mode is "all" or "memory") Memory(Number(1, 8), (int)Number(2, 3));
-if (mode is "all" or "frames") Frames(Number(1, 12));
+if (mode is "all" or "frames") Frames(Number(1, 12), (int)Number(2, 3), rest.Count > 3 ? rest[3] : null);
 if (mode is "all" or "crash") Crash((int)Number(1, 5));
 if (mode is "all" or "glyphs") GlyphFlood.Run(jit, (int)Number(1, 3));
 // The window at large screens' pixels (see ScaleModes): not part of "all", which they would make several times longer.
@@ -36,6 +39,15 @@ if (mode is "scale" or "scale-frames") ScaleModes.Frames(jit, Number(1, 12));
 if (mode is "scale" or "scale-idle") ScaleModes.Idle(jit, Number(1, 10), (int)Number(2, 3));
 if (mode is "scale" or "scale-memory") ScaleModes.Memory(jit, Number(1, 8), (int)Number(2, 3));
 if (mode is "scale" or "repaint") ScaleModes.Repaint(jit, (int)Number(1, 3));
+if (mode is "pacing")
+{
+    if (against.Count == 0)
+    {
+        Console.Error.WriteLine("pacing needs --against DLL (or a package's program, and more than one if wanted): the builds to compare the race's pacing with");
+        return 2;
+    }
+    Pacing(against.Select(Command.Jit).ToList(), Number(1, 12), (int)Number(2, 5));
+}
 return 0;
 
 string? Option(string name)
@@ -137,10 +149,12 @@ void Idle(double seconds, int repeats)
         + $"{Median(runs.Select(s => s[0].Total / s[1].Total)):0.00}, {Median(runs.Select(s => s[0].Total / s[2].Total)):0.00}"));
 }
 
-// Peak memory of the menu and of a race beside the bare window's, JIT against JIT and AOT against AOT.
+// Peak memory of the menu and of a race beside the bare windows', JIT against JIT and AOT against AOT: the one that
+// only clears (the goal's floor) and the one that presents a render texture, which is what drawing any texture at all
+// costs in the GL driver (its code for texturing, one render target).
 void Memory(double seconds, int repeats)
 {
-    Console.WriteLine($"memory: peak resident memory (VmHWM) over {seconds:0} s, side by side with the bare window, {repeats} times, medians (MiB)");
+    Console.WriteLine($"memory: peak resident memory (VmHWM) over {seconds:0} s, a {Floors.Width} x {Floors.Height} window, side by side with the bare windows, {repeats} times, medians (MiB)");
     var pairs = new List<(Command Game, Command Floor)> { (jit, Command.FloorJit()) };
     if (aotCommand is not null) pairs.Add((aotCommand, Command.FloorAot()));
     var s = seconds.ToString(CultureInfo.InvariantCulture);
@@ -149,41 +163,86 @@ void Memory(double seconds, int repeats)
         foreach (var scene in new[] { "menu", "Race" })
         {
             var peak = new List<double>();
+            var end = new List<double>();
             var bare = new List<double>();
-            string? where = null, bareWhere = null;
+            var textured = new List<double>();
+            string? where = null, bareWhere = null, texturedWhere = null;
             for (var r = 0; r < repeats; r++)
             {
                 using var run = Child.Start(game, ["--scene", scene, "--data-dir", Path.Combine(Path.GetTempPath(), "brumora-bench-memory"), "--seed", "1",
-                    "--set", "debug.endlessRun=true", "--exit-after", s, "--stats"]);
+                    "--set", "debug.endlessRun=true", "--set", $"window.width={Floors.Width}", "--set", $"window.height={Floors.Height}", "--exit-after", s, "--stats"]);
                 using var floor = Child.Start(floorCommand, ["clear", "30", s]);
+                using var texture = Child.Start(floorCommand, ["texture", "30", s]);
                 var output = run.Finish(TimeSpan.FromSeconds(seconds + 60)).Output;
                 var floorOutput = floor.Finish(TimeSpan.FromSeconds(seconds + 60)).Output;
+                var textureOutput = texture.Finish(TimeSpan.FromSeconds(seconds + 60)).Output;
                 peak.Add(Figure(output, @"peak memory (\d+) MiB"));
+                end.Add(Figure(output, @"memory \(MiB\): peak \d+, now (\d+)"));
                 bare.Add(Figure(floorOutput, @"peak memory (\d+) MiB"));
+                textured.Add(Figure(textureOutput, @"peak memory (\d+) MiB"));
                 where = Regex.Match(output, @"memory \(MiB\):.*").Value;
                 bareWhere = Regex.Match(floorOutput, @"memory \(KiB\):.*").Value;
+                texturedWhere = Regex.Match(textureOutput, @"memory \(KiB\):.*").Value;
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {game.Name} {scene,-5} peak {Median(peak),4:0}  bare window {Median(bare),4:0}  ratio {Median(peak) / Median(bare):0.00} (goal at most 1.5)"));
-            Console.WriteLine($"      game:  {where}");
-            Console.WriteLine($"      floor: {bareWhere}");
+                $"  {game.Name} {scene,-5} peak {Median(peak),4:0}  bare window {Median(bare),4:0}  ratio {Median(peak) / Median(bare):0.00} (goal at most 1.5);  "
+                + $"bare window with a texture {Median(textured),4:0}  ratio {Median(peak) / Median(textured):0.00};  the game's resident memory at the end {Median(end),4:0}"));
+            Console.WriteLine($"      game:           {where}");
+            Console.WriteLine($"      bare window:    {bareWhere}");
+            Console.WriteLine($"      with a texture: {texturedWhere}");
         }
     }
 }
 
-// A race's frame work at each quality level against the bare loop drawing that level's geometry.
-void Frames(double seconds)
+// A race's frame work at each quality level against the bare loop replaying the same race's frames, side by side;
+// repeated, the medians of the ratios.
+void Frames(double seconds, int repeats, string? onlyLevel)
 {
     const double warm = 4;
-    Console.WriteLine($"frames: an endless race at 30 fps for {seconds:0} s against the bare loop, side by side: median frame work (ms), "
-        + $"and CPU of all threads over the {seconds - warm - 1:0} s after {warm:0} s of warm-up (% of a core)");
-    var s = seconds.ToString(CultureInfo.InvariantCulture);
+    Console.WriteLine($"frames: an endless race at 30 fps for {seconds:0} s, each frame stepping 1/30 s, against the bare loop drawing the same frames, side by side, {repeats} times: "
+        + $"median frame work (ms), CPU of all threads over the {seconds - warm - 1:0} s after {warm:0} s of warm-up (% of a core), and what each side drew");
     string[] levels = ["Fastest", "Fast", "Good", "Beautiful"];
     for (var q = 0; q < levels.Length; q++)
     {
-        using var game = Child.Start(jit, ["--scene", "Race", "--data-dir", Path.Combine(Path.GetTempPath(), "brumora-bench-frames"), "--seed", "1",
-            "--set", $"display.quality={q}", "--set", "debug.endlessRun=true", "--set", "ads.enabled=false", "--exit-after", s, "--stats", "--verbose"]);
-        using var floor = Child.Start(Command.Self(), ["floor-loop", q.ToString(CultureInfo.InvariantCulture), s]);
+        if (onlyLevel is not null && !levels[q].Equals(onlyLevel, StringComparison.OrdinalIgnoreCase)) continue;
+        var runs = new List<FramesRun>();
+        for (var r = 0; r < repeats; r++)
+        {
+            var run = FramesOnce(q, seconds, warm);
+            runs.Add(run);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {levels[q],-10} run {r + 1}: frame work game {run.Game:0.000} bare {run.Bare:0.000} ({run.Game / run.Bare:0.00}), "
+                + $"CPU game {run.GameCpu * 100:0.0} % bare {run.BareCpu * 100:0.0} % ({run.GameCpu / run.BareCpu:0.00}); frames alike {run.Alike} of the first {run.Common}{run.Differs}"));
+        }
+        var last = runs[^1];
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {levels[q],-10} median ratio game / bare loop: frame work {Median(runs.Select(x => x.Game / x.Bare)):0.00} ({Median(runs.Select(x => x.Game)):0.000} ms against {Median(runs.Select(x => x.Bare)):0.000}), "
+            + $"CPU of all threads {Median(runs.Select(x => x.GameCpu / x.BareCpu)):0.00} ({Median(runs.Select(x => x.GameCpu)) * 100:0.0} % against {Median(runs.Select(x => x.BareCpu)) * 100:0.0} %)"));
+        Console.WriteLine($"             drew (last run, over the {last.Common} frames both drew; game {last.GameFrames.Count} frames in all, bare {last.BareFrames.Count})");
+        Console.WriteLine($"               game: {Drew(last.GameFrames.Take(last.Common).ToList())}");
+        Console.WriteLine($"               bare: {Drew(last.BareFrames.Take(last.Common).ToList())}");
+    }
+}
+
+// One side-by-side run: the bare loop readies its frames first, then both start at once.
+FramesRun FramesOnce(int quality, double seconds, double warm)
+{
+    const string step = "0.0333333333";   // 1/30 s: the race's own rate
+    var s = seconds.ToString(CultureInfo.InvariantCulture);
+    var work = Path.Combine(Path.GetTempPath(), "brumora-bench-frames-" + Guid.NewGuid().ToString("N"));
+    Directory.CreateDirectory(work);
+    try
+    {
+        var gameLog = Path.Combine(work, "game.frames");
+        var floorLog = Path.Combine(work, "floor.frames");
+        using var floor = Child.Start(Command.Self(), ["floor-loop", quality.ToString(CultureInfo.InvariantCulture), s, step, floorLog]);
+        floor.WaitForLine("floor ready", TimeSpan.FromSeconds(180));
+        var settings = Floors.RaceSettings.Select(kv => $"{kv.Key}={kv.Value}").Concat([
+            $"display.quality={quality}", $"debug.frameStep={step}", $"debug.frameLog={gameLog}",
+            $"window.width={Floors.Width}", $"window.height={Floors.Height}"]);
+        using var game = Child.Start(jit, ["--scene", "Race", "--data-dir", Path.Combine(work, "data"), "--seed", "1",
+            .. settings.SelectMany(kv => new[] { "--set", kv }), "--exit-after", s, "--stats"]);
+        floor.Send("go");
         Thread.Sleep(TimeSpan.FromSeconds(warm));
         var (game0, floor0) = (game.Cpu().Program, floor.Cpu().Program);
         Thread.Sleep(TimeSpan.FromSeconds(seconds - warm - 1));
@@ -191,15 +250,70 @@ void Frames(double seconds)
         var floorCpu = (floor.Cpu().Program - floor0) / (seconds - warm - 1);
         var gameOutput = game.Finish(TimeSpan.FromSeconds(seconds + 60)).Output;
         var floorOutput = floor.Finish(TimeSpan.FromSeconds(seconds + 60)).Output;
-        var played = Figure(gameOutput, @"frame work \(ms\)\s+(\d+\.\d+)");
-        var bare = Figure(floorOutput, @"floor frame work median (\d+\.\d+)");
-        // The game logs its counts, to standard error with --verbose.
-        var gameMeshes = Figure(gameOutput + game.Errors, @"(\d+\.\d) meshes drawn a picture");
-        var floorMeshes = Figure(floorOutput, @"(\d+\.\d) meshes a picture");
+        var gameFrames = FrameLog.Read(gameLog);
+        var floorFrames = FrameLog.Read(floorLog);
+        var common = Math.Min(gameFrames.Count, floorFrames.Count);
+        var alike = Enumerable.Range(0, common).Count(i => gameFrames[i] == floorFrames[i]);
+        var differs = alike < common ? $" (the first that differs: frame {Enumerable.Range(0, common).First(i => gameFrames[i] != floorFrames[i])})" : "";
+        return new FramesRun(Figure(gameOutput, @"frame work \(ms\)\s+(\d+\.\d+)"), Figure(floorOutput, @"floor frame work median (\d+\.\d+)"),
+            gameCpu, floorCpu, gameFrames, floorFrames, alike, common, differs);
+    }
+    finally
+    {
+        try { Directory.Delete(work, recursive: true); } catch (IOException) { }
+    }
+}
+
+// What a run's frames drew, counted: pictures of the world and their meshes, composed screens and their GUI commands, presented frames.
+static string Drew(IReadOnlyList<FrameRecord> frames)
+{
+    var pictures = frames.Count(f => f.WorldDrawn);
+    var composed = frames.Count(f => f.Composed);
+    return string.Create(CultureInfo.InvariantCulture,
+        $"{pictures} world pictures of {(pictures == 0 ? 0 : frames.Where(f => f.WorldDrawn).Average(f => f.Meshes)):0.0} meshes, "
+        + $"{composed} screens composed of {(composed == 0 ? 0 : frames.Where(f => f.Composed).Average(f => f.GuiCommands)):0.0} GUI commands, {frames.Count(f => f.Presented)} presented");
+}
+
+// A race's frame pacing beside other builds', side by side: the rate (median frame interval) and the 99th
+// percentile of the frame interval, each run and the medians of the runs.
+void Pacing(IReadOnlyList<Command> others, double seconds, int repeats)
+{
+    var builds = others.Select((c, i) => ($"other {i + 1}", c)).Prepend(("this build", jit)).ToArray();
+    Console.WriteLine($"pacing: an endless race for {seconds:0} s, side by side, {repeats} times: frames, median and 99th percentile of the whole frame (ms); "
+        + string.Join(", ", builds.Select(b => $"{b.Item1} {(b.Item2.Prefix.Count > 0 ? b.Item2.Prefix[0] : b.Item2.File)}")));
+    var s = seconds.ToString(CultureInfo.InvariantCulture);
+    var figures = builds.Select(_ => new List<(double Frames, double Median, double P99)>()).ToArray();
+    for (var r = 0; r < repeats; r++)
+    {
+        var runs = builds.Select((b, i) => Child.Start(b.Item2, ["--scene", "Race", "--data-dir", Path.Combine(Path.GetTempPath(), $"brumora-bench-pacing-{i}"), "--seed", "1",
+            "--set", "debug.endlessRun=true", "--set", "ads.enabled=false", "--exit-after", s, "--stats"])).ToArray();
+        try
+        {
+            for (var i = 0; i < runs.Length; i++)
+            {
+                var output = runs[i].Finish(TimeSpan.FromSeconds(seconds + 60)).Output;
+                var whole = Regex.Match(output, @"whole frame \(ms\)\s+(\d+\.\d+)\s+(\d+\.\d+)");
+                if (!whole.Success) throw new InvalidOperationException($"No whole-frame figures in the output:\n{output}");
+                figures[i].Add((Figure(output, @"frame stats over (\d+) frames"),
+                    double.Parse(whole.Groups[1].Value, CultureInfo.InvariantCulture), double.Parse(whole.Groups[2].Value, CultureInfo.InvariantCulture)));
+            }
+        }
+        finally
+        {
+            foreach (var run in runs) run.Dispose();
+        }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {levels[q],-10} frame work: game {played,7:0.000}  bare loop {bare,7:0.000}  ratio {played / bare:0.00}    "
-            + $"CPU: game {gameCpu * 100,5:0.0}  bare loop {floorCpu * 100,5:0.0}  ratio {gameCpu / floorCpu:0.00}    "
-            + $"meshes a picture: game {gameMeshes:0.0}  bare loop {floorMeshes:0.0}"));
+            $"  run {r + 1}: {string.Join(";  ", builds.Select((b, i) => $"{b.Item1} {figures[i][^1].Frames:0} frames, median {figures[i][^1].Median:0.00}, p99 {figures[i][^1].P99:0.00}"))}"));
+    }
+    // Each run's 99th percentile less the last build's in the same run: the load they shared cancels out.
+    var last = figures[^1];
+    for (var i = 0; i < builds.Length; i++)
+    {
+        var paired = i < builds.Length - 1
+            ? string.Create(CultureInfo.InvariantCulture, $"; p99 less {builds[^1].Item1}'s in the same run: median {Median(figures[i].Zip(last, (a, b) => a.P99 - b.P99)):+0.00;-0.00} ms")
+            : "";
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {builds[i].Item1,-10} medians of the runs: {Median(figures[i].Select(f => f.Frames)):0} frames, whole frame median {Median(figures[i].Select(f => f.Median)):0.00} ms, p99 {Median(figures[i].Select(f => f.P99)):0.00} ms{paired}"));
     }
 }
 
@@ -236,3 +350,7 @@ static double Median(IEnumerable<double> values)
     var sorted = values.Order().ToArray();
     return sorted.Length == 0 ? double.NaN : sorted[sorted.Length / 2];
 }
+
+/// <summary>One side-by-side run of a race's frames: median frame work (ms), CPU (cores), what each side drew, and how many frames matched.</summary>
+internal sealed record FramesRun(double Game, double Bare, double GameCpu, double BareCpu,
+    IReadOnlyList<FrameRecord> GameFrames, IReadOnlyList<FrameRecord> BareFrames, int Alike, int Common, string Differs);

@@ -143,7 +143,7 @@ public static class ScaleModes
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Floors.Width, Floors.Height, "floor");
         Raylib.SetTargetFPS(rate);
-        if (fullScreen) Floors.FullScreen();
+        if (fullScreen) ScaleFloor.FullScreen();
         var end = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
         while (!Raylib.WindowShouldClose() && Stopwatch.GetTimestamp() < end)
         {

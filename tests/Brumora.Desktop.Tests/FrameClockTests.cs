@@ -6,9 +6,14 @@ public class FrameClockTests
 {
     private const long Frequency = 1_000_000;   // microseconds
 
-    /// <summary>A clock that moves only when slept on, spun on or worked in, waking each sleep a set time late.</summary>
-    private sealed class FakeTime(long oversleepMicros)
+    /// <summary>
+    /// A clock that moves only when slept on, spun on or worked in, waking each sleep a set time late, and every
+    /// <paramref name="spikeEvery"/>th sleep <paramref name="spikeMicros"/> later still.
+    /// </summary>
+    private sealed class FakeTime(long oversleepMicros, int spikeEvery = 0, long spikeMicros = 0)
     {
+        private int _sleeps;
+
         public long Now;
         public long Slept;
         public long Spun;
@@ -23,6 +28,7 @@ public class FrameClockTests
         public void Sleep(double seconds)
         {
             var micros = (long)(seconds * Frequency) + oversleepMicros;
+            if (spikeEvery > 0 && ++_sleeps % spikeEvery == 0) micros += spikeMicros;
             Now += micros;
             Slept += micros;
         }
@@ -59,7 +65,44 @@ public class FrameClockTests
         for (var i = 10; i < ends.Count; i++) Assert.InRange(ends[i] - ends[i - 1], 33_300, 33_370);
         var waited = 60 * (33_333 - 3000);
         Assert.True(time.Slept > waited * 0.9, $"slept {time.Slept} µs of {waited}");
-        Assert.True(clock.SpinSeconds <= FrameClock.MaximumSpinSeconds);
+        Assert.True(clock.SpinSeconds <= FrameClock.MaximumSpinFraction / 30);
+    }
+
+    [Fact]
+    public void Frames_keep_their_deadlines_when_a_few_wake_ups_come_milliseconds_late()
+    {
+        // A busy machine: sleeps end 60 µs late, and one in fifty 3 ms late.
+        var time = new FakeTime(60, spikeEvery: 50, spikeMicros: 3000);
+        var clock = time.Clock(30);
+        var late = 0;
+        var deadline = 0L;
+        for (var i = 0; i < 300; i++)
+        {
+            time.Now += 3000;
+            clock.Wait();
+            deadline = deadline == 0 ? time.Now : deadline + 33_333;
+            if (time.Now - deadline > 100) late++;
+        }
+        // Only the first late wake-up, before the clock knew of such, ends its frame late: the 99th percentile holds.
+        Assert.True(late <= 1, $"{late} of 300 frames ended late");
+        Assert.True(time.Slept > 300 * (33_333 - 3000 - 3800) * 0.95, $"slept {time.Slept} µs");
+    }
+
+    [Fact]
+    public void A_frame_that_kept_its_picture_sleeps_to_its_deadline_without_spinning()
+    {
+        var time = new FakeTime(60, spikeEvery: 50, spikeMicros: 3000);
+        var clock = time.Clock(30);
+        var ends = new List<long>();
+        for (var i = 0; i < 100; i++)
+        {
+            time.Now += 1000;
+            clock.Wait(onTime: false);
+            ends.Add(time.Now);
+        }
+        // Two reads of the clock a frame (before and after the sleep), no spinning at all; still one frame a period.
+        Assert.True(time.Reads <= 2 * 100, $"{time.Reads} reads of the clock");
+        Assert.InRange((ends[^1] - ends[0]) / 99.0, 33_333, 33_333 + 100);
     }
 
     [Fact]

@@ -151,6 +151,10 @@ public sealed class DesktopHost
             long meshesDrawn = 0;
             var worldPictures = 0;
             var rescaled = new ScaleChangeFrames();
+            var frameStep = _engine.Settings.Get(SettingsCatalog.FrameStep);
+            var frameLogFile = _engine.Settings.Get(SettingsCatalog.FrameLog);
+            var frameLog = frameLogFile.Length > 0 ? new FrameLog() : null;
+            var collectStartup = false;
 
             while (!Raylib.WindowShouldClose() && !_engine.Display.QuitRequested)
             {
@@ -185,8 +189,10 @@ public sealed class DesktopHost
                 pacer.Apply(_engine.Display, _engine.Time.targetFrameRate, frameTime);
 
                 var worldStart = Stopwatch.GetTimestamp();
+                var painting = !gui.TexturesReady;
                 gui.UploadPainted();
                 world.PictureSize = (letterbox.PixelWidth, letterbox.PixelHeight);
+                collectStartup |= painting && gui.TexturesReady;
                 world.Render();
                 if (!world.KeptLastPicture && world.DrawnLastFrame > 0 && world.LastPicture is { } drawn)
                 {
@@ -206,7 +212,8 @@ public sealed class DesktopHost
                 var splash = startup.SplashInsteadOfGame(services.MovieAwaitingFirstFrame);
                 var kept = !splash && !shownSplash && screen.Kept;
                 long workEnd;
-                if (presenter.MustPresent(kept, WindowPresenter.WindowShape.Now(), frameTime))
+                var presented = presenter.MustPresent(kept, WindowPresenter.WindowShape.Now(), frameTime);
+                if (presented)
                 {
                     Raylib.BeginDrawing();
                     if (splash) StartupSplash.Draw(letterbox);
@@ -221,8 +228,20 @@ public sealed class DesktopHost
                 {
                     workEnd = Stopwatch.GetTimestamp();
                 }
+                if (frameLog is not null)
+                {
+                    var picture = world.HasCamera ? world.LastPicture : null;
+                    frameLog.Add(new FrameRecord(frameTime, world.DrewPicture, world.DrewPicture ? picture!.Count : 0,
+                        !screen.Kept, screen.Kept ? 0 : _engine.Gui.Commands.Count, presented,
+                        FrameRecord.DigestOf(picture, _engine.Gui.Commands)));
+                }
+                if (collectStartup)
+                {
+                    collectStartup = false;
+                    CollectStartupGarbage();
+                }
                 // Input is read right after the wait, so that the next frame answers it with as little delay as it can.
-                pacer.Wait();
+                pacer.Wait(presented);
                 Raylib.PollInputEvents();
 
                 var now = Stopwatch.GetTimestamp();
@@ -231,13 +250,16 @@ public sealed class DesktopHost
                     Ms(interval), GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
                 rescaled.Add(letterbox.Scale, gui.TexturesReady, Ms(workEnd - frameStart), Ms(interval));
                 frameStart = now;
-                // A recording steps the game evenly, however long saving a frame takes.
-                frameTime = _options.Record is null ? MathF.Min((float)interval / Stopwatch.Frequency, MaxFrameTime) : RecordFrameTime;
+                // A recording steps the game evenly, however long saving a frame takes; so does a bench's fixed step.
+                frameTime = _options.Record is not null ? RecordFrameTime
+                    : frameStep > 0f ? frameStep
+                    : MathF.Min((float)interval / Stopwatch.Frequency, MaxFrameTime);
                 if (now - loopStart >= runFor) break;
             }
 
             if (_options.Screenshot is { } file && !screen.SavePng(file, _engine.Log, "the screenshot")) exitCode = 1;
             if (_options.ScreenshotWindow is { } whole && !screen.SaveWindowPng(letterbox, whole, _engine.Log, "the window's screenshot")) exitCode = 1;
+            if (frameLog is not null) WriteFrameLog(frameLog, frameLogFile);
             if (_options.Stats)
             {
                 _engine.Log.Info(sound.Available
@@ -259,6 +281,33 @@ public sealed class DesktopHost
             gui.Dispose();
         }
         return exitCode;
+    }
+
+    /// <summary>
+    /// Once the start-up's textures are all on the GPU: a full, compacting collection that gives the system back the
+    /// memory their painting left behind, which the game allocates too little afterwards ever to reuse. It runs after
+    /// the frame is presented, in the time the frame would have waited.
+    /// </summary>
+    private void CollectStartupGarbage()
+    {
+        var started = Stopwatch.GetTimestamp();
+        var before = Environment.WorkingSet;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        _engine.Log.Info($"Memory: the start-up's garbage collected in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms, "
+            + $"{(before - Environment.WorkingSet) / (1024.0 * 1024.0):0} MiB given back.");
+    }
+
+    private void WriteFrameLog(FrameLog log, string file)
+    {
+        try
+        {
+            log.Write(file);
+            _engine.Log.Info($"Frame log: {log.Frames.Count} frames written to {Path.GetFullPath(file)}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _engine.Log.Error($"Could not write the frame log {file}: {e.Message}");
+        }
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

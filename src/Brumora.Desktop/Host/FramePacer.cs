@@ -21,8 +21,11 @@ public sealed class FramePacer
     /// <summary>The current rate in frames per second.</summary>
     public int Rate => _appliedRate;
 
-    /// <summary>Waits until the frame's time is up; input is best polled right after, so it is as fresh as it can be.</summary>
-    public void Wait() => _clock.Wait();
+    /// <summary>
+    /// Waits until the frame's time is up; input is best polled right after, so it is as fresh as it can be.
+    /// <paramref name="presented"/> false for a frame that kept its picture on screen, which needs no exact end.
+    /// </summary>
+    public void Wait(bool presented = true) => _clock.Wait(presented);
 
     public void Apply(DisplayServices display, int targetFrameRate, double elapsedSeconds)
     {

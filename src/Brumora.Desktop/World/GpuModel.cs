@@ -21,10 +21,7 @@ public sealed class GpuModel : IDisposable
 
     public static GpuModel Upload(MeshData opaque, MeshData transparent)
     {
-        var all = new MeshData();
-        all.Positions.AddRange(opaque.Positions);
-        all.Positions.AddRange(transparent.Positions);
-        var (center, radius) = all.Bounds();
+        var (center, radius) = MeshData.Bounds(opaque, transparent);
         return new GpuModel(UploadOne(opaque), UploadOne(transparent), center, radius);
     }
 
@@ -40,13 +37,11 @@ public sealed class GpuModel : IDisposable
         var normals = mesh.NormalsAs<Vector3>();
         var colors = mesh.ColorsAs<byte>();
         var uv = mesh.TexCoordsAs<Vector2>();
-        for (var i = 0; i < data.VertexCount; i++)
-        {
-            vertices[i] = data.Positions[i];
-            normals[i] = data.Normals[i];
-            uv[i] = new Vector2(data.Unlit[i], 0f);
-        }
-        for (var i = 0; i < data.Colors.Count; i++) colors[i] = data.Colors[i];
+        data.Positions.AsSpan().CopyTo(vertices);
+        data.Normals.AsSpan().CopyTo(normals);
+        data.Colors.AsSpan().CopyTo(colors);
+        var unlit = data.Unlit.AsSpan();
+        for (var i = 0; i < unlit.Length; i++) uv[i] = new Vector2(unlit[i], 0f);
         Raylib.UploadMesh(ref mesh, false);
         // Drawing reads only the GPU's buffers: the CPU copies would be kept for nothing.
         Raylib.MemFree(mesh.Vertices);

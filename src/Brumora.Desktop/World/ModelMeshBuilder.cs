@@ -12,8 +12,16 @@ public static class ModelMeshBuilder
 {
     public static (MeshData Opaque, MeshData Transparent) Build(ModelDefinition model)
     {
-        var opaque = new MeshData();
-        var transparent = new MeshData();
+        // Sized for every triangle of the parts; the few degenerate ones left out leave a little unused.
+        var (opaqueVertices, transparentVertices) = (0, 0);
+        foreach (var part in model.Parts)
+        {
+            var n = PrimitiveShapes.Triangles(part.Shape).Length;
+            if ((part.Flags & PartFlags.Transparent) != 0) transparentVertices += n;
+            else opaqueVertices += n;
+        }
+        var opaque = new MeshData(opaqueVertices);
+        var transparent = new MeshData(transparentVertices);
         foreach (var part in model.Parts)
         {
             var transparentPart = (part.Flags & PartFlags.Transparent) != 0;

@@ -88,6 +88,12 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>True when the last <see cref="Render"/> kept the picture before it, the world having not changed.</summary>
     public bool KeptLastPicture { get; private set; }
 
+    /// <summary>True when the last <see cref="Render"/> drew a picture into the render texture.</summary>
+    public bool DrewPicture { get; private set; }
+
+    /// <summary>True when the scene has a camera, so that the world is drawn at all.</summary>
+    public bool HasCamera => _hasCamera;
+
     /// <summary>True when <see cref="Present"/> would put something else on screen than it did last time.</summary>
     public bool PictureChanged { get; private set; } = true;
 
@@ -99,6 +105,7 @@ public sealed class WorldRenderer : IDisposable
     {
         DrawnLastFrame = 0;
         KeptLastPicture = false;
+        DrewPicture = false;
         var cameraObject = FindCamera();
         var hadCamera = _hasCamera;
         _hasCamera = cameraObject is not null;
@@ -125,6 +132,7 @@ public sealed class WorldRenderer : IDisposable
         Raylib.EndTextureMode();
         (_frame, _shown) = (_shown, _frame);
         _hasPicture = true;
+        DrewPicture = true;
     }
 
     /// <summary>
