@@ -19,7 +19,12 @@ internal abstract partial class Instances : IAsyncDisposable
     /// The standalone server started <paramref name="count"/> times, each in a process of its own, as a shared
     /// service runs them; the clients stay in the bench's process.
     /// </summary>
-    public static async Task<Instances> ProcessesAsync(BenchDatabase bench, int count)
+    /// <param name="bench">The database they serve.</param>
+    /// <param name="count">How many processes.</param>
+    /// <param name="server">The server program: the build beside the bench, or the package's native one.</param>
+    /// <param name="batched">False starts them writing every submission on its own, the unbatched floor.</param>
+    public static async Task<Instances> ProcessesAsync(BenchDatabase bench, int count, ServerProgram server,
+        bool batched)
     {
         var processes = new List<Process>();
         var addresses = new List<Uri>();
@@ -27,15 +32,9 @@ internal abstract partial class Instances : IAsyncDisposable
         {
             for (var i = 0; i < count; i++)
             {
-                var start = new ProcessStartInfo("dotnet")
-                {
-                    ArgumentList =
-                    {
-                        Path.Combine(AppContext.BaseDirectory, "Brumora.Leaderboard.Server.dll"),
-                        "--port", "0", "--storage", "postgres", "--rate-limit", "0", "--metrics-urls", "off",
-                    },
-                    RedirectStandardOutput = true,
-                };
+                var start = server.StartInfo(
+                    "--port", "0", "--storage", "postgres", "--rate-limit", "0", "--metrics-urls", "off",
+                    "--batch-submissions", batched ? "true" : "false");
                 // The connection string holds a password: the environment keeps it off the command line.
                 start.Environment["Leaderboard__PostgresConnectionString"] = bench.PostgresConnectionString;
                 var process = Process.Start(start)!;
@@ -57,7 +56,7 @@ internal abstract partial class Instances : IAsyncDisposable
             throw;
         }
 
-        return new OwnProcesses(processes, addresses);
+        return new OwnProcesses($"{processes.Count} proc {server.Label}", processes, addresses);
     }
 
     public abstract ValueTask DisposeAsync();
@@ -80,9 +79,9 @@ internal abstract partial class Instances : IAsyncDisposable
         }
     }
 
-    private sealed class OwnProcesses(List<Process> processes, List<Uri> addresses) : Instances
+    private sealed class OwnProcesses(string label, List<Process> processes, List<Uri> addresses) : Instances
     {
-        public override string Label => $"{processes.Count} processes";
+        public override string Label => label;
 
         public override IReadOnlyList<Uri> BaseAddresses => addresses;
 

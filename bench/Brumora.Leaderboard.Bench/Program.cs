@@ -3,7 +3,7 @@ using Brumora.Leaderboard.Bench;
 
 // Usage: dotnet run -c Release --project bench/Brumora.Leaderboard.Bench -- [latency|throughput|all]
 //        [--players 10000,100000,1000000] [--requests N] [--engine sqlite|postgres|all]
-//        [--clients 1,4,16,48] [--instances 1,3] [--processes 3] [--rounds 5] [--seconds 1]
+//        [--clients 1,4,16,48] [--instances 1,3] [--processes 3] [--servers jit,PATH] [--rounds 5] [--seconds 1]
 //        [--throughput-players 100000]
 // PostgreSQL runs when BRUMORA_TEST_PG holds a connection string.
 var mode = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "all";
@@ -13,6 +13,8 @@ var engine = StringArg("--engine", "all");
 var clientCounts = ListArg("--clients", [1, 4, 16, 48]);
 var instanceCounts = ListArg("--instances", [1, 3]);
 var processCounts = ListArg("--processes", [3]);
+var servers = StringArg("--servers", "jit").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+    .Select(ServerProgram.Parse).ToList();
 var rounds = IntArg("--rounds", 5);
 var seconds = double.Parse(StringArg("--seconds", "1"), CultureInfo.InvariantCulture);
 var throughputPlayers = IntArg("--throughput-players", 100_000);
@@ -56,7 +58,7 @@ if (mode is "throughput" or "all")
     else
     {
         await using var bench = await BenchDatabase.PostgresAsync(postgres, throughputPlayers);
-        await Throughput.RunAsync(bench, clientCounts, instanceCounts, processCounts, rounds,
+        await Throughput.RunAsync(bench, clientCounts, instanceCounts, processCounts, servers, rounds,
             TimeSpan.FromSeconds(seconds));
     }
 }

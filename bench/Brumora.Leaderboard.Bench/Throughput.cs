@@ -6,15 +6,16 @@ namespace Brumora.Leaderboard.Bench;
 /// Submissions per second and their median latency from 1 to 48 clients, through one or three instances on one
 /// database: scores spread over the table, and one popular score sent by new players, where every writer meets on
 /// the same rank-count rows. Side by side, in alternating rounds: the floor, the same statement sent raw with one
-/// submission per transaction on a connection per client (how writers without batches meet), and the HTTP root
-/// through the same instances (what the HTTP round trip costs on its own).
+/// submission per transaction on a connection per client (how writers without batches meet), the HTTP root
+/// through the same instances (what the HTTP round trip costs on its own), and as many instances of the same
+/// service writing every submission on its own (what batching itself adds).
 /// </summary>
 internal static class Throughput
 {
     private const int PopularScore = 1000;
 
     public static async Task RunAsync(BenchDatabase bench, int[] clientCounts, int[] instanceCounts, int[] processCounts,
-        int rounds, TimeSpan round)
+        IReadOnlyList<ServerProgram> servers, int rounds, TimeSpan round)
     {
         var game = BenchDatabase.Game;
         var fresh = 0;
@@ -35,13 +36,14 @@ internal static class Throughput
         Console.WriteLine($"  {"instances",-13} {"scores",-8} {"clients",7} {"service/s",10} {"unbatched",10} {"raw/s",8} " +
             $"{"×unb",6} {"×raw",6} {"p50 ms",7} {"unb",7} {"raw",7} {"HTTP",7} {"p50/unb",8} {"p50/(raw+HTTP)",15}");
 
-        // In-process instances stand beside as many unbatched ones on the same database: the same service writing
-        // every submission in a transaction of its own the moment it arrives. Server processes have no such mode.
+        // Instances stand beside as many unbatched ones on the same database: the same service writing every
+        // submission in a transaction of its own the moment it arrives, in-process or as processes alike.
         var topologies = instanceCounts
-            .Select(n => (Func<Task<(Instances, Instances?)>>)(async () =>
+            .Select(n => (Func<Task<(Instances, Instances)>>)(async () =>
                 (await Instances.InProcessAsync(bench.Options, n), await Instances.InProcessAsync(bench.UnbatchedOptions, n))))
-            .Concat(processCounts.Select(n => (Func<Task<(Instances, Instances?)>>)(async () =>
-                (await Instances.ProcessesAsync(bench, n), null))));
+            .Concat(processCounts.SelectMany(n => servers.Select(server => (Func<Task<(Instances, Instances)>>)(async () =>
+                (await Instances.ProcessesAsync(bench, n, server, batched: true),
+                    await Instances.ProcessesAsync(bench, n, server, batched: false))))));
         foreach (var open in topologies)
         {
             var (instances, unbatched) = await open();
@@ -71,21 +73,14 @@ internal static class Throughput
                     var sides = new List<Load>
                     {
                         Submissions(instances), RawSide(bench, clients, next), Side(clients, c => Get(instances, c, b => b)),
+                        Submissions(unbatched),
                     };
-                    if (unbatched is not null)
-                    {
-                        sides.Add(Submissions(unbatched));
-                    }
-
                     var runs = await SideBySideAsync(sides, rounds, round);
-                    var (s, r, h) = (runs[0], runs[1], runs[2]);
-                    var u = unbatched is null ? null : runs[3];
-                    string Figure(double? value, string format, int width) =>
-                        value is { } v ? v.ToString(format, CultureInfo.InvariantCulture).PadLeft(width) : "-".PadLeft(width);
+                    var (s, r, h, u) = (runs[0], runs[1], runs[2], runs[3]);
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"  {instances.Label,-13} {kind,-8} {clients,7} {s.Rate,10:F0} {Figure(u?.Rate, "F0", 10)} {r.Rate,8:F0} " +
-                        $"{Figure(s.Rate / u?.Rate, "F2", 6)} {s.Rate / r.Rate,6:F2} {s.MedianMs,7:F3} {Figure(u?.MedianMs, "F3", 7)} " +
-                        $"{r.MedianMs,7:F3} {h.MedianMs,7:F3} {Figure(s.MedianMs / u?.MedianMs, "F2", 8)} " +
+                        $"  {instances.Label,-13} {kind,-8} {clients,7} {s.Rate,10:F0} {u.Rate,10:F0} {r.Rate,8:F0} " +
+                        $"{s.Rate / u.Rate,6:F2} {s.Rate / r.Rate,6:F2} {s.MedianMs,7:F3} {u.MedianMs,7:F3} " +
+                        $"{r.MedianMs,7:F3} {h.MedianMs,7:F3} {s.MedianMs / u.MedianMs,8:F2} " +
                         $"{s.MedianMs / (r.MedianMs + h.MedianMs),15:F2}" +
                         $"{(runs.Sum(x => x.Failures) > 0 ? "  FAILURES" : "")}"));
                 }

@@ -34,7 +34,8 @@ public sealed partial class PostgresLeaderboardStore : SqlLeaderboardStore, ISha
         var builder = new NpgsqlDataSourceBuilder(connectionString);
         var settings = builder.ConnectionStringBuilder;
         ApplySessionSettings(settings);
-        Description = $"PostgreSQL database {settings.Database ?? settings.Username} on {settings.Host}:{settings.Port}";
+        Description = $"PostgreSQL database {settings.Database ?? settings.Username} on {settings.Host}:{settings.Port}" +
+            (batched ? "" : ", every submission written on its own");
         _dataSource = builder.Build();
         _batcher = batched
             ? new SubmissionBatcher(WriteBatchAsync, IsTransient, Writers(settings.MaxPoolSize))

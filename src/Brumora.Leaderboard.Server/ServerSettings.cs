@@ -28,7 +28,8 @@ internal sealed record ServerSettings(
     TimeSpan StorageTimeout,
     int Ipv6PrefixLength,
     IReadOnlyList<string> MetricsUrls,
-    bool JsonLogs)
+    bool JsonLogs,
+    bool BatchSubmissions)
 {
     /// <summary>Where the metrics listen unless set: loopback, so that they are not public by accident.</summary>
     public const string DefaultMetricsUrl = "http://127.0.0.1:9464";
@@ -53,11 +54,12 @@ internal sealed record ServerSettings(
         ["--max-connections-per-address"] = $"{Section}:MaxConnectionsPerAddress",
         ["--metrics-urls"] = $"{Section}:MetricsUrls",
         ["--log-format"] = $"{Section}:LogFormat",
+        ["--batch-submissions"] = $"{Section}:BatchSubmissions",
     };
 
     /// <summary>The storage these settings name, not yet opened.</summary>
     public ILeaderboardStore CreateStore() => Storage == LeaderboardStorageKind.Postgres
-        ? new PostgresLeaderboardStore(PostgresConnectionString!)
+        ? new PostgresLeaderboardStore(PostgresConnectionString!, BatchSubmissions)
         : new SqliteLeaderboardStore(SqlitePath);
 
     /// <summary>
@@ -184,6 +186,14 @@ internal sealed record ServerSettings(
             return null;
         }
 
+        // A bench aid: off, every submission is written on its own, the floor that batching is measured against.
+        var batchingText = Value(section, "BatchSubmissions") ?? "true";
+        if (!bool.TryParse(batchingText, out var batchSubmissions))
+        {
+            error = $"BatchSubmissions must be 'true' or 'false', not '{batchingText}'.";
+            return null;
+        }
+
         var levelText = Value(section, "LogLevel") ?? "Warning";
         if (!Enum.TryParse<LogLevel>(levelText, ignoreCase: true, out var level) || !Enum.IsDefined(level))
         {
@@ -253,7 +263,7 @@ internal sealed record ServerSettings(
         return new ServerSettings(urls, games, storage, Value(section, "SqlitePath") ?? "leaderboard.db", postgres, rate,
             level, limits, proxies, networks, TimeSpan.FromSeconds(shutdown), TimeSpan.FromSeconds(storageTimeout),
             ipv6PrefixLength, metricsUrls,
-            formatText.Equals("json", StringComparison.OrdinalIgnoreCase));
+            formatText.Equals("json", StringComparison.OrdinalIgnoreCase), batchSubmissions);
     }
 
     // IPAddress.TryParse also takes forms such as "10.1" (10.0.0.1), which in a list of proxies is more likely a

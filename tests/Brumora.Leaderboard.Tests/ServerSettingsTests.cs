@@ -35,7 +35,7 @@ public sealed class ServerSettingsTests
             "--urls", "http://0.0.0.0:81;http://[::]:82", "--games", "qelvandor;second-game", "--known-proxies", "10.0.0.5, ::1",
             "--known-networks", "10.1.0.0/16;fd00::/8", "--max-connections", "5000",
             "--max-connections-per-address", "20", "--metrics-urls", "off", "--log-format", "JSON",
-            "--rate-limit", "7", "--log-level", "information",
+            "--rate-limit", "7", "--log-level", "information", "--batch-submissions", "false",
             "--Leaderboard:MaxRequestLineSize=4096", "--Leaderboard:MaxRequestHeadersTotalSize=8192",
             "--Leaderboard:RequestHeadersTimeoutSeconds=3", "--Leaderboard:KeepAliveTimeoutSeconds=4",
             "--Leaderboard:MinRequestBodyDataRate=100", "--Leaderboard:ShutdownTimeoutSeconds=6",
@@ -58,6 +58,7 @@ public sealed class ServerSettingsTests
         }, settings.Limits, strict: true);
         Assert.Empty(settings.MetricsUrls);
         Assert.True(settings.JsonLogs);
+        Assert.False(settings.BatchSubmissions);
         Assert.Equal((7, LogLevel.Information, TimeSpan.FromSeconds(6), TimeSpan.FromSeconds(2), 56),
             (settings.SubmissionsPerMinute, settings.LogLevel, settings.ShutdownTimeout, settings.StorageTimeout,
                 settings.Ipv6PrefixLength));

@@ -26,6 +26,7 @@ public sealed class StartupTests : IDisposable
     [InlineData(2, "unexpected argument '-p'", "-p", "80")]
     [InlineData(2, "option '--rate-limit' needs a value", "--rate-limit")]
     [InlineData(2, "MaxConnections must be a whole number from 0, not '-1'", "--max-connections=-1")]
+    [InlineData(2, "BatchSubmissions must be 'true' or 'false', not 'maybe'", "--batch-submissions", "maybe")]
     [InlineData(2, "KnownProxies must list IP addresses, and '10.1' is not one", "--known-proxies", "10.1")]
     [InlineData(2, "Urls must be http:// addresses", "--urls", "ftp://lb.example:21")]
     [InlineData(2, "Games must list game ids of 1 to 64 letters, digits, '-' and '_', and 'x y' is not one", "--games",
