@@ -79,6 +79,9 @@ internal sealed class GuiFocus
         // pause does not. Elsewhere the pause key is just a letter (a "p" typed into a name) and shows nothing.
         var unclicked = input.BackKeyDown || input.PauseKeyDown || input.PauseRequested || !windowActive;
         if ((input.PauseKeyDown && _resumeShown) || (_pauseButtonShown && unclicked)) Shown = true;
+        // The back key is the keyboard's (or the pad's) too: whatever it opens or returns to (the "Quit?" dialog, the
+        // view before) shows where the focus is, as a navigation key would.
+        if (input.BackKeyDown) Shown = true;
     }
 
     /// <summary>

@@ -329,6 +329,7 @@ public sealed class MainMenuTests
         Assert.True(menu.Quit.Shown);
         Assert.True(h.ShowsText(QuitDialog.Title));
         Assert.False(h.Engine.Display.QuitRequested);
+        Assert.True(h.Engine.Gui.FocusShown);   // asked by a key, the question shows where its focus is
         // The main screen behind the question takes no click.
         var scene = h.Engine.Scenes.ActiveScene;
         h.ClickImage(menu.race_btn);
@@ -352,6 +353,7 @@ public sealed class MainMenuTests
         h.ClickImage(menu.exit_btn);
         Assert.True(menu.Quit.Shown);
         Assert.False(h.Engine.Display.QuitRequested);
+        Assert.False(h.Engine.Gui.FocusShown);   // asked by a click, it shows none
         switch (answer)
         {
             case "enter":
