@@ -154,7 +154,7 @@ public sealed class DesktopHost
             var frameStep = _engine.Settings.Get(SettingsCatalog.FrameStep);
             var frameLogFile = _engine.Settings.Get(SettingsCatalog.FrameLog);
             var frameLog = frameLogFile.Length > 0 ? new FrameLog() : null;
-            var collectStartup = false;
+            var collectPainted = false;
 
             while (!Raylib.WindowShouldClose() && !_engine.Display.QuitRequested)
             {
@@ -192,7 +192,7 @@ public sealed class DesktopHost
                 var painting = !gui.TexturesReady;
                 gui.UploadPainted();
                 world.PictureSize = (letterbox.PixelWidth, letterbox.PixelHeight);
-                collectStartup |= painting && gui.TexturesReady;
+                collectPainted |= painting && gui.TexturesReady;
                 world.Render();
                 if (!world.KeptLastPicture && world.DrawnLastFrame > 0 && world.LastPicture is { } drawn)
                 {
@@ -235,10 +235,10 @@ public sealed class DesktopHost
                         !screen.Kept, screen.Kept ? 0 : _engine.Gui.Commands.Count, presented,
                         FrameRecord.DigestOf(picture, _engine.Gui.Commands)));
                 }
-                if (collectStartup)
+                if (collectPainted)
                 {
-                    collectStartup = false;
-                    CollectStartupGarbage();
+                    collectPainted = false;
+                    CollectPaintingGarbage();
                 }
                 // Input is read right after the wait, so that the next frame answers it with as little delay as it can.
                 pacer.Wait(presented);
@@ -284,16 +284,17 @@ public sealed class DesktopHost
     }
 
     /// <summary>
-    /// Once the start-up's textures are all on the GPU: a full, compacting collection that gives the system back the
-    /// memory their painting left behind, which the game allocates too little afterwards ever to reuse. It runs after
-    /// the frame is presented, in the time the frame would have waited.
+    /// Once the textures being painted are all on the GPU (the start-up's, and those painted again at a new scale): a
+    /// full, compacting collection that gives the system back the memory their painting left behind, which the game
+    /// allocates too little afterwards ever to reuse. It runs after the frame is presented, in the time the frame would
+    /// have waited.
     /// </summary>
-    private void CollectStartupGarbage()
+    private void CollectPaintingGarbage()
     {
         var started = Stopwatch.GetTimestamp();
         var before = Environment.WorkingSet;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        _engine.Log.Info($"Memory: the start-up's garbage collected in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms, "
+        _engine.Log.Info($"Memory: the painting's garbage collected in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms, "
             + $"{(before - Environment.WorkingSet) / (1024.0 * 1024.0):0} MiB given back.");
     }
 
