@@ -130,7 +130,7 @@ public static class ScaleModes
                 Console.WriteLine(frames.Success
                     ? $"  {screen} run {r + 1}: {painted.Groups[1].Value} textures painted again at scale {frames.Groups[1].Value} in {painted.Groups[3].Value} ms on the painters; "
                       + $"{frames.Groups[2].Value} frames ({frames.Groups[3].Value} ms) until all were on screen; the first at the new scale worked {frames.Groups[4].Value} ms "
-                      + $"(it draws the world and the picture anew at the new size), the slowest after it {frames.Groups[5].Value} ms (goal: no frame over 50)"
+                      + $"(it draws the picture anew at the new size, the world the frame after), the slowest after it {frames.Groups[5].Value} ms (goal: no frame over 50)"
                     : $"  {screen} run {r + 1}: no change of scale was seen\n{all}");
             }
         }

@@ -42,6 +42,7 @@ public sealed class WorldRenderer : IDisposable
     private WorldFrame _frame = new();
     private WorldFrame _shown = new();
     private bool _hasPicture;
+    private bool _resizeDeferred;
     private PColor _presentedClear = new(float.NaN, 0, 0);
     private int _readied;
     private double _readiedMs;
@@ -118,6 +119,15 @@ public sealed class WorldRenderer : IDisposable
         }
         PictureChanged = true;
         Settings = WorldDrawSettings.For(_engine.Display.Quality, _engine.Environment, _width, _height);
+        // A new size (full screen, another monitor, another level) costs a new target and a full picture on top of the
+        // screen's own new picture: the frame it happens in shows the last world stretched, and the next draws it anew.
+        var resized = !_hasTarget || _target.Texture.Width != Settings.TargetWidth || _target.Texture.Height != Settings.TargetHeight;
+        if (resized && _hasPicture && !_resizeDeferred)
+        {
+            _resizeDeferred = true;
+            return;
+        }
+        _resizeDeferred = false;
         PrepareScene(Settings);
         var camera = WorldCamera.From(cameraObject.transform, cameraObject.GetComponent<Camera>());
         Gather(camera, Settings);
