@@ -10,7 +10,7 @@ internal sealed record ServerProgram(string Label, string Path)
         new("JIT", System.IO.Path.Combine(AppContext.BaseDirectory, "Brumora.Leaderboard.Server.dll"));
 
     /// <summary>"jit" for the build beside the bench; anything else is the path of a server program, such as the
-    /// native one in the server package (a .dll is run by dotnet).</summary>
+    /// native one in the server package (a .dll is run by dotnet). Rows name it JIT or AOT by what it is.</summary>
     public static ServerProgram Parse(string text)
     {
         if (text.Equals("jit", StringComparison.OrdinalIgnoreCase))
@@ -24,7 +24,9 @@ internal sealed record ServerProgram(string Label, string Path)
             throw new FileNotFoundException($"No server program at {path}.", path);
         }
 
-        return new(path.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? "JIT" : "AOT", path);
+        // A program with its .dll beside it is the apphost of a JIT build, not a native one.
+        var jit = path.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) || File.Exists(path + ".dll");
+        return new(jit ? "JIT" : "AOT", path);
     }
 
     public ProcessStartInfo StartInfo(params string[] arguments)

@@ -39,11 +39,11 @@ internal static class Throughput
         // Instances stand beside as many unbatched ones on the same database: the same service writing every
         // submission in a transaction of its own the moment it arrives, in-process or as processes alike.
         var topologies = instanceCounts
-            .Select(n => (Func<Task<(Instances, Instances)>>)(async () =>
-                (await Instances.InProcessAsync(bench.Options, n), await Instances.InProcessAsync(bench.UnbatchedOptions, n))))
+            .Select(n => (Func<Task<(Instances, Instances)>>)(async () => await BesideUnbatchedAsync(
+                await Instances.InProcessAsync(bench.Options, n), () => Instances.InProcessAsync(bench.UnbatchedOptions, n))))
             .Concat(processCounts.SelectMany(n => servers.Select(server => (Func<Task<(Instances, Instances)>>)(async () =>
-                (await Instances.ProcessesAsync(bench, n, server, batched: true),
-                    await Instances.ProcessesAsync(bench, n, server, batched: false))))));
+                await BesideUnbatchedAsync(await Instances.ProcessesAsync(bench, n, server, batched: true),
+                    () => Instances.ProcessesAsync(bench, n, server, batched: false))))));
         foreach (var open in topologies)
         {
             var (instances, unbatched) = await open();
@@ -85,6 +85,22 @@ internal static class Throughput
                         $"{(runs.Sum(x => x.Failures) > 0 ? "  FAILURES" : "")}"));
                 }
             }
+        }
+    }
+
+    // Server processes outlive the bench unless stopped, so batched ones started before their unbatched
+    // counterparts failed to start are stopped there and then.
+    private static async Task<(Instances Batched, Instances Unbatched)> BesideUnbatchedAsync(Instances batched,
+        Func<Task<Instances>> unbatched)
+    {
+        try
+        {
+            return (batched, await unbatched());
+        }
+        catch
+        {
+            await batched.DisposeAsync();
+            throw;
         }
     }
 
