@@ -171,7 +171,7 @@ public static class Floors
     }
 
     /// <summary>The world's picture as the world renderer draws it: sky, opaque meshes, then see-through ones far to near.</summary>
-    private static void DrawWorld(Picture picture, Environment environment, Material material, WorldShader shader, int width, int height)
+    internal static void DrawWorld(Picture picture, Environment environment, Material material, WorldShader shader, int width, int height)
     {
         var camera = picture.Camera;
         var horizon = WorldRenderer.ToRaylib(environment.SkyHorizon);
@@ -212,7 +212,7 @@ public static class Floors
     private sealed record Frame(FrameRecord Record, Picture? World, GuiCommand[]? Commands, bool HasCamera, Environment Environment, int Rate);
 
     /// <summary>A drawn picture of the world: its camera and settings, its opaque meshes, its see-through ones far to near.</summary>
-    private sealed record Picture(WorldCamera Camera, Desktop.World.WorldDrawSettings Settings, WorldFrame.DrawItem[] Opaque, WorldFrame.DrawItem[] Translucent)
+    internal sealed record Picture(WorldCamera Camera, Desktop.World.WorldDrawSettings Settings, WorldFrame.DrawItem[] Opaque, WorldFrame.DrawItem[] Translucent)
     {
         public static Picture Of(WorldFrame shown)
         {
@@ -223,7 +223,7 @@ public static class Floors
     }
 
     /// <summary>A copy of the scene's sky, fog and light at the time.</summary>
-    private sealed record Environment(Platform.Scene.SceneEnvironment Scene)
+    internal sealed record Environment(Platform.Scene.SceneEnvironment Scene)
     {
         public Platform.Color SkyTop => Scene.SkyTop;
         public Platform.Color SkyHorizon => Scene.SkyHorizon;

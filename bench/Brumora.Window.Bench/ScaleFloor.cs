@@ -52,12 +52,12 @@ public static class ScaleFloor
         var gui = new GuiRenderer(engine, box.Scale);
         const float frame = 1f / 30f;
         for (var i = 0; i < 90; i++) engine.Tick(frame);
-        var pictures = new List<Picture>();
+        var pictures = new List<(Floors.Picture World, Floors.Environment Sky)>();
         for (var k = 0; k < 30; k++)
         {
             for (var i = 0; i < 6; i++) engine.Tick(frame);
             world.Render();
-            if (world.LastPicture is { } p) pictures.Add(Picture.Of(p, engine));
+            if (world.LastPicture is { } p) pictures.Add((Floors.Picture.Of(p), Floors.Environment.Of(engine.Environment)));
         }
         var virtualScreen = Raylib.LoadRenderTexture(box.PixelWidth, box.PixelHeight);
         var hud = engine.Gui.Commands.ToArray();
@@ -71,7 +71,7 @@ public static class ScaleFloor
         }
         while (!gui.TexturesReady);
 
-        var settings = pictures[0].Frame.Settings;
+        var settings = pictures[0].World.Settings;
         var target = Raylib.LoadRenderTexture(settings.TargetWidth, settings.TargetHeight);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         var shader = new WorldShader();
@@ -84,33 +84,9 @@ public static class ScaleFloor
         while (!Raylib.WindowShouldClose() && Stopwatch.GetTimestamp() < end)
         {
             var start = Stopwatch.GetTimestamp();
-            var picture = pictures[n++ % pictures.Count];
-            var f = picture.Frame;
-            var camera = f.Camera;
+            var (picture, sky) = pictures[n++ % pictures.Count];
             Raylib.BeginTextureMode(target);
-            var horizon = WorldRenderer.ToRaylib(picture.Environment.SkyHorizon);
-            Raylib.ClearBackground(horizon);
-            var horizonY = (int)MathF.Round(camera.HorizonY(target.Texture.Height));
-            if (horizonY > 0)
-                Raylib.DrawRectangleGradientV(0, 0, target.Texture.Width, Math.Min(horizonY, target.Texture.Height * 2),
-                    WorldRenderer.ToRaylib(picture.Environment.SkyTop), horizon);
-            shader.SetFrame(camera.Position, picture.Environment, f.Settings.FogStart, f.Settings.FogEnd);
-            Rlgl.SetClipPlanes(camera.Near, camera.Far);
-            Raylib.BeginMode3D(new Camera3D(camera.Position, camera.Target, camera.Up, camera.FieldOfView, CameraProjection.Perspective));
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.EnableDepthTest();
-            Rlgl.EnableDepthMask();
-            foreach (var d in picture.Opaque) Draw(material, d);
-            foreach (var d in picture.Translucent)
-            {
-                Rlgl.ColorMask(false, false, false, false);
-                Draw(material, d);
-                Rlgl.ColorMask(true, true, true, true);
-                Rlgl.DisableDepthMask();
-                Draw(material, d);
-                Rlgl.EnableDepthMask();
-            }
-            Raylib.EndMode3D();
+            Floors.DrawWorld(picture, sky, material, shader, target.Texture.Width, target.Texture.Height);
             Raylib.EndTextureMode();
 
             Raylib.BeginTextureMode(virtualScreen);
@@ -126,7 +102,7 @@ public static class ScaleFloor
         }
         work.Sort();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"floor frame work median {work[work.Count / 2]:0.000} ms over {work.Count} frames, {pictures.Sum(p => p.Opaque.Length + p.Translucent.Length) / (double)pictures.Count:0.0} meshes a picture"));
+            $"floor frame work median {work[work.Count / 2]:0.000} ms over {work.Count} frames, {pictures.Sum(p => p.World.Opaque.Length + p.World.Translucent.Length) / (double)pictures.Count:0.0} meshes a picture"));
 
         Raylib.MemFree(material.Maps);
         Raylib.UnloadRenderTexture(target);
@@ -147,32 +123,6 @@ public static class ScaleFloor
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
             Raylib.EndDrawing();
-        }
-    }
-
-    private static unsafe void Draw(Material material, WorldFrame.DrawItem d)
-    {
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = WorldRenderer.ToRaylib(d.Tint);
-        Raylib.DrawMesh(d.Mesh, material, Desktop.World.WorldSpace.ToRaylib(d.Matrix));
-    }
-
-    /// <summary>One taken picture: its opaque meshes, its see-through ones far to near, and its sky.</summary>
-    private sealed record Picture(WorldFrame Frame, WorldFrame.DrawItem[] Opaque, WorldFrame.DrawItem[] Translucent, Platform.Scene.SceneEnvironment Environment)
-    {
-        public static Picture Of(WorldFrame shown, Engine engine)
-        {
-            var copy = new WorldFrame();
-            copy.Begin(shown.Camera, engine.Environment, shown.Settings);
-            foreach (var d in shown.Items) copy.Add(d.Mesh, d.Matrix, d.Tint, d.DistanceSquared, d.Translucent);
-            var items = copy.Items.ToArray();
-            var env = new Platform.Scene.SceneEnvironment
-            {
-                SkyTop = engine.Environment.SkyTop, SkyHorizon = engine.Environment.SkyHorizon, FogColor = engine.Environment.FogColor,
-                FogStart = engine.Environment.FogStart, FogEnd = engine.Environment.FogEnd, SunDirection = engine.Environment.SunDirection,
-                SunColor = engine.Environment.SunColor, Ambient = engine.Environment.Ambient,
-            };
-            return new Picture(copy, items.Where(i => !i.Translucent).ToArray(),
-                items.Where(i => i.Translucent).OrderByDescending(i => i.DistanceSquared).ToArray(), env);
         }
     }
 }
