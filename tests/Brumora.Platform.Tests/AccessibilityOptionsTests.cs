@@ -109,6 +109,25 @@ public class AccessibilityOptionsTests
         Assert.Equal(("Nothing changed.", false), (capture.Word, capture.Listening));
         Assert.Equal(["Start"], options.Pad.KeysOf(ControlAction.Pause));
 
+        // Backspace empties the slot waited on, of either device, but never an action's only key or Escape on Back.
+        (ControlDevice Device, ControlAction Action, int Slot, string Word, string Left)[] emptied =
+        [
+            (ControlDevice.Keyboard, ControlAction.SteerLeft, 1, "Emptied.", "Left J"),
+            (ControlDevice.Keyboard, ControlAction.SteerLeft, 1, "Nothing changed.", "Left J"),
+            (ControlDevice.Keyboard, ControlAction.Pause, 0, "P is Pause's only key.", "Left J"),
+            (ControlDevice.Keyboard, ControlAction.Back, 0, "Escape always goes back.", "Left J"),
+            (ControlDevice.Pad, ControlAction.Accelerate, 1, "Emptied.", "Left J"),
+        ];
+        foreach (var (device, action, slot, word, left) in emptied)
+        {
+            capture.Listen(device, action, slot, 0);
+            Assert.True(capture.Offer(ControlDevice.Keyboard, "Backspace"));
+            Assert.Equal((word, false), (capture.Word, capture.Listening));
+            Assert.Equal(left, string.Join(' ', options.Keyboard.KeysOf(ControlAction.SteerLeft)));
+        }
+        Assert.Equal(["A"], options.Pad.KeysOf(ControlAction.Accelerate));
+        Assert.Equal(["P"], options.Keyboard.KeysOf(ControlAction.Pause));
+
         options.ResetControls();
         Assert.Equal(["Left", "A"], options.Keyboard.KeysOf(ControlAction.SteerLeft));
     }

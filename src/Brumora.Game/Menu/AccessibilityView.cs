@@ -175,7 +175,7 @@ public sealed class AccessibilityView
             bindings.Reset();
         }
         var word = capture.Listening
-            ? $"Press the {(device == ControlDevice.Keyboard ? "key" : "pad button")} for {ControlBindings.Title(capture.Action)} (Escape: nothing changes)."
+            ? $"Press the {(device == ControlDevice.Keyboard ? "key" : "pad button")} for {ControlBindings.Title(capture.Action)} (Escape: nothing changes; Backspace: empty)."
             : capture.Word;
         if (word.Length > 0) gui.Label(new Rect(RowX, below + 50, RowWidth, 40), word, DialogArt.Word);
     }

@@ -14,6 +14,9 @@ public sealed class ControlBindings
     public const string Escape = "Escape";
     public const string FullScreenKey = "F11";
 
+    /// <summary>The key that, while a slot waits for its key, empties the slot instead (a pad's slots too).</summary>
+    public const string EmptyKey = "Backspace";
+
     private static readonly ControlAction[] AllActions = Enum.GetValues<ControlAction>();
     private static readonly string[] KeyboardMenuKeys = ["Enter", "Keypad Enter", "Tab", "Space", "Up", "Down", "Left", "Right"];
     private static readonly string[] PadMenuButtons = ["A", "D-pad up", "D-pad down", "D-pad left", "D-pad right"];

@@ -3,7 +3,8 @@ namespace Brumora.Platform.Accessibility;
 /// <summary>
 /// Waiting for the key (or the pad button) that the player gives an action: the controls' view starts it, the host
 /// offers it the next key or button pressed, and the view shows the word that came of it. Escape calls the wait off
-/// (it always goes back, so it cannot be what the player gives), and so does the view after a while.
+/// (it always goes back, so it cannot be what the player gives), and so does the view after a while; Backspace empties
+/// the slot (unless it holds its action's only key, or Escape on Back).
 /// </summary>
 public sealed class ControlCapture
 {
@@ -53,6 +54,14 @@ public sealed class ControlCapture
         if (device == ControlDevice.Keyboard && string.Equals(name, ControlBindings.Escape, StringComparison.OrdinalIgnoreCase))
         {
             Cancel("Nothing changed.");
+            return true;
+        }
+        if (device == ControlDevice.Keyboard && string.Equals(name, ControlBindings.EmptyKey, StringComparison.OrdinalIgnoreCase))
+        {
+            var emptied = _options.Bindings(waiting).Clear(Action, Slot);
+            Device = null;
+            Changed = emptied.Changed;
+            Word = emptied.Changed ? "Emptied." : emptied.Word.Length > 0 ? emptied.Word : "Nothing changed.";
             return true;
         }
         if (device != waiting) return false;
