@@ -78,7 +78,7 @@ internal sealed class PaintedTextures : IDisposable
         if (!entry.Uploaded) Upload(entry, entry.Painting!.GetAwaiter().GetResult());
         var (w, h) = DesignPainter.PixelSize(texture, scale);
         entry.Drawn = true;
-        if ((w != entry.Width || h != entry.Height) && entry.Painting is null)
+        if ((w != entry.Width || h != entry.Height) && entry.Painting is null && entry.Failed != (w, h))
         {
             if (_roundCount == 0 || _roundScale != scale)
             {
@@ -107,6 +107,13 @@ internal sealed class PaintedTextures : IDisposable
         foreach (var entry in _done)
         {
             if (budget <= 0) break;
+            if (entry.Uploaded && entry.Painting!.IsFaulted)
+            {
+                NotPaintedAgain(entry);
+                entry.Painting = null;
+                _painting--;
+                continue;
+            }
             var chain = entry.Painting!.GetAwaiter().GetResult();
             budget -= chain.Length;
             var replaces = entry.Uploaded && entry.Drawn;
@@ -121,9 +128,17 @@ internal sealed class PaintedTextures : IDisposable
         }
     }
 
+    // Drawn as it was: a design the painter could not paint is not worth a broken frame, nor a retry every frame.
+    private void NotPaintedAgain(Entry entry)
+    {
+        _log($"GUI: {entry.Design.Name} could not be painted again at {entry.Target.Width} x {entry.Target.Height} ({entry.Painting!.Exception?.GetBaseException().Message})");
+        entry.Failed = entry.Target;
+    }
+
     private void Start(Entry entry, float scale)
     {
         var texture = entry.Design;
+        entry.Target = DesignPainter.PixelSize(texture, scale);
         // The captions' glyphs are read here, so that the workers only look them up.
         foreach (var shape in texture.Design.Shapes)
             if (shape is Caption cap) _fonts.Prepare(DesignPainter.CaptionSize(cap, scale), cap.Text);
@@ -194,8 +209,7 @@ internal sealed class PaintedTextures : IDisposable
         var painting = entry.Painting!;
         if (painting.IsFaulted)
         {
-            // Drawn as it was: a design the painter could not paint is not worth a broken frame.
-            _log($"GUI: {entry.Design.Name} could not be painted again ({painting.Exception?.GetBaseException().Message})");
+            NotPaintedAgain(entry);
             Raylib.UnloadTexture(bands.Texture);
         }
         else if (!painting.IsCompleted || bands.Rows < h)
@@ -247,5 +261,10 @@ internal sealed class PaintedTextures : IDisposable
         public int Height;
         public Task<MipChain>? Painting;
         public Bands? Bands;
+
+        // The size being painted, and one a repaint failed at: that is not tried again, the texture goes on being
+        // drawn as it was.
+        public (int Width, int Height) Target;
+        public (int Width, int Height) Failed;
     }
 }

@@ -154,7 +154,9 @@ public sealed class DesktopHost
             var frameStep = _engine.Settings.Get(SettingsCatalog.FrameStep);
             var frameLogFile = _engine.Settings.Get(SettingsCatalog.FrameLog);
             var frameLog = frameLogFile.Length > 0 ? new FrameLog() : null;
-            var collectPainted = false;
+            // The start-up's painting may have ended during the splash, before the loop could see it end.
+            var collectPainted = gui.TexturesReady;
+            var collectedAt = float.NaN;
 
             while (!Raylib.WindowShouldClose() && !_engine.Display.QuitRequested)
             {
@@ -192,7 +194,10 @@ public sealed class DesktopHost
                 var painting = !gui.TexturesReady;
                 gui.UploadPainted();
                 world.PictureSize = (letterbox.PixelWidth, letterbox.PixelHeight);
-                collectPainted |= painting && gui.TexturesReady;
+                // Once after the start-up's painting and once after each change of scale: a texture first drawn later
+                // (the damage flash at the first hit) is painted at the window's scale too, and its little garbage is
+                // not worth a full collection in the middle of a race.
+                collectPainted |= painting && gui.TexturesReady && letterbox.Scale != collectedAt;
                 world.Render();
                 if (!world.KeptLastPicture && world.DrawnLastFrame > 0 && world.LastPicture is { } drawn)
                 {
@@ -238,6 +243,7 @@ public sealed class DesktopHost
                 if (collectPainted)
                 {
                     collectPainted = false;
+                    collectedAt = letterbox.Scale;
                     CollectPaintingGarbage();
                 }
                 // Input is read right after the wait, so that the next frame answers it with as little delay as it can.

@@ -122,7 +122,7 @@ public sealed class WorldRenderer : IDisposable
         // A new size (full screen, another monitor, another level) costs a new target and a full picture on top of the
         // screen's own new picture: the frame it happens in shows the last world stretched, and the next draws it anew.
         var resized = !_hasTarget || _target.Texture.Width != Settings.TargetWidth || _target.Texture.Height != Settings.TargetHeight;
-        if (resized && _hasPicture && !_resizeDeferred)
+        if (resized && _hasPicture && hadCamera && !_resizeDeferred)
         {
             _resizeDeferred = true;
             return;
