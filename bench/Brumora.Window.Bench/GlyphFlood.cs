@@ -5,6 +5,8 @@ using System.Net.Sockets;
 using System.Text;
 using System.Text.RegularExpressions;
 
+using static Brumora.Window.Bench.Figures;
+
 namespace Brumora.Window.Bench;
 
 /// <summary>
@@ -127,16 +129,4 @@ public static class GlyphFlood
         p.WaitForExit(10_000);
     }
 
-    private static double Figure(string output, string pattern)
-    {
-        var m = Regex.Match(output, pattern);
-        if (!m.Success) throw new InvalidOperationException($"No \"{pattern}\" in the output:\n{output}");
-        return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
-    }
-
-    private static double Median(IEnumerable<double> values)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted.Length == 0 ? double.NaN : sorted[sorted.Length / 2];
-    }
 }

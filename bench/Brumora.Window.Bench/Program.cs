@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Brumora.Desktop.Host;
 using Brumora.Window.Bench;
+using static Brumora.Window.Bench.Figures;
 
 // The real window's costs, each against a floor run side by side; see README.md.
 var rest = new List<string>(args);
@@ -336,19 +337,6 @@ void Crash(int runs)
     }
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"  crash frame median {Median(crash.Where(double.IsFinite)):0.0} (runs: {string.Join(", ", crash.Select(c => double.IsFinite(c) ? c.ToString("0.0", CultureInfo.InvariantCulture) : "not among the 10 slowest"))})   race frame median {Median(median):0.0}"));
-}
-
-static double Figure(string output, string pattern)
-{
-    var m = Regex.Match(output, pattern);
-    if (!m.Success) throw new InvalidOperationException($"No \"{pattern}\" in the output:\n{output}");
-    return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
-}
-
-static double Median(IEnumerable<double> values)
-{
-    var sorted = values.Order().ToArray();
-    return sorted.Length == 0 ? double.NaN : sorted[sorted.Length / 2];
 }
 
 /// <summary>One side-by-side run of a race's frames: median frame work (ms), CPU (cores), what each side drew, and how many frames matched.</summary>

@@ -4,6 +4,8 @@ using System.Text.RegularExpressions;
 using Brumora.Desktop.Services;
 using Raylib_cs;
 
+using static Brumora.Window.Bench.Figures;
+
 namespace Brumora.Window.Bench;
 
 /// <summary>
@@ -159,16 +161,4 @@ public static class ScaleModes
 
     private static string Data(string mode) => Path.Combine(Path.GetTempPath(), "brumora-bench-scale-" + mode);
 
-    private static double Figure(string output, string pattern)
-    {
-        var m = Regex.Match(output, pattern);
-        if (!m.Success) throw new InvalidOperationException($"No \"{pattern}\" in the output:\n{output}");
-        return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
-    }
-
-    private static double Median(IEnumerable<double> values)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted.Length == 0 ? double.NaN : sorted[sorted.Length / 2];
-    }
 }
