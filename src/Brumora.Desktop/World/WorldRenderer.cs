@@ -121,8 +121,7 @@ public sealed class WorldRenderer : IDisposable
         Settings = WorldDrawSettings.For(_engine.Display.Quality, _engine.Environment, _width, _height);
         // A new size (full screen, another monitor, another level) costs a new target and a full picture on top of the
         // screen's own new picture: the frame it happens in shows the last world stretched, and the next draws it anew.
-        var resized = !_hasTarget || _target.Texture.Width != Settings.TargetWidth || _target.Texture.Height != Settings.TargetHeight;
-        if (resized && _hasPicture && hadCamera && !_resizeDeferred)
+        if (!HasTargetOf(Settings.TargetWidth, Settings.TargetHeight) && _hasPicture && hadCamera && !_resizeDeferred)
         {
             _resizeDeferred = true;
             return;
@@ -178,9 +177,11 @@ public sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>(Re)creates the render texture when the level asks for another size; true when it did.</summary>
+    private bool HasTargetOf(int width, int height) => _hasTarget && _target.Texture.Width == width && _target.Texture.Height == height;
+
     private bool EnsureTarget(int width, int height)
     {
-        if (_hasTarget && _target.Texture.Width == width && _target.Texture.Height == height) return false;
+        if (HasTargetOf(width, height)) return false;
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         _target = Raylib.LoadRenderTexture(width, height);
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);

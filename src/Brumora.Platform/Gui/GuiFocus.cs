@@ -75,12 +75,12 @@ internal sealed class GuiFocus
         _pressResume = false;
         if (input.PauseKeyDown && _pauseButtonShown) input.SetBackKeyDown();
         else if (input.PauseKeyDown && _resumeShown) _pressResume = true;
-        // A pause by keys, by a lost window or by a pad gone opens the pause screen with its focus shown; a click on
-        // pause does not. Elsewhere the pause key is just a letter (a "p" typed into a name) and shows nothing.
-        var unclicked = input.BackKeyDown || input.PauseKeyDown || input.PauseRequested || !windowActive;
-        if ((input.PauseKeyDown && _resumeShown) || (_pauseButtonShown && unclicked)) Shown = true;
-        // The back key is the keyboard's (or the pad's) too: whatever it opens or returns to (the "Quit?" dialog, the
-        // view before) shows where the focus is, as a navigation key would.
+        // A pause by a lost window or by a pad gone opens the pause screen with its focus shown, and so does the pause
+        // key on it; a click on pause does not. Elsewhere the pause key is just a letter (a "p" typed into a name).
+        if ((input.PauseKeyDown && _resumeShown) || (_pauseButtonShown && (input.PauseRequested || !windowActive))) Shown = true;
+        // The back key (the pause key in a race became it above) is the keyboard's or the pad's: whatever it opens or
+        // returns to (the pause screen, the "Quit?" dialog, the view before) shows where the focus is, as a navigation
+        // key would.
         if (input.BackKeyDown) Shown = true;
     }
 
